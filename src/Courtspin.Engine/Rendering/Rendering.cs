@@ -96,7 +96,7 @@ public sealed class SkyMaterial
 
 /// <summary>
 /// A perspective camera. The main camera (<see cref="Main"/>) is the first enabled camera marked
-/// <see cref="IsMain"/>. Screen coordinates are logical pixels, origin top-left, y down.
+/// <see cref="IsMain"/>. Screen coordinates are logical pixels with the origin at the bottom-left and y up.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -128,7 +128,7 @@ public sealed class Camera : Component
 
     public Matrix4x4 ProjectionMatrix(float aspect) => Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathEx.DEG2RAD, aspect, Near, Far);
 
-    /// <summary>World point → screen point (x, y in logical pixels from the top-left, z = distance along the view).</summary>
+    /// <summary>World point → screen point (logical pixels from the bottom-left, y up; z = distance along the view).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var screen = Host.Screen;
@@ -136,10 +136,10 @@ public sealed class Camera : Component
         var clip = Vector4.Transform(new Vector4(world, 1), ViewMatrix * ProjectionMatrix(aspect));
         if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(0, 0, 0);
         float nx = clip.X / clip.W, ny = clip.Y / clip.W;
-        return new Vector3((nx * 0.5f + 0.5f) * screen.Width, (1 - (ny * 0.5f + 0.5f)) * screen.Height, clip.W);
+        return new Vector3((nx * 0.5f + 0.5f) * screen.Width, (ny * 0.5f + 0.5f) * screen.Height, clip.W);
     }
 
-    /// <summary>Screen point (logical pixels, top-left origin) with a view depth → world point.</summary>
+    /// <summary>Screen point (logical pixels, bottom-left origin) with a view depth → world point.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screenPoint)
     {
         var ray = ScreenPointToRay(new Vector2(screenPoint.X, screenPoint.Y));
@@ -153,7 +153,7 @@ public sealed class Camera : Component
         var screen = Host.Screen;
         float aspect = screen.Width / (float)screen.Height;
         float nx = screenPoint.X / screen.Width * 2 - 1;
-        float ny = 1 - screenPoint.Y / screen.Height * 2;
+        float ny = screenPoint.Y / screen.Height * 2 - 1;
         float tanHalf = MathF.Tan(FieldOfView * MathEx.DEG2RAD / 2);
         var t = Transform;
         var dir = Vector3.Normalize(t.Forward + t.Right * (nx * tanHalf * aspect) + t.Up * (ny * tanHalf));

@@ -195,7 +195,7 @@ public sealed class GameHost : IDisposable
     }
 }
 
-/// <summary>Logical screen in pixels; y grows downwards, as in window coordinates.</summary>
+/// <summary>Logical screen in pixels. Screen points have their origin at the bottom-left, y up; the front end maps window pixels onto it.</summary>
 public sealed class ScreenInfo
 {
     public ScreenInfo(int width, int height) { Width = width; Height = height; }

@@ -1,0 +1,1 @@
+namespace Courtspin; internal static class GameAssembly { }
