@@ -1,1 +1,0 @@
-namespace Courtspin; internal static class GameAssembly { }
