@@ -46,6 +46,9 @@ public static class GameApp
         return host;
     }
 
+    /// <summary>Runs the game headless and returns its one-line JSON report.</summary>
+    public static string Simulate(SimulateOptions options) => Simulation.Run(options).ToJson();
+
     /// <summary>Loads the first scene. Call once, before the first frame.</summary>
     public static void Boot(GameHost host)
     {

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Courtspin.Engine;
+
+/// <summary>Creates effects in the world and on the interface canvas, and the floating coin texts.</summary>
+public sealed class EffectManager : Component
+{
+    public static EffectManager? Inst { get; private set; }
+
+    public Transform? EffectStage;
+    public Transform? EffectStage2D;
+    public Transform? EffectStage2DBack;
+    public SceneObject? EffGetItem;
+    public SceneObject? EffGetCoin;
+    public SceneObject? EffGoal;
+    public SceneObject? EffOpenPon;
+    public FlyText? FlyTxt;
+    public UIText? TmpText;
+    public List<SceneObject> EmojiEffList = new();
+    [NonSerialized] private Dictionary<int, UIText> _tmpText = new();
+
+    protected override void Awake() => Inst = this;
+
+    public SceneObject? SetEffect(SceneObject? template, Vector3 worldPos, float destroyTime)
+    {
+        if (template == null) return null;
+        var obj = SceneObject.Instantiate(template, EffectStage);
+        obj.Transform.Position = worldPos;
+        if (destroyTime > 0) SceneObject.Destroy(obj, destroyTime);
+        return obj;
+    }
+
+    public SceneObject? SetEffect2D(SceneObject? template, Vector2 canvasPos, float destroyTime)
+    {
+        if (template == null) return null;
+        var obj = SceneObject.Instantiate(template, EffectStage2D);
+        obj.Transform.LocalPosition = new Vector3(canvasPos, 0);
+        if (destroyTime > 0) SceneObject.Destroy(obj, destroyTime);
+        return obj;
+    }
+
+    public FlyText? CreateFlyText(string text, Vector2 startPos, float destroyTime)
+    {
+        if (FlyTxt == null) return null;
+        var fly = SceneObject.Instantiate(FlyTxt, EffectStage2D);
+        fly.Transform.LocalPosition = new Vector3(startPos, 0);
+        fly.Init(text, destroyTime);
+        if (destroyTime > 0) SceneObject.Destroy(fly.SceneObject, destroyTime);
+        return fly;
+    }
+
+    public void SetTmpText(string text, int id)
+    {
+        if (!_tmpText.TryGetValue(id, out var label))
+        {
+            if (TmpText == null) return;
+            label = SceneObject.Instantiate(TmpText, EffectStage2D);
+            label.Bold = true;
+            _tmpText[id] = label;
+        }
+        label.Text = text;
+    }
+
+    public void DestroyTutorialText(int id, float time)
+    {
+        if (!_tmpText.TryGetValue(id, out var label)) return;
+        SceneObject.Destroy(label.SceneObject, time);
+        _tmpText.Remove(id);
+    }
+}
+
+/// <summary>A floating text: rises 200 canvas units with a cubic ease-out over its display time.</summary>
+public sealed class FlyText : Component
+{
+    public UIText FlyTxt = null!;
+
+    [NonSerialized] private Vector3 _start;
+    [NonSerialized] private float _duration;
+    [NonSerialized] private float _elapsed;
+    [NonSerialized] private bool _running;
+
+    public void Init(string text, float dispTime)
+    {
+        FlyTxt.Text = text;
+        _start = Transform.LocalPosition;
+        _duration = dispTime;
+        _elapsed = 0f;
+        _running = dispTime > 0;
+    }
+
+    protected override void Update()
+    {
+        if (!_running) return;
+        _elapsed += Time.DeltaTime;
+        float r = MathF.Min(_elapsed / _duration, 1f);
+        float eased = 1f - (1f - r) * (1f - r) * (1f - r);
+        Transform.LocalPosition = _start + new Vector3(0, 200f * eased, 0);
+        if (r >= 1f) _running = false;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Courtspin.Engine;
+
+/// <summary>
+/// A shooter. It sits in a seat of a turning platform, holds one ball, throws it when the platform
+/// brings it round to face the hoop, and takes a fresh ball during its return animation.
+/// </summary>
+public sealed class Mob : Component
+{
+    public const float DEFAULT_SPEED = 50f;
+    public static readonly IReadOnlyList<string> AnimTrigger = new[] { "Idle", "Shoot", "Return" };
+
+    public enum AnimState { Idle = 0, Shoot = 1, Return = 2 }
+
+    [NonSerialized] private int _level;
+    public ColliderDelegator? _bodyCollider;
+    [NonSerialized] public bool IsInMergeAnim;
+    [NonSerialized] private Conveyor? _parent;
+    [NonSerialized] public float LifeTime;
+    [NonSerialized] private Ball? _ball;
+    public Animator _anim = null!;
+    public Transform _handTrf = null!;
+    [NonSerialized] private bool _isInAnim;
+    public MeshRenderer? _renderer;
+    public List<Material> _materials = new();
+    public float _shootDot = 0.15f;
+
+    public int Level => _level;
+    public Conveyor? Platform => _parent;
+    public Ball? HeldBall => _ball;
+    public bool IsWaitingForBall => _isInAnim;
+
+    public void Init(int level, Conveyor conveyor)
+    {
+        _level = level;
+        IsInMergeAnim = false;
+        _parent = conveyor;
+        LifeTime = 60f;
+    }
+
+    public void ChangeMaterial(int level)
+    {
+        if (_renderer != null && level >= 1 && level <= _materials.Count) _renderer.Material = _materials[level - 1];
+    }
+
+    /// <summary>Throw threshold at the current platform speed.</summary>
+    public float ShootThreshold => _shootDot * GameSceneManager.Inst.GameSettings.ConveyorSpeed / DEFAULT_SPEED;
+
+    protected override void Update()
+    {
+        if (IsInMergeAnim) return;
+        var stage = GameSceneManager.Inst.CurrentStageObject;
+        float facing = 1f + Vector3.Dot(stage.Goal.Forward, Transform.Forward);
+        if (_ball == null)
+        {
+            if (facing > 0.7f && !_isInAnim)
+            {
+                PlayAnim(AnimState.Return).Forget();
+                _isInAnim = true;
+            }
+        }
+        else
+        {
+            float k = stage.IsInBoost ? 2.5f : 1f;
+            if (facing < ShootThreshold * k && !_isInAnim) PlayAnim(AnimState.Shoot).Forget();
+        }
+    }
+
+    public async GameTask PlayAnim(AnimState state)
+    {
+        if (IsInMergeAnim) return;
+        var trigger = AnimTrigger[(int)state];
+        _anim.SetTrigger(trigger);
+        await Steps.NextFrame();
+        _anim.ResetTrigger(trigger);
+    }
+
+    public void Shoot()
+    {
+        if (_ball == null) return;
+        var stage = GameSceneManager.Inst.CurrentStageObject;
+        stage.BallsThrown++;
+        _ball.Shoot();
+        _ball = null;
+    }
+
+    public void HoldBall()
+    {
+        if (_ball != null || IsInMergeAnim) return;
+        var stage = GameSceneManager.Inst.CurrentStageObject;
+        Ball? ball = null;
+        var pool = stage.BallList;
+        for (int i = 0; i < pool.Count; i++)
+            if (!pool[i].Active) { ball = pool[i]; break; }
+        ball ??= stage.GenerateNewBall();
+
+        _ball = ball;
+        ball.Init(_level);
+        ball.Transform.SetParent(_handTrf, worldPositionStays: false);
+        ball.Transform.LocalPosition = Vector3.Zero;
+        ball.Transform.LocalScale = new Vector3(0.1f);
+        ball.Transform.ScaleTo(1f, 0.2f);
+        _isInAnim = false;
+    }
+
+    public void StartMerge()
+    {
+        SceneObject.SetActive(true);
+        IsInMergeAnim = true;
+        _isInAnim = false;
+        Transform.SetParent(null);
+        _parent?.MobList.Remove(this);
+        _parent = null;
+        if (_ball != null)
+        {
+            _ball.SceneObject.SetActive(false);
+            _ball.Transform.SetParent(null);
+            _ball = null;
+        }
+    }
+}
+
+/// <summary>Receives the shooter's clip events: the release moment of the throw and the new ball of the return.</summary>
+public sealed class MobAnimEvent : Component
+{
+    public Mob _mob = null!;
+
+    public void ShootEvent() => _mob.Shoot();
+    public void InitEvent() => _mob.HoldBall();
+}

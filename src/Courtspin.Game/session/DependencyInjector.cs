@@ -1,0 +1,43 @@
+using Courtspin.Engine;
+
+/// <summary>
+/// Composition root of the main scene: chooses and creates the stage and hands everything to the
+/// session manager, once, when the scene is created.
+/// </summary>
+public sealed class DependencyInjector : Component
+{
+    public StageDatabase _stageDB = null!;
+    public InGameSettings _settings = null!;
+    public AdModeSettings _adModeSettings = null!;
+    public CameraManager _cameraManager = null!;
+    [NonSerialized] private IReadStageObject? _readStageObject;
+    [NonSerialized] private IReadStageObject? _readBonusStageObject;
+
+    protected override void Awake()
+    {
+        _readStageObject = null;
+        _readBonusStageObject = null;
+
+        // A stage left in the scene while editing never survives into play.
+        var stray = new List<StageObject>();
+        foreach (var root in SceneObject.Scene!.Roots) root.GetComponentsInChildren(stray, includeInactive: true);
+        foreach (var s in stray) SceneObject.DestroyImmediate(s.SceneObject);
+
+        User.Data.StaticLoad("");
+
+        int id = ChooseStageId(User.Data.StageID, _stageDB.StageCount);
+        var instantiator = new StageInstantiator(_stageDB);
+        _readStageObject = new ExistStageObjectReader(instantiator.GenerateMainStageInstance(id));
+
+        var manager = GetComponent<GameSceneManager>() ?? throw new InvalidOperationException("GameSceneManager is not exists!!");
+        manager.Initialize(_cameraManager, _settings, _adModeSettings, _readStageObject, _readBonusStageObject);
+    }
+
+    /// <summary>Stage ids run 1..count: the saved id modulo the count, with 0 meaning the last stage.</summary>
+    public static int ChooseStageId(int savedId, int count)
+    {
+        if (count <= 0) throw new InvalidOperationException("The stage database is empty.");
+        int id = savedId % count;
+        return id == 0 ? count : id;
+    }
+}

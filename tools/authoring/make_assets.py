@@ -1,0 +1,326 @@
+#!/usr/bin/env python3
+"""Writes the court's authored data (stages, shooter, ball, effects, materials, clips, scene).
+
+Run from anywhere: python3 tools/authoring/make_assets.py
+It is the authoring step of the project: seats are laid out on their circles here, once,
+with the same rule the game's Conveyor.SeatLayout documents; the game only reads the result.
+"""
+import json, math, os
+
+ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "assets")
+
+def write(path, obj):
+    full = os.path.join(ROOT, path)
+    os.makedirs(os.path.dirname(full), exist_ok=True)
+    with open(full, "w") as f:
+        json.dump(obj, f, indent=1)
+        f.write("\n")
+
+def r(v, n=4):
+    return round(v, n) + 0.0
+
+def obj(name, pos=None, rot=None, scale=None, components=None, children=None, active=None, prefab=None):
+    o = {"name": name}
+    if prefab: o["prefab"] = prefab
+    if active is not None: o["active"] = active
+    if pos: o["position"] = [r(x) for x in pos]
+    if rot: o["rotation"] = [r(x) for x in rot]
+    if scale is not None: o["scale"] = scale if isinstance(scale, (int, float)) else [r(x) for x in scale]
+    if components: o["components"] = components
+    if children: o["children"] = children
+    return o
+
+def mesh(name, kind, mat, pos=None, rot=None, scale=None, shadows=True, children=None):
+    c = {"type": "MeshRenderer", "Mesh": kind, "Material": mat}
+    if not shadows: c["CastShadows"] = False
+    return obj(name, pos, rot, scale, [c], children)
+
+def asset(p): return {"asset": p}
+def ref(p, comp=None):
+    d = {"ref": p}
+    if comp: d["component"] = comp
+    return d
+
+def material(name, color, gloss=0.25, emission=None, unlit=False, texture=None):
+    m = {"Name": name, "Color": color, "Gloss": gloss}
+    if emission: m["Emission"] = emission
+    if unlit: m["Unlit"] = True
+    if texture: m["Texture"] = texture
+    write(f"materials/{name}.material.json", m)
+    return asset(f"materials/{name}.material.json")
+
+# ---------------------------------------------------------------- materials
+LEVEL_COLORS = ["#4FA3F7", "#4CD06A", "#FFD23F", "#FF8C2B", "#F2455C", "#A45CF2"]
+LEVELS = [material(f"level{i+1}", c, 0.45) for i, c in enumerate(LEVEL_COLORS)]
+SKIN = material("skin", "#F6C9A0", 0.15)
+HAIR = material("hair", "#3B2A20", 0.3)
+EYE = material("eye", "#1B1B22", 0.6)
+SHORTS = material("shorts", "#2E3A59", 0.2)
+SHOE = material("shoe", "#F4F4F4", 0.4)
+BALL = material("ball", "#F07A22", 0.35, texture="basketball")
+WOOD = material("court_wood", "#D9A566", 0.3, texture="wood")
+LINE = material("court_line", "#FFFFFF", 0.1)
+PAINT = material("court_paint", "#C8553D", 0.25)
+GRASS = material("ground", "#6FBF73", 0.05)
+METAL = material("pole", "#5A6270", 0.7)
+BOARD = material("backboard", "#FAFAFA", 0.6)
+BOARD_RED = material("backboard_mark", "#E0483E", 0.3)
+RIM = material("rim", "#FF5A1F", 0.8)
+NET = material("net", "#FFFFFF", 0.1)
+ARROW = material("arrow", "#3BE37A", 0.4, emission="#1E7A3F")
+STOOL = material("stool", "#FFFFFF", 0.5)
+DECKS = [material("deck1", "#FF9F43", 0.3), material("deck2", "#2BC4B6", 0.3), material("deck3", "#8E6CF0", 0.3)]
+DECK_RIM = material("deck_rim", "#FFF6E5", 0.4)
+DECK_MARK = material("deck_mark", "#FFFFFF", 0.2)
+
+write("sky/day.sky.json", {"Name": "day", "Top": "#3F8CEB", "Horizon": "#CFE8FF", "Bottom": "#8FB98F"})
+write("sky/dusk.sky.json", {"Name": "dusk", "Top": "#4A3D8F", "Horizon": "#FFC59E", "Bottom": "#7D6B8A"})
+write("sky/mint.sky.json", {"Name": "mint", "Top": "#2FA8A0", "Horizon": "#E4FFF4", "Bottom": "#88B7A0"})
+
+# ---------------------------------------------------------------- curves and clips
+# Vertical easing of the flight: rises above the hoop, comes down onto it at t = 1.
+write("curves/ballistic.curve.json", {"Keys": [
+    {"Time": 0, "Value": 0, "InTangent": 3.4, "OutTangent": 3.4},
+    {"Time": 0.5, "Value": 1.55, "InTangent": 0, "OutTangent": 0},
+    {"Time": 1, "Value": 1, "InTangent": -1.6, "OutTangent": -1.6}]})
+
+def curve(keys):
+    ks = []
+    for i, (t, v) in enumerate(keys):
+        # Catmull-Rom style tangents give smooth arm swings.
+        if 0 < i < len(keys) - 1:
+            tan = (keys[i + 1][1] - keys[i - 1][1]) / (keys[i + 1][0] - keys[i - 1][0])
+        else:
+            tan = 0
+        ks.append({"Time": t, "Value": v, "InTangent": r(tan), "OutTangent": r(tan)})
+    return {"Keys": ks}
+
+write("anim/mob_shoot.clip.json", {
+    "Name": "Shoot", "Length": 0.5, "Loop": False,
+    "Events": [{"Time": 0.22, "Function": "ShootEvent"}],
+    "Curves": [
+        {"Path": "ArmR", "Property": "localEuler.x", "Curve": curve([(0, -70), (0.14, -172), (0.24, -105), (0.5, -95)])},
+        {"Path": "ArmL", "Property": "localEuler.x", "Curve": curve([(0, -15), (0.14, -40), (0.3, -10), (0.5, -15)])},
+        {"Path": "Torso", "Property": "localEuler.x", "Curve": curve([(0, 0), (0.14, -9), (0.26, 9), (0.5, 0)])},
+    ]})
+write("anim/mob_return.clip.json", {
+    "Name": "Return", "Length": 0.45, "Loop": False,
+    "Events": [{"Time": 0.2, "Function": "InitEvent"}],
+    "Curves": [
+        {"Path": "ArmR", "Property": "localEuler.x", "Curve": curve([(0, -95), (0.2, -22), (0.45, -70)])},
+        {"Path": "Torso", "Property": "localEuler.x", "Curve": curve([(0, 0), (0.2, 6), (0.45, 0)])},
+    ]})
+write("anim/mob.controller.json", {
+    "DefaultState": "Idle",
+    "States": [
+        {"Name": "Idle"},
+        {"Name": "Shoot", "Clip": asset("anim/mob_shoot.clip.json")},
+        {"Name": "Return", "Clip": asset("anim/mob_return.clip.json")},
+    ],
+    "Transitions": [
+        {"From": "Any", "To": "Shoot", "Trigger": "Shoot"},
+        {"From": "Any", "To": "Return", "Trigger": "Return"},
+        {"From": "Any", "To": "Idle", "Trigger": "Idle"},
+        {"From": "Shoot", "To": "Idle", "OnEnd": True},
+        {"From": "Return", "To": "Idle", "OnEnd": True},
+    ]})
+
+# ---------------------------------------------------------------- ball
+write("prefabs/ball.prefab.json", obj("Ball", components=[
+    {"type": "Ball", "_rb": ref("."), "_ballistic": asset("curves/ballistic.curve.json"), "Info": ref("."), "_trail": ref("Trail")},
+    {"type": "Rigidbody", "Mass": 0.6},
+    {"type": "SphereCollider", "Radius": 0.18},
+    {"type": "ColliderInfo", "Type": "Ball", "RootObj": ref(".")},
+], children=[
+    mesh("Mesh", "Sphere", BALL, scale=0.36),
+    obj("Trail", active=False, components=[{"type": "TrailRenderer", "Time": 0.22, "StartWidth": 0.3, "EndWidth": 0.0,
+                                             "StartColor": "#FFB347C0", "EndColor": "#FFE3A000"}]),
+]))
+
+# ---------------------------------------------------------------- shooter
+def limb(name, pos, mat, length, radius, rot=None, children=None):
+    # A capsule hanging from its pivot along -Y (capsule mesh: height 2, radius 0.5 at scale 1).
+    return obj(name, pos, rot, children=[mesh("Mesh", "Capsule", mat, pos=(0, -length / 2, 0), scale=(radius * 2, length / 2, radius * 2))] + (children or []))
+
+write("prefabs/mob.prefab.json", obj("Mob", components=[
+    {"type": "Mob", "_bodyCollider": ref("."), "_anim": ref("."), "_handTrf": ref("Torso/ArmR/Hand"),
+     "_renderer": ref("Torso/Shirt", "MeshRenderer"), "_materials": LEVELS, "_shootDot": 0.15},
+    {"type": "Animator", "Controller": asset("anim/mob.controller.json")},
+    {"type": "MobAnimEvent", "_mob": ref(".")},
+    {"type": "ColliderDelegator", "RootObj": ref(".")},
+    {"type": "CapsuleCollider", "IsTrigger": True, "Center": [0, 0.45, 0], "Radius": 0.3, "Height": 1.0},
+    {"type": "ColliderInfo", "Type": "Mob", "RootObj": ref(".")},
+], children=[
+    # Seated: thighs forward, shins down.
+    limb("ThighL", (-0.11, 0.08, 0.0), SHORTS, 0.34, 0.09, rot=(-90, 0, 0)),
+    limb("ThighR", (0.11, 0.08, 0.0), SHORTS, 0.34, 0.09, rot=(-90, 0, 0)),
+    limb("ShinL", (-0.11, 0.08, 0.32), SKIN, 0.24, 0.07, children=[mesh("Shoe", "Sphere", SHOE, pos=(0, -0.24, 0.04), scale=(0.14, 0.09, 0.2))]),
+    limb("ShinR", (0.11, 0.08, 0.32), SKIN, 0.24, 0.07, children=[mesh("Shoe", "Sphere", SHOE, pos=(0, -0.24, 0.04), scale=(0.14, 0.09, 0.2))]),
+    obj("Torso", (0, 0.1, 0), children=[
+        mesh("Hips", "Sphere", SHORTS, pos=(0, 0.02, 0), scale=(0.36, 0.2, 0.3)),
+        mesh("Shirt", "Capsule", LEVELS[0], pos=(0, 0.24, 0), scale=(0.4, 0.2, 0.3)),
+        mesh("Number", "Cube", LINE, pos=(0, 0.27, 0.148), scale=(0.12, 0.12, 0.01), shadows=False),
+        mesh("Neck", "Cylinder", SKIN, pos=(0, 0.48, 0), scale=(0.1, 0.08, 0.1)),
+        obj("Head", (0, 0.64, 0), children=[
+            mesh("Face", "Sphere", SKIN, scale=(0.32, 0.34, 0.32)),
+            mesh("Hair", "Sphere", HAIR, pos=(0, 0.06, -0.02), scale=(0.34, 0.25, 0.34)),
+            mesh("EyeL", "Sphere", EYE, pos=(-0.065, 0.01, 0.15), scale=0.045, shadows=False),
+            mesh("EyeR", "Sphere", EYE, pos=(0.065, 0.01, 0.15), scale=0.045, shadows=False),
+            mesh("Nose", "Sphere", SKIN, pos=(0, -0.03, 0.16), scale=0.05, shadows=False),
+        ]),
+        limb("ArmL", (-0.25, 0.4, 0), SKIN, 0.36, 0.065, rot=(-15, 0, -8), children=[
+            mesh("Sleeve", "Sphere", LEVELS[0], pos=(0, -0.02, 0), scale=0.15)]),
+        limb("ArmR", (0.25, 0.4, 0), SKIN, 0.36, 0.065, rot=(-20, 0, 8), children=[
+            mesh("Sleeve", "Sphere", LEVELS[0], pos=(0, -0.02, 0), scale=0.15),
+            obj("Hand", (0, -0.43, 0.02), children=[mesh("Palm", "Sphere", SKIN, scale=0.11)]),
+        ]),
+    ]),
+]))
+
+# ---------------------------------------------------------------- effects
+write("prefabs/score_burst.prefab.json", obj("ScoreBurst", components=[
+    {"type": "ParticleSystem", "BurstOnStart": 26, "StartLifetime": 0.7, "StartSpeed": 4.2, "StartSize": 0.2, "EndSize": 0.04,
+     "Gravity": 5, "StartColor": "#FFE066", "EndColor": "#FF7A1F00", "Spread": 2, "DestroyWhenDone": True}]))
+write("prefabs/smoke.prefab.json", obj("Smoke", pos=(0, 0.3, 0), components=[
+    {"type": "ParticleSystem", "BurstOnStart": 18, "StartLifetime": 0.6, "StartSpeed": 1.6, "StartSize": 0.45, "EndSize": 0.9,
+     "Gravity": -1.2, "StartColor": "#FFFFFFE0", "EndColor": "#E8E8F000", "Spread": 1.2, "DestroyWhenDone": True}]))
+write("prefabs/flytext.prefab.json", obj("FlyText", components=[
+    {"type": "UIRect", "Size": [420, 110]},
+    {"type": "UIText", "Text": "+0", "FontSize": 76, "Bold": True, "Color": "#FFE45C", "OutlineColor": "#7A3B00", "OutlineWidth": 5},
+    {"type": "FlyText", "FlyTxt": ref(".")},
+]))
+
+# ---------------------------------------------------------------- stages
+SEAT_COUNTS = [8, 12, 16]
+RADII = [2.2, 3.6, 5.0]
+DECK_TOP = [0.42, 0.3, 0.18]
+HOOP = (0.0, 3.5, -8.4)
+
+def seat_layout(n, i, num, radius, height):
+    s = -1 if num == 2 else 1
+    theta = math.radians(360 / n * i * s + 90)
+    pos = (radius * math.cos(theta), height, radius * math.sin(theta))
+    yaw = -s * (360 / n * i + 180)
+    return pos, yaw
+
+def conveyor(index, deck_mat):
+    num = index + 1
+    n, radius, top = SEAT_COUNTS[index], RADII[index], DECK_TOP[index]
+    outer = radius + 0.7
+    children = [
+        mesh("Deck", "Cylinder", deck_mat, pos=(0, top / 2, 0), scale=(outer * 2, top, outer * 2)),
+        mesh("DeckRim", "Cylinder", DECK_RIM, pos=(0, top / 2 - 0.01, 0), scale=(outer * 2 + 0.16, top - 0.04, outer * 2 + 0.16)),
+    ]
+    seats = []
+    for i in range(n):
+        pos, yaw = seat_layout(n, i, num, radius, top)
+        # Stools are siblings of the seats: a seat must stay childless until a shooter sits in it.
+        children.append(mesh(f"Stool_{i}", "Cylinder", STOOL, pos=(pos[0], top + 0.09, pos[2]), scale=(0.46, 0.18, 0.46)))
+        children.append(mesh(f"Mark_{i}", "Cube", DECK_MARK, pos=(pos[0] * (outer - 0.25) / radius, top + 0.005, pos[2] * (outer - 0.25) / radius),
+                             rot=(0, yaw, 0), scale=(0.08, 0.02, 0.3), shadows=False))
+        seats.append(obj(f"Seat_{i}", pos=(pos[0], top + 0.18, pos[2]), rot=(0, yaw, 0)))
+    children += seats
+    return obj(f"Conveyor{num}", active=False, components=[
+        {"type": "Conveyor", "_num": num, "_radius": radius, "MobPos": [ref(f"Seat_{i}") for i in range(n)]}],
+        children=children)
+
+def court_floor():
+    ch = [
+        mesh("Ground", "Plane", GRASS, pos=(0, -0.02, -4), scale=(90, 1, 90), shadows=False),
+        mesh("Court", "Cube", WOOD, pos=(0, -0.05, -2.5), scale=(15, 0.1, 19), shadows=False),
+        mesh("Key", "Cube", PAINT, pos=(0, 0.002, -6.6), scale=(4.2, 0.01, 4.4), shadows=False),
+    ]
+    lines = [((0, 0.004, 7.0), (15, 0.01, 0.12)), ((0, 0.004, -12.0), (15, 0.01, 0.12)),
+             ((-7.5, 0.004, -2.5), (0.12, 0.01, 19)), ((7.5, 0.004, -2.5), (0.12, 0.01, 19)),
+             ((0, 0.006, -4.4), (4.2, 0.01, 0.1)), ((-2.1, 0.006, -6.6), (0.1, 0.01, 4.4)), ((2.1, 0.006, -6.6), (0.1, 0.01, 4.4))]
+    for i, (p, s) in enumerate(lines):
+        ch.append(mesh(f"Line_{i}", "Cube", LINE, pos=p, scale=s, shadows=False))
+    return obj("Floor", children=ch)
+
+def hoop():
+    gx, gy, gz = HOOP
+    return [
+        obj("Hoop", children=[
+            mesh("Base", "Cube", METAL, pos=(gx, 0.25, gz - 2.1), scale=(1.2, 0.5, 1.0)),
+            mesh("Pole", "Cylinder", METAL, pos=(gx, 2.2, gz - 2.0), scale=(0.28, 4.4, 0.28)),
+            mesh("Arm", "Cube", METAL, pos=(gx, 4.25, gz - 1.45), scale=(0.16, 0.16, 1.2)),
+            mesh("Board", "Cube", BOARD, pos=(gx, gy + 0.75, gz - 0.75), scale=(2.4, 1.5, 0.1)),
+            mesh("BoardMarkTop", "Cube", BOARD_RED, pos=(gx, gy + 0.85, gz - 0.69), scale=(0.8, 0.06, 0.02), shadows=False),
+            mesh("BoardMarkL", "Cube", BOARD_RED, pos=(gx - 0.37, gy + 0.55, gz - 0.69), scale=(0.06, 0.6, 0.02), shadows=False),
+            mesh("BoardMarkR", "Cube", BOARD_RED, pos=(gx + 0.37, gy + 0.55, gz - 0.69), scale=(0.06, 0.6, 0.02), shadows=False),
+            mesh("BoardMarkB", "Cube", BOARD_RED, pos=(gx, gy + 0.25, gz - 0.69), scale=(0.8, 0.06, 0.02), shadows=False),
+            mesh("Bracket", "Cube", RIM, pos=(gx, gy - 0.02, gz - 0.55), scale=(0.12, 0.06, 0.4)),
+        ]),
+        obj("Goal", pos=HOOP, children=[
+            mesh("Rim", "Torus", RIM, scale=(1.0, 0.6, 1.0)),
+            mesh("Net", "Cone", NET, pos=(0, -0.32, 0), rot=(180, 0, 0), scale=(0.85, 0.6, 0.85), shadows=False),
+            obj("GoalHitBox", pos=(0, -0.35, 0), components=[
+                {"type": "BoxCollider", "IsTrigger": True, "Size": [0.8, 0.6, 0.8]},
+                {"type": "ColliderDelegator", "RootObj": ref("Goal")}]),
+            obj("IncomeArrow", pos=(0, -1, 0), active=False, children=[
+                mesh("Shaft", "Cylinder", ARROW, pos=(0, 0.35, 0), scale=(0.22, 0.7, 0.22)),
+                mesh("Head", "Cone", ARROW, pos=(0, 0.9, 0), scale=(0.55, 0.45, 0.55)),
+            ]),
+        ]),
+    ]
+
+def stage(idx, sky, deck_mats):
+    return obj(f"Stage{idx}", components=[{
+        "type": "StageObject",
+        "_sky": asset(f"sky/{sky}.sky.json"),
+        "_shootEff": asset("prefabs/score_burst.prefab.json"),
+        "_arrowEff": ref("Goal/IncomeArrow"),
+        "ConveyorList": [ref(f"Conveyor{i+1}") for i in range(3)],
+        "_goalHitBox": ref("Goal/GoalHitBox"),
+        "Goal": ref("Goal"),
+        "_ballTemplate": asset("prefabs/ball.prefab.json"),
+    }], children=[court_floor()] + hoop() + [conveyor(i, deck_mats[i]) for i in range(3)])
+
+THEMES = [("day", DECKS), ("dusk", [DECKS[2], DECKS[0], DECKS[1]]), ("mint", [DECKS[1], DECKS[2], DECKS[0]])]
+for i, (sky, decks) in enumerate(THEMES):
+    write(f"stages/stage{i+1}.prefab.json", stage(i + 1, sky, decks))
+write("stages/StageDatabase.json", {"_stages": [{"id": i + 1, "_mainStage": asset(f"stages/stage{i+1}.prefab.json")} for i in range(len(THEMES))]})
+
+# ---------------------------------------------------------------- settings
+write("settings/InGameSettings.json", {"ConveyorSpeed": 30, "AddConveyorSpeed": 60, "CameraSpeed": 6, "CameraDistance": [16, 20, 25]})
+write("settings/AdModeSettings.json", {"ON": False, "ShowReward": True})
+
+# ---------------------------------------------------------------- main scene
+write("scenes/MainGame.scene.json", {
+    "render": {"ambient": "#5E6B85"},
+    "objects": [
+        obj("GameSystem", components=[
+            {"type": "DependencyInjector", "_stageDB": asset("stages/StageDatabase.json"), "_settings": asset("settings/InGameSettings.json"),
+             "_adModeSettings": asset("settings/AdModeSettings.json"), "_cameraManager": ref("CameraRig")},
+            {"type": "GameSceneManager"},
+            {"type": "EffectManager", "EffectStage": ref("Effects"), "EffectStage2D": ref("Canvas/EffectStage2D"),
+             "FlyTxt": asset("prefabs/flytext.prefab.json")},
+        ]),
+        obj("Effects"),
+        obj("Player", components=[{"type": "Player", "_baseObject": asset("prefabs/mob.prefab.json"), "_smokeEff": asset("prefabs/smoke.prefab.json")}]),
+        obj("Sun", rot=(52, -35, 0), components=[{"type": "Light", "Kind": "Directional", "Color": "#FFF1DC", "Intensity": 1.05}]),
+        obj("CameraRig", components=[{"type": "CameraManager", "_mainCamera": ref("CameraRig/MainCamera"),
+                                       "_virtualCameras": [ref("CameraRig/RunCamera")]}],
+            children=[
+                obj("Target"),
+                obj("RunCamera", components=[{"type": "VirtualCamera", "Follow": ref("CameraRig/Target"),
+                                               "FollowOffset": [0, 8.6, 12.5], "AimOffset": [0, 1.4, -2.6], "FieldOfView": 52}]),
+                obj("MainCamera", components=[{"type": "Camera", "FieldOfView": 52, "Far": 150}, {"type": "CameraBrain"}]),
+            ]),
+        obj("Canvas", components=[{"type": "Canvas"}], children=[
+            obj("CoinHud", pos=(0, -120, 0), components=[
+                {"type": "UIRect", "Size": [560, 120], "Anchor": [0.5, 1]},
+                {"type": "UIImage", "Color": "#1B2440B0", "CornerRadius": 60},
+                {"type": "CoinHud", "_coinView": ref("Canvas/CoinHud/Amount")},
+            ], children=[
+                obj("Icon", pos=(-205, 0, 0), components=[{"type": "UIRect", "Size": [88, 88]}, {"type": "UIImage", "Sprite": "coin"}]),
+                obj("Amount", pos=(30, 0, 0), components=[
+                    {"type": "UIRect", "Size": [400, 100]},
+                    {"type": "UIText", "Text": "0", "FontSize": 70, "Bold": True, "Color": "#FFFFFF", "OutlineColor": "#00000080", "OutlineWidth": 3},
+                    {"type": "CoinView", "_viewText": ref("Canvas/CoinHud/Amount")},
+                ]),
+            ]),
+            obj("EffectStage2D", components=[{"type": "UIRect", "Size": [0, 0]}]),
+        ]),
+    ]})
+print("assets written to", os.path.normpath(ROOT))
