@@ -1,0 +1,20 @@
+using System.Diagnostics;
+
+namespace Courtspin.Benchmarks;
+
+/// <summary>A fast sanity figure without the full harness: mean frame time and bytes per frame.</summary>
+public static class QuickReport
+{
+    public static void Run()
+    {
+        using var host = FullCourt.Create();
+        const int frames = 6000;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) host.Frame(1f / 60f);
+        sw.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        double usPerFrame = sw.Elapsed.TotalMilliseconds * 1000 / frames;
+        Console.WriteLine($"full court: {usPerFrame:F1} us/frame ({usPerFrame / 16667 * 100:F2}% of a 60 fps frame), {bytes / (double)frames:F1} bytes/frame, {frames / sw.Elapsed.TotalSeconds / 60:F0}x real time");
+    }
+}
