@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Courtspin.Engine;
 
@@ -36,8 +37,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private bool _disposed;
 
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _begin, _commit, _rollback, _upsert, _delete, _deleteAll;
-    private readonly SqliteParameter _pKey, _pKind, _pInt, _pFloat, _pString, _pDeleteKey;
+    // Flush talks to SQLite through statements prepared once on the connection's handle: binding a
+    // key as UTF-16 span and stepping allocates nothing, where a command per row would allocate a reader.
+    private readonly sqlite3_stmt _begin, _commit, _rollback, _upsert, _delete, _deleteAll;
 
     /// <summary>Opens (creating folder and file if missing) the save at <paramref name="databasePath"/> and reads every entry.</summary>
     public SqliteKeyValueStore(string databasePath)
@@ -62,25 +64,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             Execute("PRAGMA synchronous=NORMAL;");
             Execute("CREATE TABLE IF NOT EXISTS kv(key TEXT PRIMARY KEY, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);");
             LoadAll();
+            _begin = Prepare("BEGIN IMMEDIATE;");
+            _commit = Prepare("COMMIT;");
+            _rollback = Prepare("ROLLBACK;");
+            _upsert = Prepare("INSERT OR REPLACE INTO kv(key, kind, ival, fval, sval) VALUES (?1, ?2, ?3, ?4, ?5);");
+            _delete = Prepare("DELETE FROM kv WHERE key = ?1;");
+            _deleteAll = Prepare("DELETE FROM kv;");
         }
         catch (SqliteException e)
         {
+            FinalizeStatements();
             _connection.Dispose();
             throw new InvalidDataException($"'{DatabasePath}' is not a readable save database ({e.Message}). The file was left as it is.", e);
         }
-
-        _begin = Prepare("BEGIN IMMEDIATE;");
-        _commit = Prepare("COMMIT;");
-        _rollback = Prepare("ROLLBACK;");
-        _upsert = Prepare("INSERT OR REPLACE INTO kv(key, kind, ival, fval, sval) VALUES ($key, $kind, $ival, $fval, $sval);");
-        _pKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _pKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        _pInt = _upsert.Parameters.Add("$ival", SqliteType.Integer);
-        _pFloat = _upsert.Parameters.Add("$fval", SqliteType.Real);
-        _pString = _upsert.Parameters.Add("$sval", SqliteType.Text);
-        _delete = Prepare("DELETE FROM kv WHERE key = $key;");
-        _pDeleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-        _deleteAll = Prepare("DELETE FROM kv;");
     }
 
     /// <summary>Absolute path of the database file.</summary>
@@ -173,25 +169,29 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         CheckOpen("");
         if (!HasPendingChanges) return;
-        _begin.ExecuteNonQuery();
+        Step(_begin);
         try
         {
-            if (_clearAll) _deleteAll.ExecuteNonQuery();
+            if (_clearAll) Step(_deleteAll);
             foreach (var key in _changed)
             {
                 if (_values.TryGetValue(key, out var e)) Write(key, e);
                 else if (!_clearAll)
                 {
-                    _pDeleteKey.Value = key;
-                    _delete.ExecuteNonQuery();
+                    Check(raw.sqlite3_bind_text16(_delete, 1, key.AsSpan()));
+                    Step(_delete);
                 }
             }
-            _commit.ExecuteNonQuery();
+            Step(_commit);
         }
         catch
         {
-            try { _rollback.ExecuteNonQuery(); }
-            catch (SqliteException) { /* SQLite may already have rolled back on its own; the first error is the one to report */ }
+            // SQLite may already have rolled back on its own; the first error is the one to report.
+            if (raw.sqlite3_get_autocommit(_connection.Handle) == 0)
+            {
+                raw.sqlite3_step(_rollback);
+                raw.sqlite3_reset(_rollback);
+            }
             throw;
         }
         _changed.Clear();
@@ -201,27 +201,37 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private void Write(string key, in Entry e)
     {
-        _pKey.Value = key;
-        _pKind.Value = (long)e.Kind;
+        var st = _upsert;
+        Check(raw.sqlite3_bind_text16(st, 1, key.AsSpan()));
+        Check(raw.sqlite3_bind_int64(st, 2, (long)e.Kind));
         // Floats keep their exact bits in ival (SQLite has no NaN and may fold -0 into 0); fval is
         // the same value widened to double, for anyone reading the file with other tools.
-        _pInt.Value = e.Kind switch
+        switch (e.Kind)
         {
-            Kind.Int => e.Int,
-            Kind.Float => BitConverter.SingleToInt32Bits(e.Float),
-            _ => DBNull.Value,
-        };
-        _pFloat.Value = e.Kind == Kind.Float && !float.IsNaN(e.Float) ? (double)e.Float : DBNull.Value;
-        _pString.Value = (object?)e.String ?? DBNull.Value;
-        _upsert.ExecuteNonQuery();
+            case Kind.Int:
+                Check(raw.sqlite3_bind_int64(st, 3, e.Int));
+                Check(raw.sqlite3_bind_null(st, 4));
+                Check(raw.sqlite3_bind_null(st, 5));
+                break;
+            case Kind.Float:
+                Check(raw.sqlite3_bind_int64(st, 3, BitConverter.SingleToInt32Bits(e.Float)));
+                Check(float.IsNaN(e.Float) ? raw.sqlite3_bind_null(st, 4) : raw.sqlite3_bind_double(st, 4, e.Float));
+                Check(raw.sqlite3_bind_null(st, 5));
+                break;
+            default:
+                Check(raw.sqlite3_bind_null(st, 3));
+                Check(raw.sqlite3_bind_null(st, 4));
+                Check(raw.sqlite3_bind_text16(st, 5, e.String.AsSpan()));
+                break;
+        }
+        Step(st);
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        _begin.Dispose(); _commit.Dispose(); _rollback.Dispose();
-        _upsert.Dispose(); _delete.Dispose(); _deleteAll.Dispose();
+        FinalizeStatements();
         _connection.Dispose();
     }
 
@@ -255,11 +265,35 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    private SqliteCommand Prepare(string sql)
+    private sqlite3_stmt Prepare(string sql)
     {
-        var cmd = _connection.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd;
+        Check(raw.sqlite3_prepare_v2(_connection.Handle, sql, out var stmt));
+        return stmt;
+    }
+
+    private void Step(sqlite3_stmt stmt)
+    {
+        try
+        {
+            int rc = raw.sqlite3_step(stmt);
+            if (rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW) SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+        }
+        finally
+        {
+            raw.sqlite3_reset(stmt);
+        }
+    }
+
+    private void Check(int rc)
+    {
+        if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+    }
+
+    private void FinalizeStatements()
+    {
+        // Statements must be gone before the connection closes, or SQLite keeps the file open.
+        _begin?.Dispose(); _commit?.Dispose(); _rollback?.Dispose();
+        _upsert?.Dispose(); _delete?.Dispose(); _deleteAll?.Dispose();
     }
 
     private void CheckOpen(string key)
