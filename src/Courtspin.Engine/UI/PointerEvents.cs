@@ -30,7 +30,10 @@ public interface IPointerUpHandler
     void OnPointerUp(PointerEventData eventData) { }
 }
 
-/// <summary>Receives a click: a pointer that went down here and was released over the same handler.</summary>
+/// <summary>
+/// Receives a click: a pointer that went down here and was released over the same handler.
+/// A <see cref="UIButton"/> between the hit graphic and the handler keeps the click for itself.
+/// </summary>
 public interface IPointerClickHandler
 {
     void OnPointerClick(PointerEventData eventData) { }

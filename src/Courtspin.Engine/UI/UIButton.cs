@@ -4,7 +4,9 @@ namespace Courtspin.Engine;
 /// A clickable interface element. Its hit area is the raycast-target graphic on the same object
 /// (or any graphic under it). It is pressed while a pointer that went down on it is held over it,
 /// and clicks (runs its listeners, in the order they were added) when that pointer is released
-/// over it. Only the first pointer on a button drives it. While pressed, the front end draws its
+/// over it. Only the first pointer on a button drives it. A button owns the clicks that begin on
+/// it: <see cref="IPointerClickHandler"/>s above it do not get them (down, up and drag handlers
+/// above it still do). While pressed, the front end draws its
 /// subtree scaled by <see cref="PressedScale"/> and its own graphic tinted by <see cref="PressedTint"/>
 /// (see <see cref="UISystem.GetDrawRect"/> and <see cref="UISystem.GetEffectiveColor"/>); hit
 /// testing keeps the unpressed rectangle.

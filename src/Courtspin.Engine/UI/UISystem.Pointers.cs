@@ -79,7 +79,7 @@ public sealed partial class UISystem
         if (hit == null) return;
         var o = hit.SceneObject;
         rec.Up = FindInChain<IPointerUpHandler>(o);
-        rec.Click = FindInChain<IPointerClickHandler>(o);
+        rec.Click = FindInChain<IPointerClickHandler>(o, stopAtButton: true);
         rec.Drag = FindInChain<IDragHandler>(o);
         var button = FindInChain<UIButton>(o);
         if (button != null && button.Holder == null && button.IsInteractable())
@@ -132,7 +132,7 @@ public sealed partial class UISystem
             try { rec.Up.OnPointerUp(d); }
             catch (Exception e) { _host.Log.Exception(e); }
         }
-        if (!canceled && rec.Click != null && Alive(rec.Click) && hit != null && FindInChain<IPointerClickHandler>(hit.SceneObject) == rec.Click)
+        if (!canceled && rec.Click != null && Alive(rec.Click) && hit != null && FindInChain<IPointerClickHandler>(hit.SceneObject, stopAtButton: true) == rec.Click)
         {
             try { rec.Click.OnPointerClick(d); }
             catch (Exception e) { _host.Log.Exception(e); }
@@ -171,14 +171,21 @@ public sealed partial class UISystem
 
     private static bool Alive(object handler) => handler is Component c && c.IsActiveAndEnabled;
 
-    /// <summary>The first enabled component implementing <typeparamref name="T"/> on the object or its ancestors, up to its canvas.</summary>
-    private static T? FindInChain<T>(SceneObject o) where T : class
+    /// <summary>
+    /// The first enabled component implementing <typeparamref name="T"/> on the object or its
+    /// ancestors, up to its canvas. With <paramref name="stopAtButton"/> an enabled button ends the
+    /// search: a button owns the clicks that begin on it, so a clickable panel behind it gets none.
+    /// </summary>
+    private static T? FindInChain<T>(SceneObject o, bool stopAtButton = false) where T : class
     {
         for (var t = o.Transform; t != null; t = t.Parent)
         {
             var comps = t.SceneObject.Components;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is T found && comps[i].IsActiveAndEnabled) return found;
+            if (stopAtButton)
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is UIButton && comps[i].IsActiveAndEnabled) return null;
             if (t.SceneObject.GetComponent<Canvas>() != null) break;
         }
         return null;

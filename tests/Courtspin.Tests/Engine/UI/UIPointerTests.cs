@@ -150,15 +150,17 @@ public class UIPointerTests : UITest
     [InlineData("P0,0 M30,0 R", "P.down P.begin P.drag(30,0) P.up K.click P.end")]
     [InlineData("P0,0 R", "P.down P.up K.click")]
     [InlineData("P400,0 M150,0 R", "")]
+    [InlineData("P0,150 R", "P.down P.up B.click")] // a button owns its clicks; the panel behind it gets none
     public void Handlers_get_down_drag_up_and_click_in_order(string path, string expected)
     {
-        // Panel 400×400 handles everything; Knob 100×100 in its middle only clicks.
+        // Panel 400×400 handles everything; Knob 100×100 in its middle only clicks; a button near its top.
         var log = new List<string>();
         var panel = Image(NewCanvas("Canvas"), "Panel", 0, 0, 400, 400).SceneObject;
         var all = panel.AddComponent<AllHandlers>();
         all.Log = log;
         all.Id = "P";
         Image(panel, "Knob", 0, 0, 100, 100).AddComponent<ClickOnly>().Log = log;
+        Image(panel, "Button", 0, 150, 100, 50).AddComponent<UIButton>().AddListener(() => log.Add("B.click"));
 
         Play(path);
 
