@@ -98,6 +98,7 @@ public sealed partial class InputState
         slot.Track.Feed(screenPos, down);
     }
 
+    /// <summary>A key went down or up (repeats of the same state are ignored).</summary>
     public void FeedKey(Key key, bool down)
     {
         int i = (int)key;
@@ -149,6 +150,7 @@ public sealed partial class InputState
     public bool GetMouseButtonDown(int button) => button switch { 0 => _mouseLeft.PressedThisFrame, 1 => _mouseRight.PressedThisFrame, _ => false };
     public bool GetMouseButtonUp(int button) => button switch { 0 => _mouseLeft.ReleasedThisFrame, 1 => _mouseRight.ReleasedThisFrame, _ => false };
 
+    /// <summary>Held this frame; <see cref="GetKeyDown"/> / <see cref="GetKeyUp"/> are true only in the frame it went down / up.</summary>
     public bool GetKey(Key key) { int i = (int)key; return (uint)i < (uint)_keys.Length && _keys[i].Down; }
     public bool GetKeyDown(Key key) { int i = (int)key; return (uint)i < (uint)_keys.Length && _keys[i].PressedThisFrame; }
     public bool GetKeyUp(Key key) { int i = (int)key; return (uint)i < (uint)_keys.Length && _keys[i].ReleasedThisFrame; }
