@@ -80,9 +80,6 @@ public sealed class Rigidbody : Component
     /// <summary>True between <see cref="Sleep"/> and the next wake-up (a force, a velocity write, a push by a contact).</summary>
     public bool IsSleeping => _sleeping;
 
-    /// <summary>True when the world integrates this body (enabled, on an active object, not kinematic).</summary>
-    public bool IsSimulated => !IsKinematic && IsActiveAndEnabled;
-
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         _sleeping = false;
