@@ -168,9 +168,9 @@ write("prefabs/mob.prefab.json", obj("Mob", components=[
             mesh("EyeR", "Sphere", EYE, pos=(0.065, 0.01, 0.15), scale=0.045, shadows=False),
             mesh("Nose", "Sphere", SKIN, pos=(0, -0.03, 0.16), scale=0.05, shadows=False),
         ]),
-        limb("ArmL", (-0.25, 0.4, 0), SKIN, 0.36, 0.065, rot=(-15, 0, -8), children=[
+        limb("ArmL", (0.25, 0.4, 0), SKIN, 0.36, 0.065, rot=(-15, 0, 8), children=[
             mesh("Sleeve", "Sphere", LEVELS[0], pos=(0, -0.02, 0), scale=0.15)]),
-        limb("ArmR", (0.25, 0.4, 0), SKIN, 0.36, 0.065, rot=(-20, 0, 8), children=[
+        limb("ArmR", (-0.25, 0.4, 0), SKIN, 0.36, 0.065, rot=(-20, 0, -8), children=[
             mesh("Sleeve", "Sphere", LEVELS[0], pos=(0, -0.02, 0), scale=0.15),
             obj("Hand", (0, -0.43, 0.02), children=[mesh("Palm", "Sphere", SKIN, scale=0.11)]),
         ]),

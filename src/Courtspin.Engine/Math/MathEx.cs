@@ -5,6 +5,8 @@ namespace Courtspin.Engine;
 /// <summary>
 /// Angle and vector helpers. Euler angles follow one convention everywhere in the engine:
 /// degrees, applied roll (Z) first, then pitch (X), then yaw (Y); +Z is "forward", +Y is "up".
+/// The world is right-handed (as the renderer draws it), so an object's "right" is its local −X:
+/// a camera looking down −Z sees +X on the right of the screen.
 /// </summary>
 public static class MathEx
 {
@@ -13,7 +15,7 @@ public static class MathEx
 
     public static readonly Vector3 Forward = new(0, 0, 1);
     public static readonly Vector3 Up = new(0, 1, 0);
-    public static readonly Vector3 Right = new(1, 0, 0);
+    public static readonly Vector3 Right = new(-1, 0, 0);
 
     /// <summary>Quaternion for Euler angles in degrees (yaw * pitch * roll).</summary>
     public static Quaternion FromEuler(Vector3 eulerDegrees)
@@ -81,13 +83,17 @@ public static class MathEx
     {
         if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
         var f = Vector3.Normalize(forward);
-        var r = Vector3.Cross(up, f);
-        if (r.LengthSquared() < 1e-12f) r = Vector3.Cross(MathEx.Right, f).LengthSquared() > 1e-12f ? Vector3.Cross(Vector3.UnitX, f) : Vector3.UnitX;
+        var r = Vector3.Cross(f, up);
+        if (r.LengthSquared() < 1e-12f)
+        {
+            // Looking straight along the up hint: any right angle to it will do.
+            r = Vector3.Cross(f, MathF.Abs(f.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ);
+        }
         r = Vector3.Normalize(r);
-        var u = Vector3.Cross(f, r);
-        // Columns are right, up, forward.
+        var u = Vector3.Cross(r, f);
+        // Rows are the images of local X (= −right), Y (up) and Z (forward).
         var m = new Matrix4x4(
-            r.X, r.Y, r.Z, 0,
+            -r.X, -r.Y, -r.Z, 0,
             u.X, u.Y, u.Z, 0,
             f.X, f.Y, f.Z, 0,
             0, 0, 0, 1);
