@@ -9,7 +9,9 @@ namespace Courtspin.Engine;
 /// notes the key as changed. <see cref="Flush"/> writes the changed keys in one transaction, so a
 /// process killed at any moment leaves the file with either the state of the previous flush or of
 /// this one, never a mix. The file uses a write-ahead log with synchronous=NORMAL: a commit costs no
-/// disk sync, and a power cut may lose the last flushes but never tears one.
+/// disk sync, and a power cut may lose the last flushes but never tears one. A flush of a few dozen
+/// keys takes tens of microseconds and allocates nothing; now and then one also folds the log back
+/// into the file, which takes a few milliseconds.
 /// <para>
 /// Disposing does not flush (the host's quit does): changes since the last flush are dropped, as they
 /// would be by a crash. A file at the path that is not a readable save throws
@@ -62,6 +64,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             _connection.Open();
             Execute("PRAGMA journal_mode=WAL;");
             Execute("PRAGMA synchronous=NORMAL;");
+            // Only a second copy of the game writing the same save can make us wait; give it a moment
+            // rather than failing the flush at once.
+            Execute("PRAGMA busy_timeout=1000;");
             Execute("CREATE TABLE IF NOT EXISTS kv(key TEXT PRIMARY KEY, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);");
             LoadAll();
             _begin = Prepare("BEGIN IMMEDIATE;");
