@@ -1,1 +1,3 @@
-Console.WriteLine("courtspin");
+using Courtspin.Desktop;
+
+return Launcher.Run(args, Console.Out, Console.Error);

@@ -1,0 +1,287 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Courtspin.Desktop.Rendering;
+using Courtspin.Engine;
+using Raylib_cs;
+
+namespace Courtspin.Desktop;
+
+/// <summary>
+/// The windowed game: a portrait, resizable raylib window driving one <see cref="GameHost"/> with
+/// real time. Each frame: focus and input are fed, the host runs one frame, then the world and the
+/// interface are drawn into a letterboxed picture that is put in the middle of the window.
+/// </summary>
+internal sealed class DesktopApp : IDisposable
+{
+    public const int DEFAULT_WIDTH = 540;
+    public const int DEFAULT_HEIGHT = 960;
+    /// <summary>A long stall (a dragged window, a debugger) advances the game by at most this much.</summary>
+    public const float MAX_FRAME_SECONDS = 1f / 3f;
+
+    private static readonly Color BAR_COLOR = new(14, 16, 24, 255);
+
+    private readonly LaunchOptions _options;
+    private readonly TextWriter _stdout;
+    private readonly TextWriter _stderr;
+    private readonly string _dataDir;
+    private GameHost? _host;
+    private bool _devScene;
+    private GameTarget? _target;
+    private WorldRenderer? _world;
+    private CanvasRenderer? _canvas;
+    private readonly InterfacePass _interface = new();
+    private readonly SceneCollector _scene = new();
+    private readonly (Key key, KeyboardKey raylib)[] _keys = KeyMap();
+    private int _targetFps = int.MinValue;
+    private bool _focusSeen;
+    private bool _paused;
+    private int _screenshotCounter;
+    private float _smoothedFps = 60;
+    // Measuring headroom: COURTSPIN_UNCAPPED=1 ignores the game's target frame rate.
+    private readonly bool _uncapped = Environment.GetEnvironmentVariable("COURTSPIN_UNCAPPED") == "1";
+
+    private DesktopApp(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        _options = options;
+        _stdout = stdout;
+        _stderr = stderr;
+        _dataDir = Path.GetFullPath(options.DataDir ?? GameBridge.DefaultDataDir());
+    }
+
+    /// <summary>Runs the windowed game to the end; returns the process exit code.</summary>
+    public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            stderr.WriteLine(DisplayCheck.NoDisplayMessage);
+            return DisplayCheck.EXIT_NO_DISPLAY;
+        }
+        using var app = new DesktopApp(options, stdout, stderr);
+        return app.RunWindow();
+    }
+
+    private int RunWindow()
+    {
+        Directory.CreateDirectory(_dataDir);
+        string? finalShot = _options.ScreenshotPath != null ? Path.GetFullPath(_options.ScreenshotPath) : null;
+
+        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // raylib keeps the working directory of start-up as the folder for its own F12 capture:
+        // point it at the data folder for that moment so nothing lands in the caller's folder.
+        string cwd = Directory.GetCurrentDirectory();
+        try
+        {
+            Directory.SetCurrentDirectory(_dataDir);
+            Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, "Courtspin");
+        }
+        finally { Directory.SetCurrentDirectory(cwd); }
+        if (!Raylib.IsWindowReady())
+        {
+            _stderr.WriteLine(DisplayCheck.WindowFailedMessage(Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")));
+            return DisplayCheck.EXIT_NO_DISPLAY;
+        }
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(180, 320);
+
+            _host = CreateHost();
+            var fonts = Path.Combine(_host.Assets.Root, "fonts");
+            _target = new GameTarget(AntiAliasing.Msaa4);
+            _world = new WorldRenderer();
+            _canvas = new CanvasRenderer(fonts, msg => _stderr.WriteLine("courtspin: " + msg));
+            if (_options.Verbose)
+                _stderr.WriteLine($"courtspin: data folder {_dataDir}; GL renderer '{_target.Renderer}'; anti-aliasing {_target.Mode} {_target.Status}".TrimEnd());
+            return Loop(finalShot);
+        }
+        finally
+        {
+            _canvas?.Dispose();
+            _world?.Dispose();
+            _target?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private GameHost CreateHost()
+    {
+        GameHost host;
+        _devScene = _options.DevScene || !GameBridge.Available;
+        if (!_devScene)
+        {
+            host = GameBridge.CreateAndBoot(_options, _dataDir);
+        }
+        else
+        {
+            if (!_options.DevScene) _stderr.WriteLine("courtspin: this build has no game sources yet; showing the development scene");
+            host = new GameHost(new HostOptions { Seed = _options.Seed });
+            DevScene.Register(host);
+            host.Scenes.LoadSceneNow(DevScene.NAME);
+        }
+        host.Log.Written += OnLog;
+        return host;
+    }
+
+    private void OnLog(LogEntry e)
+    {
+        var kind = e.Kind switch { LogKind.Error => "error", LogKind.Warning => "warning", _ => "log" };
+        _stderr.WriteLine($"[{e.Frame}] {kind}: {e.Message}");
+    }
+
+    private int Loop(string? finalShot)
+    {
+        var host = _host!;
+        var clock = Stopwatch.StartNew();
+        long last = clock.ElapsedTicks;
+        long frames = 0;
+        double quitAfter = _options.QuitAfterSeconds ?? double.PositiveInfinity;
+
+        while (true)
+        {
+            long now = clock.ElapsedTicks;
+            float realDelta = (float)((now - last) / (double)Stopwatch.Frequency);
+            last = now;
+            double elapsed = now / (double)Stopwatch.Frequency;
+
+            bool closing = Raylib.WindowShouldClose() || host.QuitRequested || Raylib.IsKeyPressed(KeyboardKey.Escape) || elapsed >= quitAfter;
+            if (!closing)
+            {
+                ApplyTargetFrameRate(host);
+                TrackFocus(host);
+                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Screen.Width, host.Screen.Height);
+                FeedInput(host, box);
+                host.Frame(MathF.Min(realDelta, MAX_FRAME_SECONDS));
+                if (realDelta > 0) _smoothedFps += (1f / realDelta - _smoothedFps) * 0.05f;
+            }
+
+            string? shot = closing ? finalShot : Raylib.IsKeyPressed(KeyboardKey.F12) ? NextScreenshotPath() : null;
+            DrawFrame(host, shot);
+            frames++;
+            if (closing) break;
+        }
+
+        double seconds = clock.Elapsed.TotalSeconds;
+        host.Quit();
+        if (_options.ReportFps)
+            _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={frames} avg_fps={(seconds > 0 ? frames / seconds : 0):0.0}"));
+        return 0;
+    }
+
+    private void ApplyTargetFrameRate(GameHost host)
+    {
+        int fps = host.Clock.TargetFrameRate;
+        if (fps == _targetFps) return;
+        _targetFps = fps;
+        Raylib.SetTargetFPS(fps > 0 && !_uncapped ? fps : 0);
+    }
+
+    /// <summary>Tells the game once per change when the window loses or regains focus.</summary>
+    private void TrackFocus(GameHost host)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        // A window that never had focus (a virtual display without a window manager) is not "paused".
+        if (!_focusSeen) { if (focused) _focusSeen = true; else return; }
+        if (!focused && !_paused)
+        {
+            _paused = true;
+            host.Input.CancelTouches();
+            host.Pause(true);
+        }
+        else if (focused && _paused)
+        {
+            _paused = false;
+            host.Pause(false);
+        }
+    }
+
+    private void FeedInput(GameHost host, in Letterbox box)
+    {
+        var input = host.Input;
+        var mouse = box.WindowToLogical(Raylib.GetMousePosition());
+        input.FeedMouse(mouse, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right));
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.FeedScroll(wheel);
+        for (int i = 0; i < _keys.Length; i++) input.FeedKey(_keys[i].key, Raylib.IsKeyDown(_keys[i].raylib));
+    }
+
+    private void DrawFrame(GameHost host, string? screenshotPath)
+    {
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Screen.Width, host.Screen.Height);
+        var target = _target!;
+        target.EnsureSize(box.Width, box.Height);
+        host.MakeCurrent();
+        _scene.Collect(host);
+
+        target.BeginWorld();
+        Raylib.ClearBackground(BAR_COLOR);
+        _world!.Draw(host, _scene, target.Width, target.Height);
+        target.EndWorld();
+
+        target.BeginOverlay();
+        var canvas = _canvas!;
+        canvas.Begin(target.Height, host.Screen.Height);
+        _interface.Draw(host, canvas);
+        _world.DrawCanvasParticles(_scene, canvas.Scale, target.Height, host.Screen.Width, host.Screen.Height);
+        if (_devScene) DevScene.DrawOverlay(canvas, host, _smoothedFps);
+        target.EndOverlay();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BAR_COLOR);
+        var tex = target.Texture;
+        // Render textures are stored bottom-up: a negative source height flips the picture upright.
+        // Blending is off: the picture's alpha is a by-product of drawing translucent things into it.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) _stderr.WriteLine($"courtspin: could not write the screenshot {path}");
+        else if (_options.Verbose) _stderr.WriteLine($"courtspin: screenshot {path}");
+    }
+
+    private string NextScreenshotPath()
+    {
+        while (true)
+        {
+            var path = Path.Combine(_dataDir, $"screenshot-{++_screenshotCounter:D4}.png");
+            if (!File.Exists(path)) return path;
+        }
+    }
+
+    /// <summary>Engine keys and their raylib keys, matched by name (digits are named differently).</summary>
+    private static (Key, KeyboardKey)[] KeyMap()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        string[] digits = ["Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine"];
+        foreach (var k in Enum.GetValues<Key>())
+        {
+            var name = k.ToString();
+            if (name.Length == 2 && name[0] == 'D' && char.IsDigit(name[1])) name = digits[name[1] - '0'];
+            if (Enum.TryParse<KeyboardKey>(name, out var rk)) list.Add((k, rk));
+        }
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (_host != null)
+        {
+            _host.Log.Written -= OnLog;
+            _host.Dispose();
+            _host = null;
+        }
+    }
+}

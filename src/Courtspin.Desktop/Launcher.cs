@@ -1,0 +1,39 @@
+namespace Courtspin.Desktop;
+
+/// <summary>Dispatches the command line to the windowed game, the headless run or the event list.</summary>
+public static class Launcher
+{
+    public const int EXIT_USAGE = 2;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            stderr.WriteLine("courtspin: " + parsed.Error);
+            stderr.WriteLine(CommandLine.USAGE);
+            return EXIT_USAGE;
+        }
+        var o = parsed.Options!;
+        switch (o.Mode)
+        {
+            case RunMode.Help:
+                stdout.WriteLine(CommandLine.USAGE);
+                return 0;
+            case RunMode.Simulate:
+                if (!GameBridge.Available)
+                {
+                    stderr.WriteLine("courtspin: simulate needs the game, which this build does not include yet");
+                    return 1;
+                }
+                stdout.WriteLine(GameBridge.Simulate(o));
+                return 0;
+            case RunMode.Events:
+                // The event log reader comes with the analytics work; until then there is nothing to list.
+                stdout.WriteLine("no events recorded");
+                return 0;
+            default:
+                return DesktopApp.Run(o, stdout, stderr);
+        }
+    }
+}

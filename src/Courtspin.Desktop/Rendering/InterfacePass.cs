@@ -1,0 +1,79 @@
+using Courtspin.Engine;
+
+namespace Courtspin.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's interface (<see cref="UISystem.GetDrawList"/>) over the 3D picture, in draw
+/// order, with each graphic's effective colour and pressed-button rectangle. Sizes authored
+/// "before scale" (font size, corner radius, outline width) follow the same scale as the rectangle,
+/// so a button that pops or shrinks keeps its proportions.
+/// </summary>
+internal sealed class InterfacePass
+{
+    private readonly List<UIGraphic> _drawList = new(256);
+
+    public void Draw(GameHost host, CanvasRenderer canvas)
+    {
+        var ui = host.UI;
+        ui.GetDrawList(_drawList);
+        for (int i = 0; i < _drawList.Count; i++)
+        {
+            var g = _drawList[i];
+            var canvasRect = ui.GetDrawRect(g);
+            var screen = ui.CanvasToScreen(canvasRect);
+            var rect = new CanvasRect(screen.X, screen.Y, screen.Width, screen.Height);
+            var color = ui.GetEffectiveColor(g);
+            float scale = AuthoredScale(g, canvasRect);
+            float groupAlpha = g.Alpha;
+
+            switch (g)
+            {
+                case UIImage img:
+                    canvas.DrawPanel(rect, new PanelStyle(color, img.CornerRadius * scale, img.Sprite)
+                    {
+                        OutlineColor = img.OutlineColor.WithAlpha(img.OutlineColor.A * groupAlpha),
+                        OutlineWidth = img.OutlineWidth * scale,
+                        FillAmount = img.FillAmount,
+                        Fill = img.Fill switch
+                        {
+                            ImageFill.Horizontal => PanelFill.Horizontal,
+                            ImageFill.Vertical => PanelFill.Vertical,
+                            ImageFill.Radial => PanelFill.Radial,
+                            _ => PanelFill.None,
+                        },
+                    });
+                    break;
+                case UIText text:
+                    canvas.DrawText(text.Text, rect, new TextStyle(color, text.FontSize * scale, text.Align switch
+                    {
+                        TextAlign.Left => TextHAlign.Left,
+                        TextAlign.Right => TextHAlign.Right,
+                        _ => TextHAlign.Center,
+                    }, TextVAlign.Middle, text.Bold)
+                    {
+                        OutlineColor = text.OutlineColor.WithAlpha(text.OutlineColor.A * groupAlpha),
+                        OutlineWidth = text.OutlineWidth * scale,
+                        Wrap = false,
+                    });
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Canvas units per authored unit for this graphic: drawn height over authored height.</summary>
+    private static float AuthoredScale(UIGraphic g, Rect drawRect)
+    {
+        var r = g.GetComponent<UIRect>();
+        if (r != null && !r.StretchToParent && MathF.Abs(r.Size.Y) > 1e-4f) return drawRect.Height / MathF.Abs(r.Size.Y);
+        if (r != null && !r.StretchToParent && MathF.Abs(r.Size.X) > 1e-4f) return drawRect.Width / MathF.Abs(r.Size.X);
+        // Stretched or without a rectangle: the accumulated local scale up to the canvas.
+        float s = 1;
+        for (var t = g.Transform; t != null; t = t.Parent)
+        {
+            var canvas = t.SceneObject.GetComponent<Canvas>();
+            if (canvas != null) { s *= canvas.ScaleFactor; break; }
+            s *= MathF.Abs(t.LocalScale.Y);
+        }
+        return s;
+    }
+}

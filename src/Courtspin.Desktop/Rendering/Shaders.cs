@@ -1,0 +1,389 @@
+namespace Courtspin.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources of the desktop renderer.</summary>
+internal static class Shaders
+{
+    public const string LIT_VS =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 viewProj;
+        uniform mat4 matModel;
+        uniform vec3 invScale2;     // 1 / scale², so normals stay normal under non-uniform scale
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragNormal = mat3(matModel) * (vertexNormal * invScale2);
+            fragUv = vertexTexCoord;
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    // One directional key light, up to four point lights, hemisphere ambient, Lambert with a soft
+    // wrap, a Blinn highlight scaled by gloss, a faint rim, emission and distance fog. Pattern 1..3
+    // are the procedural textures ("wood", "checker", "stripes").
+    public const string LIT_FS =
+        """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        out vec4 finalColor;
+
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform float gloss;
+        uniform int unlit;
+        uniform int pattern;
+
+        uniform vec3 lightDir;      // direction the light travels
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec4 pointPos[4];   // xyz, range
+        uniform vec4 pointColor[4]; // rgb * intensity
+        uniform int pointCount;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;      // start, end
+
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+
+        vec3 applyPattern(vec3 c)
+        {
+            if (pattern == 1)
+            {
+                // Floor boards in world space: 0.6 wide along X, staggered 3.0 long along Z, each a
+                // slightly different shade, with dark seams.
+                float px = fragPos.x / 0.6;
+                float plank = floor(px);
+                float along = fragPos.z / 3.0 + hash(vec2(plank, 1.0));
+                float board = floor(along);
+                c *= 0.92 + 0.08 * hash(vec2(plank, board));
+                vec2 seam = abs(fract(vec2(px, along)) - 0.5) * 2.0;
+                float w = fwidth(px) * 1.5 + 0.02;
+                c *= 1.0 - 0.16 * smoothstep(1.0 - w, 1.0, max(seam.x, seam.y));
+            }
+            else if (pattern == 2)
+            {
+                vec2 q = floor(fragUv * 8.0);
+                c *= mod(q.x + q.y, 2.0) < 1.0 ? 1.0 : 0.82;
+            }
+            else if (pattern == 3)
+            {
+                c *= fract(fragUv.x * 8.0) < 0.5 ? 1.0 : 0.85;
+            }
+            return c;
+        }
+
+        void main()
+        {
+            vec3 albedo = applyPattern(baseColor.rgb);
+            if (unlit != 0)
+            {
+                finalColor = vec4(albedo + emission, baseColor.a);
+                return;
+            }
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 v = normalize(viewPos - fragPos);
+            vec3 l = normalize(-lightDir);
+
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            float ndl = dot(n, l);
+            float diffuse = max(ndl * 0.85 + 0.15, 0.0) * step(-0.15, ndl);
+            float shininess = mix(12.0, 96.0, gloss);
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), shininess) * gloss * 0.65 * step(0.0, ndl);
+
+            vec3 lit = albedo * (ambient + lightColor * diffuse) + lightColor * spec;
+
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= pointCount) break;
+                vec3 d = pointPos[i].xyz - fragPos;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                att *= att;
+                vec3 pl = d / max(dist, 1e-4);
+                float pd = max(dot(n, pl), 0.0);
+                vec3 ph = normalize(pl + v);
+                float ps = pow(max(dot(n, ph), 0.0), shininess) * gloss * 0.5;
+                lit += (albedo * pd + ps) * pointColor[i].rgb * att;
+            }
+
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            lit += ambientSky * rim;
+            lit += emission;
+
+            float dist = length(viewPos - fragPos);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            lit = mix(lit, fogColor, fog * fog);
+            finalColor = vec4(lit, baseColor.a);
+        }
+        """;
+
+    /// <summary>Full-screen sky: the view ray of each pixel picks a colour between bottom, horizon and top.</summary>
+    public const string SKY_FS =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform vec2 resolution;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec2 tanHalf;       // x: horizontal, y: vertical
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform vec3 sunDir;        // towards the sun
+        uniform vec3 sunColor;
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            float y = dir.y;
+            vec3 c;
+            if (y >= 0.0) c = mix(skyHorizon, skyTop, pow(smoothstep(0.0, 0.75, y), 0.7));
+            else c = mix(skyHorizon, skyBottom, smoothstep(0.0, 0.35, -y));
+            float sun = max(dot(dir, sunDir), 0.0);
+            c += sunColor * (pow(sun, 48.0) * 0.35 + pow(sun, 6.0) * 0.08);
+            // A touch of dithering keeps the gradient free of bands.
+            float noise = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
+            c += (noise - 0.5) / 255.0;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Interface panels as signed distance fields: anti-aliased rounded rectangles with an outline and
+    /// a fill amount, and the built-in procedural sprites. Coordinates are pixels from the panel's
+    /// top-left corner (fragTexCoord spans the quad).
+    /// </summary>
+    public const string UI_FS =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+
+        uniform vec2 size;          // panel size in pixels
+        uniform float radius;       // corner radius in pixels
+        uniform float outline;      // outline width in pixels (0 = none)
+        uniform vec4 fillColor;
+        uniform vec4 outlineColor;
+        uniform float fillAmount;   // 0..1
+        uniform int fillMethod;     // 0 none, 1 horizontal, 2 vertical, 3 radial
+        uniform int sprite;         // 0 plain, see SpriteIds
+        uniform float pad;          // pixels of quad around the panel for the soft edge
+
+        const float PI = 3.14159265;
+
+        float sdRoundBox(vec2 p, vec2 b, float r)
+        {
+            vec2 q = abs(p) - b + r;
+            return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+        }
+        float sdCircle(vec2 p, float r) { return length(p) - r; }
+        float sdBox(vec2 p, vec2 b) { vec2 d = abs(p) - b; return length(max(d, 0.0)) + min(max(d.x, d.y), 0.0); }
+        float sdTriangle(vec2 p, vec2 p0, vec2 p1, vec2 p2)
+        {
+            vec2 e0 = p1 - p0, e1 = p2 - p1, e2 = p0 - p2;
+            vec2 v0 = p - p0, v1 = p - p1, v2 = p - p2;
+            vec2 pq0 = v0 - e0 * clamp(dot(v0, e0) / dot(e0, e0), 0.0, 1.0);
+            vec2 pq1 = v1 - e1 * clamp(dot(v1, e1) / dot(e1, e1), 0.0, 1.0);
+            vec2 pq2 = v2 - e2 * clamp(dot(v2, e2) / dot(e2, e2), 0.0, 1.0);
+            float s = sign(e0.x * e2.y - e0.y * e2.x);
+            vec2 d = min(min(vec2(dot(pq0, pq0), s * (v0.x * e0.y - v0.y * e0.x)),
+                             vec2(dot(pq1, pq1), s * (v1.x * e1.y - v1.y * e1.x))),
+                             vec2(dot(pq2, pq2), s * (v2.x * e2.y - v2.y * e2.x)));
+            return -sqrt(d.x) * sign(d.y);
+        }
+        float sdStar(vec2 p, float r, float rf)
+        {
+            const vec2 k1 = vec2(0.809016994375, -0.587785252292);
+            const vec2 k2 = vec2(-k1.x, k1.y);
+            p.x = abs(p.x);
+            p -= 2.0 * max(dot(k1, p), 0.0) * k1;
+            p -= 2.0 * max(dot(k2, p), 0.0) * k2;
+            p.x = abs(p.x);
+            p.y -= r;
+            vec2 ba = rf * vec2(-k1.y, k1.x) - vec2(0, 1);
+            float h = clamp(dot(p, ba) / dot(ba, ba), 0.0, r);
+            return length(p - ba * h) * sign(p.y * ba.x - p.x * ba.y);
+        }
+
+        // Layers an anti-aliased shape of colour c over dst.
+        vec4 over(vec4 dst, vec4 c, float d)
+        {
+            float a = clamp(0.5 - d / max(fwidth(d), 1e-4), 0.0, 1.0) * c.a;
+            return vec4(mix(dst.rgb, c.rgb, a / max(a + dst.a * (1.0 - a), 1e-4)), a + dst.a * (1.0 - a));
+        }
+
+        void main()
+        {
+            vec2 px = fragTexCoord * (size + 2.0 * pad) - pad;   // pixels from the panel's top-left
+            vec2 c = px - size * 0.5;
+            vec2 p = vec2(c.x, -c.y);                             // y up, centred
+            float s = min(size.x, size.y) * 0.5;                  // half of the short side
+            vec2 u = p / s;                                       // -1..1 over the short side
+            vec4 col = vec4(0.0);
+            vec4 tint = fillColor;
+
+            if (sprite == 0)
+            {
+                float d = sdRoundBox(p, size * 0.5, min(radius, s));
+                if (outline > 0.0)
+                {
+                    col = over(col, outlineColor, d);
+                    col = over(col, tint, d + outline);
+                }
+                else col = over(col, tint, d);
+            }
+            else if (sprite == 1) // coin
+            {
+                vec3 gold = vec3(1.0, 0.80, 0.18) * tint.rgb;
+                vec3 dark = vec3(0.80, 0.50, 0.06) * tint.rgb;
+                float r = s;
+                col = over(col, vec4(dark, tint.a), sdCircle(p + vec2(0, r * 0.06), r * 0.98));
+                col = over(col, vec4(gold, tint.a), sdCircle(p, r * 0.92));
+                col = over(col, vec4(mix(gold, dark, 0.45), tint.a), abs(sdCircle(p, r * 0.68)) - r * 0.05);
+                vec2 q = p / r;
+                float shine = smoothstep(0.2, 0.9, q.y - q.x * 0.4) * 0.35;
+                col.rgb += shine * col.a * step(length(q), 0.9);
+                // a raised diamond in the middle
+                float dm = (abs(q.x) * 1.25 + abs(q.y)) - 0.36;
+                col = over(col, vec4(vec3(1.0, 0.93, 0.55) * tint.rgb, tint.a), dm * r);
+            }
+            else if (sprite == 2) // video: play-button badge
+            {
+                float d = sdRoundBox(p, size * 0.5, min(radius > 0.0 ? radius : s * 0.45, s));
+                col = over(col, outlineColor.a > 0.0 && outline > 0.0 ? outlineColor : vec4(tint.rgb * 0.75, tint.a), d);
+                col = over(col, tint, d + max(outline, s * 0.06));
+                float t = sdTriangle(u, vec2(-0.28, 0.38), vec2(-0.28, -0.38), vec2(0.42, 0.0)) - 0.06;
+                col = over(col, vec4(1.0, 1.0, 1.0, tint.a), t * s);
+            }
+            else if (sprite == 3) // arrow_up
+            {
+                float head = sdTriangle(u, vec2(-0.8, 0.05), vec2(0.8, 0.05), vec2(0.0, 0.9)) - 0.08;
+                float shaft = sdBox(u - vec2(0.0, -0.35), vec2(0.28, 0.5)) - 0.08;
+                float d = min(head, shaft) * s;
+                col = over(col, vec4(tint.rgb * 0.6, tint.a), d - s * 0.06);
+                col = over(col, tint, d);
+            }
+            else if (sprite == 4) // gear
+            {
+                float a = atan(u.y, u.x);
+                float teeth = smoothstep(-0.25, 0.25, cos(a * 8.0)) * 0.16;
+                float d = (length(u) - (0.70 + teeth)) * s;
+                float hole = (0.28 - length(u)) * s;
+                col = over(col, tint, max(d, hole));
+            }
+            else if (sprite == 5) // lock
+            {
+                float body = sdRoundBox(u - vec2(0.0, -0.28), vec2(0.62, 0.5), 0.14);
+                float shackle = abs(sdRoundBox(u - vec2(0.0, 0.35), vec2(0.36, 0.42), 0.36)) - 0.11;
+                shackle = max(shackle, -(u.y - 0.2) );
+                float hole = min(sdCircle(u - vec2(0.0, -0.2), 0.13), sdBox(u - vec2(0.0, -0.38), vec2(0.05, 0.16)));
+                col = over(col, tint, min(body, shackle) * s);
+                col = over(col, vec4(tint.rgb * 0.45, tint.a), hole * s);
+            }
+            else if (sprite == 6) // circle
+            {
+                float d = sdCircle(p, s);
+                if (outline > 0.0) { col = over(col, outlineColor, d); col = over(col, tint, d + outline); }
+                else col = over(col, tint, d);
+            }
+            else if (sprite == 7) // star
+            {
+                float d = sdStar(u - vec2(0.0, -0.06), 0.92, 0.45) * s;
+                col = over(col, vec4(tint.rgb * 0.7, tint.a), d - s * 0.05);
+                col = over(col, tint, d);
+            }
+            else if (sprite == 8) // glow: soft round light
+            {
+                float r = length(u);
+                col = vec4(tint.rgb, tint.a * pow(clamp(1.0 - r, 0.0, 1.0), 2.0));
+            }
+            else if (sprite == 9) // check
+            {
+                vec2 a = vec2(-0.62, 0.02), b = vec2(-0.18, -0.45), e = vec2(0.66, 0.5);
+                vec2 pa = u - a, ba = b - a; float h1 = clamp(dot(pa, ba) / dot(ba, ba), 0.0, 1.0);
+                vec2 pb = u - b, eb = e - b; float h2 = clamp(dot(pb, eb) / dot(eb, eb), 0.0, 1.0);
+                float d = (min(length(pa - ba * h1), length(pb - eb * h2)) - 0.16) * s;
+                col = over(col, tint, d);
+            }
+            else if (sprite == 10) // cross
+            {
+                vec2 q = abs(u);
+                float d = (length(q - vec2(1.0) * clamp((q.x + q.y) * 0.5, 0.0, 0.62)) - 0.15) * s;
+                col = over(col, tint, d);
+            }
+
+            // Fill amount cuts the panel (left to right, bottom to top, or clockwise from the top).
+            if (fillMethod != 0 && fillAmount < 1.0)
+            {
+                float keep = 1.0;
+                vec2 f = px / max(size, vec2(1.0));
+                if (fillMethod == 1) keep = clamp((fillAmount - f.x) * size.x + 0.5, 0.0, 1.0);
+                else if (fillMethod == 2) keep = clamp((fillAmount - (1.0 - f.y)) * size.y + 0.5, 0.0, 1.0);
+                else
+                {
+                    float ang = atan(p.x, p.y) / (2.0 * PI);
+                    if (ang < 0.0) ang += 1.0;
+                    keep = clamp((fillAmount - ang) * length(p) * 2.0 * PI + 0.5, 0.0, 1.0);
+                }
+                col.a *= keep;
+            }
+            finalColor = col;
+        }
+        """;
+
+    /// <summary>
+    /// Fast approximate anti-aliasing of the world layer: where the luminance of the four diagonal
+    /// neighbours shows an edge, blend along the edge direction (two and four taps), and keep the
+    /// wider blend only when it stays inside the local luminance range.
+    /// </summary>
+    public const string FXAA_FS =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        const float SPAN_MAX = 8.0;
+        const float REDUCE_MUL = 1.0 / 8.0;
+        const float REDUCE_MIN = 1.0 / 128.0;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
+            float lNW = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
+            float lNE = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
+            float lSW = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
+            float lSE = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            float lM = luma(m);
+            float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+            float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            if (lMax - lMin < max(0.04, lMax * 0.1)) { finalColor = vec4(m, 1.0); return; }
+            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+            float reduce = max((lNW + lNE + lSW + lSE) * 0.25 * REDUCE_MUL, REDUCE_MIN);
+            float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * rcpMin, vec2(-SPAN_MAX), vec2(SPAN_MAX)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lB = luma(b);
+            finalColor = vec4((lB < lMin || lB > lMax) ? a : b, 1.0);
+        }
+        """;
+}

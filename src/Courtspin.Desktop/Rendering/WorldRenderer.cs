@@ -1,0 +1,538 @@
+using System.Numerics;
+using Courtspin.Engine;
+using Raylib_cs;
+using EngineCamera = Courtspin.Engine.Camera;
+using Material = Courtspin.Engine.Material;
+
+namespace Courtspin.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D world into the current target: the sky, lit meshes, soft blob shadows on the
+/// ground (y = 0), trails and world particles. Everything it needs per frame lives in fields that
+/// are reused, so a steady frame allocates nothing.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private const float SHADOW_Y = 0.015f;
+    private const int MAX_POINT_LIGHTS = 4;
+
+    private readonly MeshLibrary _meshes = new();
+    private readonly Shader _lit;
+    private readonly Shader _sky;
+    private readonly Texture2D _softDisc;
+    private readonly Texture2D _shadowBlob;
+
+    private readonly int _locViewProj, _locModel, _locInvScale2;
+    private readonly int _locBaseColor, _locEmission, _locGloss, _locUnlit, _locPattern;
+    private readonly int _locLightDir, _locLightColor, _locAmbientSky, _locAmbientGround, _locViewPos;
+    private readonly int _locPointPos, _locPointColor, _locPointCount, _locFogColor, _locFogRange;
+    private readonly int _locSkyRes, _locSkyRight, _locSkyUp, _locSkyForward, _locSkyTan, _locSkyTop, _locSkyHorizon, _locSkyBottom, _locSkySun, _locSkySunColor;
+
+    private Frustum _frustum;
+    private MeshDraw[] _draws = new MeshDraw[512];
+    private DepthKey[] _opaqueOrder = new DepthKey[512];
+    private DepthKey[] _transparentOrder = new DepthKey[64];
+    private int _opaqueCount, _transparentCount;
+
+    /// <summary>One visible mesh of this frame, with everything its draw needs.</summary>
+    private struct MeshDraw
+    {
+        public MeshRenderer Renderer;
+        public Matrix4x4 World;
+        public Vector3 InvScale2;
+        public int Lod;
+    }
+
+    private readonly record struct DepthKey(float depth, int index);
+
+    private sealed class NearFirst : IComparer<DepthKey>
+    {
+        public static readonly NearFirst INSTANCE = new();
+        public int Compare(DepthKey a, DepthKey b) => a.depth.CompareTo(b.depth);
+    }
+    private readonly Vector4[] _pointPos = new Vector4[MAX_POINT_LIGHTS];
+    private readonly Vector4[] _pointColor = new Vector4[MAX_POINT_LIGHTS];
+
+    // Last material values sent, so runs of identical materials skip the uniform uploads.
+    private Vector4 _lastColor = new(-1);
+    private Vector3 _lastEmission = new(-1);
+    private float _lastGloss = -1;
+    private int _lastUnlit = -1, _lastPattern = -1;
+
+    public WorldRenderer()
+    {
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LIT_VS, Shaders.LIT_FS);
+        _sky = Raylib.LoadShaderFromMemory(null, Shaders.SKY_FS);
+        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_sky))
+            throw new InvalidOperationException("The 3D shaders did not compile (GLSL 330 needs OpenGL 3.3).");
+
+        _locViewProj = Loc(_lit, "viewProj"); _locModel = Loc(_lit, "matModel"); _locInvScale2 = Loc(_lit, "invScale2");
+
+        _locBaseColor = Loc(_lit, "baseColor"); _locEmission = Loc(_lit, "emission"); _locGloss = Loc(_lit, "gloss");
+        _locUnlit = Loc(_lit, "unlit"); _locPattern = Loc(_lit, "pattern");
+        _locLightDir = Loc(_lit, "lightDir"); _locLightColor = Loc(_lit, "lightColor");
+        _locAmbientSky = Loc(_lit, "ambientSky"); _locAmbientGround = Loc(_lit, "ambientGround"); _locViewPos = Loc(_lit, "viewPos");
+        _locPointPos = Loc(_lit, "pointPos"); _locPointColor = Loc(_lit, "pointColor"); _locPointCount = Loc(_lit, "pointCount");
+        _locFogColor = Loc(_lit, "fogColor"); _locFogRange = Loc(_lit, "fogRange");
+
+        _locSkyRes = Loc(_sky, "resolution"); _locSkyRight = Loc(_sky, "camRight"); _locSkyUp = Loc(_sky, "camUp");
+        _locSkyForward = Loc(_sky, "camForward"); _locSkyTan = Loc(_sky, "tanHalf"); _locSkyTop = Loc(_sky, "skyTop");
+        _locSkyHorizon = Loc(_sky, "skyHorizon"); _locSkyBottom = Loc(_sky, "skyBottom");
+        _locSkySun = Loc(_sky, "sunDir"); _locSkySunColor = Loc(_sky, "sunColor");
+
+        _softDisc = RadialTexture(64, r => MathF.Pow(MathF.Max(0, 1 - r), 1.6f));
+        _shadowBlob = RadialTexture(64, r => { float k = MathF.Max(0, 1 - r * r); return k * k; });
+    }
+
+    /// <summary>Meshes drawn last frame (for the dev overlay and benchmarks).</summary>
+    public int MeshesDrawn { get; private set; }
+    public int TrianglesDrawn { get; private set; }
+
+    private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
+
+    private static Texture2D RadialTexture(int size, Func<float, float> alpha)
+    {
+        var img = Raylib.GenImageColor(size, size, new Color(255, 255, 255, 0));
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float a = alpha(MathF.Sqrt(dx * dx + dy * dy));
+                Raylib.ImageDrawPixel(ref img, x, y, new Color(255, 255, 255, (int)(Math.Clamp(a, 0, 1) * 255)));
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
+    }
+
+    /// <summary>Draws the world of <paramref name="host"/> into the current target of the given size.</summary>
+    public void Draw(GameHost host, SceneCollector scene, int width, int height)
+    {
+        MeshesDrawn = 0; TrianglesDrawn = 0;
+        var cam = EngineCamera.Main;
+        if (cam == null)
+        {
+            var bg = host.Render.Sky?.Horizon ?? new ColorF(0.12f, 0.13f, 0.18f);
+            Raylib.ClearBackground(ToColor(bg));
+            return;
+        }
+
+        float aspect = width / (float)height;
+        var camT = cam.Transform;
+        var camPos = camT.Position;
+        var camRot = camT.Rotation;
+        var view = CameraMath.View(camPos, camRot);
+        var proj = CameraMath.Perspective(cam.FieldOfView, aspect, cam.Near, cam.Far);
+        var right = camT.Right; var up = camT.Up; var forward = camT.Forward;
+
+        // Light: the first directional light of the scene, else a warm key light from the upper front.
+        Vector3 lightDir;
+        Vector3 lightColor;
+        if (scene.DirectionalLights.Count > 0)
+        {
+            var l = scene.DirectionalLights[0];
+            lightDir = Vector3.Normalize(l.Transform.Forward);
+            lightColor = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+        }
+        else
+        {
+            var flatForward = new Vector3(forward.X, 0, forward.Z);
+            flatForward = flatForward.LengthSquared() > 1e-6f ? Vector3.Normalize(flatForward) : Vector3.UnitZ;
+            lightDir = Vector3.Normalize(-Vector3.UnitY * 1.0f + flatForward * 0.55f + right * 0.35f);
+            lightColor = new Vector3(1.0f, 0.94f, 0.84f);
+        }
+
+        var dummy = new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective);
+        Raylib.BeginMode3D(dummy);
+        Rlgl.SetMatrixProjection(CameraMath.ToRaylib(proj));
+        Rlgl.SetMatrixModelView(CameraMath.ToRaylib(view));
+        float tanY = MathF.Tan(cam.FieldOfView * MathEx.DEG2RAD / 2);
+        _frustum = new Frustum(view, tanY, aspect, cam.Near, cam.Far, height);
+        PrepareDraws(scene);
+
+        // Our own draw loop rather than raylib's DrawMesh: one program bind for the whole pass and
+        // two small uniforms per mesh. Opaque meshes go front to back, so a software GL's early depth
+        // test skips shading what is hidden (the floor under the platforms).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_lit.Id);
+        SetFrameUniforms(host, scene, camPos, lightDir, lightColor, cam.Far);
+        Rlgl.SetUniformMatrix(_locViewProj, CameraMath.ToRaylib(view * proj));
+        Array.Sort(_opaqueOrder, 0, _opaqueCount, NearFirst.INSTANCE);
+        for (int i = 0; i < _opaqueCount; i++) DrawPrepared(_draws[_opaqueOrder[i].index]);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+
+        // The sky goes behind everything: drawn after the opaque meshes at the far plane, it shades
+        // only the pixels nothing else covered.
+        DrawSky(host, cam, width, height, camPos, right, up, forward, tanY, aspect, lightDir, lightColor);
+
+        DrawShadows(scene, lightDir);
+
+        if (_transparentCount > 0)
+        {
+            Array.Sort(_transparentOrder, 0, _transparentCount, NearFirst.INSTANCE);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Rlgl.EnableShader(_lit.Id);
+            _lastColor = new Vector4(-1); _lastEmission = new Vector3(-1); _lastGloss = -1; _lastUnlit = -1; _lastPattern = -1;
+            for (int i = _transparentCount - 1; i >= 0; i--) DrawPrepared(_draws[_transparentOrder[i].index]);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawTrails(scene, camPos, host.Clock.Time);
+        DrawWorldParticles(scene, right, up);
+
+        Raylib.EndMode3D();
+    }
+
+    private void SetFrameUniforms(GameHost host, SceneCollector scene, Vector3 camPos, Vector3 lightDir, Vector3 lightColor, float far)
+    {
+        var amb = host.Render.Ambient;
+        var ambient = new Vector3(amb.R, amb.G, amb.B);
+        var sky = host.Render.Sky;
+        var groundTint = sky != null ? new Vector3(sky.Bottom.R, sky.Bottom.G, sky.Bottom.B) : new Vector3(0.6f);
+        Raylib.SetShaderValue(_lit, _locLightDir, lightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locAmbientSky, ambient * 1.15f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locAmbientGround, ambient * 0.55f + groundTint * 0.1f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locViewPos, camPos, ShaderUniformDataType.Vec3);
+        var fog = host.Render.Fog;
+        Raylib.SetShaderValue(_lit, _locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(far * 0.45f, far), ShaderUniformDataType.Vec2);
+
+        int n = Math.Min(scene.PointLights.Count, MAX_POINT_LIGHTS);
+        for (int i = 0; i < n; i++)
+        {
+            var l = scene.PointLights[i];
+            var p = l.Transform.Position;
+            _pointPos[i] = new Vector4(p, MathF.Max(l.Range, 0.01f));
+            _pointColor[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, 1);
+        }
+        fixed (Vector4* pp = _pointPos) Raylib.SetShaderValueV(_lit, _locPointPos, pp, ShaderUniformDataType.Vec4, MAX_POINT_LIGHTS);
+        fixed (Vector4* pc = _pointColor) Raylib.SetShaderValueV(_lit, _locPointColor, pc, ShaderUniformDataType.Vec4, MAX_POINT_LIGHTS);
+        Raylib.SetShaderValue(_lit, _locPointCount, n, ShaderUniformDataType.Int);
+        _lastColor = new Vector4(-1); _lastEmission = new Vector3(-1); _lastGloss = -1; _lastUnlit = -1; _lastPattern = -1;
+    }
+
+    private void DrawSky(GameHost host, EngineCamera cam, int width, int height, Vector3 camPos, Vector3 right, Vector3 up, Vector3 forward,
+        float tanY, float aspect, Vector3 lightDir, Vector3 lightColor)
+    {
+        var sky = host.Render.Sky;
+        ColorF top, horizon, bottom;
+        if (sky != null) { top = sky.Top; horizon = sky.Horizon; bottom = sky.Bottom; }
+        else
+        {
+            var b = cam.Background;
+            top = new ColorF(b.R * 0.8f, b.G * 0.85f, b.B * 0.95f);
+            horizon = ColorF.Lerp(b, ColorF.White, 0.35f);
+            bottom = new ColorF(b.R * 0.7f, b.G * 0.7f, b.B * 0.75f);
+        }
+        Raylib.SetShaderValue(_sky, _locSkyRes, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_sky, _locSkyRight, right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locSkyUp, up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locSkyForward, forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locSkyTan, new Vector2(tanY * aspect, tanY), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_sky, _locSkyTop, Rgb(top), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locSkyHorizon, Rgb(horizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locSkyBottom, Rgb(bottom), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locSkySun, -lightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locSkySunColor, lightColor, ShaderUniformDataType.Vec3);
+
+        // A screen-covering quad just inside the far plane; the shader works out each pixel's view ray.
+        float d = cam.Far * 0.98f;
+        var c = camPos + forward * d;
+        var rx = right * (d * tanY * aspect * 1.05f);
+        var uy = up * (d * tanY * 1.05f);
+        var a = c - rx - uy; var b2 = c + rx - uy; var e = c + rx + uy; var f = c - rx + uy;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_sky);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(b2.X, b2.Y, b2.Z); Rlgl.Vertex3f(e.X, e.Y, e.Z); Rlgl.Vertex3f(f.X, f.Y, f.Z);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Culls the frame's meshes and works out their matrices, levels of detail and order.</summary>
+    private void PrepareDraws(SceneCollector scene)
+    {
+        var list = scene.Meshes;
+        if (_draws.Length < list.Count)
+        {
+            int n = Math.Max(list.Count, _draws.Length * 2);
+            Array.Resize(ref _draws, n);
+            Array.Resize(ref _opaqueOrder, n);
+            Array.Resize(ref _transparentOrder, n);
+        }
+        int count = 0;
+        _opaqueCount = 0; _transparentCount = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var m = list[i];
+            var t = m.Transform;
+            var world = t.LocalToWorld;
+            var scale = t.LossyScale;
+            float radius = MeshLibrary.HalfExtents(m.Mesh).Length() * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            if (!_frustum.Visible(world.Translation, radius, out float pixels, out float depth)) continue;
+            ref var d = ref _draws[count];
+            d.Renderer = m;
+            d.World = world;
+            d.InvScale2 = new Vector3(InvSquare(scale.X), InvSquare(scale.Y), InvSquare(scale.Z));
+            d.Lod = m.Mesh is MeshKind.Cube or MeshKind.Plane or MeshKind.Disc ? 0 : MeshLibrary.LodFor(pixels);
+            if (m.Material.Color.A < 0.999f) _transparentOrder[_transparentCount++] = new DepthKey(depth, count);
+            // Big pieces (the floor) are ordered by their near edge, so they come after what stands on them.
+            else _opaqueOrder[_opaqueCount++] = new DepthKey(radius > 4 ? depth + radius : depth, count);
+            count++;
+        }
+    }
+
+    private void DrawPrepared(in MeshDraw d)
+    {
+        var mat = d.Renderer.Material;
+        var c = mat.Color;
+        var color = new Vector4(c.R, c.G, c.B, c.A);
+        if (color != _lastColor) { Raylib.SetShaderValue(_lit, _locBaseColor, color, ShaderUniformDataType.Vec4); _lastColor = color; }
+        var e = new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B) * mat.Emission.A;
+        if (e != _lastEmission) { Raylib.SetShaderValue(_lit, _locEmission, e, ShaderUniformDataType.Vec3); _lastEmission = e; }
+        if (mat.Gloss != _lastGloss) { Raylib.SetShaderValue(_lit, _locGloss, mat.Gloss, ShaderUniformDataType.Float); _lastGloss = mat.Gloss; }
+        int unlit = mat.Unlit ? 1 : 0;
+        if (unlit != _lastUnlit) { Raylib.SetShaderValue(_lit, _locUnlit, unlit, ShaderUniformDataType.Int); _lastUnlit = unlit; }
+        int pattern = PatternOf(mat.Texture);
+        if (pattern != _lastPattern) { Raylib.SetShaderValue(_lit, _locPattern, pattern, ShaderUniformDataType.Int); _lastPattern = pattern; }
+
+        // Uniform changes only reach the program while it is bound: the loop keeps it bound.
+        Rlgl.SetUniformMatrix(_locModel, CameraMath.ToRaylib(d.World));
+        var inv2 = d.InvScale2;
+        Rlgl.SetUniform(_locInvScale2, &inv2, (int)ShaderUniformDataType.Vec3, 1);
+
+        ref var mesh = ref _meshes.Get(d.Renderer.Mesh, d.Lod);
+        if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
+        DrawElements(0, mesh.TriangleCount * 3, null);
+        MeshesDrawn++;
+        TrianglesDrawn += mesh.TriangleCount;
+    }
+
+    private static float InvSquare(float s) => MathF.Abs(s) < 1e-6f ? 1e12f : 1f / (s * s);
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlDrawVertexArrayElements")]
+    private static extern void DrawElements(int offset, int count, void* buffer);
+
+    /// <summary>View-space sphere test and on-screen size, for culling and level of detail.</summary>
+    private readonly struct Frustum
+    {
+        private readonly Matrix4x4 _view;
+        private readonly float _tanY, _tanX, _secX, _secY, _near, _far, _pixelsPerUnitAtOne;
+
+        public Frustum(Matrix4x4 view, float tanHalfY, float aspect, float near, float far, int pictureHeight)
+        {
+            _view = view; _tanY = tanHalfY; _tanX = tanHalfY * aspect; _near = near; _far = far;
+            _secX = MathF.Sqrt(1 + _tanX * _tanX); _secY = MathF.Sqrt(1 + _tanY * _tanY);
+            _pixelsPerUnitAtOne = pictureHeight * 0.5f / tanHalfY;
+        }
+
+        public bool Visible(Vector3 centre, float radius, out float pixels, out float depth)
+        {
+            var v = Vector3.Transform(centre, _view);
+            depth = -v.Z;
+            pixels = 0;
+            if (depth + radius < _near || depth - radius > _far) return false;
+            if (MathF.Abs(v.X) > depth * _tanX + radius * _secX) return false;
+            if (MathF.Abs(v.Y) > depth * _tanY + radius * _secY) return false;
+            pixels = 2 * radius * _pixelsPerUnitAtOne / MathF.Max(depth, _near);
+            return true;
+        }
+    }
+
+    /// <summary>Procedural surface patterns by material texture name; anything else draws plain.</summary>
+    internal static int PatternOf(string texture) => texture switch
+    {
+        "" => 0,
+        "wood" or "court" or "floor" => 1,
+        "checker" => 2,
+        "stripes" => 3,
+        _ => 0,
+    };
+
+    private void DrawShadows(SceneCollector scene, Vector3 lightDir)
+    {
+        if (lightDir.Y > -0.1f) return; // a light from below casts nothing onto the floor
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_shadowBlob.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var slide = new Vector2(lightDir.X, lightDir.Z) / -lightDir.Y;
+        var list = scene.Meshes;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var m = list[i];
+            if (!m.CastShadows || m.Mesh is MeshKind.Plane or MeshKind.Disc) continue;
+            var w = m.Transform.LocalToWorld;
+            var h = MeshLibrary.HalfExtents(m.Mesh);
+            float ex = MathF.Abs(w.M11) * h.X + MathF.Abs(w.M21) * h.Y + MathF.Abs(w.M31) * h.Z;
+            float ey = MathF.Abs(w.M12) * h.X + MathF.Abs(w.M22) * h.Y + MathF.Abs(w.M32) * h.Z;
+            float ez = MathF.Abs(w.M13) * h.X + MathF.Abs(w.M23) * h.Y + MathF.Abs(w.M33) * h.Z;
+            float bottom = w.M42 - ey;
+            // Things sunk into the floor (the floor itself) and very large pieces get no blob.
+            if (bottom < -0.05f || MathF.Max(ex, ez) > 6f) continue;
+            float fade = Math.Clamp(1f - bottom / 5f, 0f, 1f);
+            if (fade <= 0.01f) continue;
+            float grow = 1f + bottom * 0.12f;
+            float rx = (ex * 1.1f + 0.04f) * grow, rz = (ez * 1.1f + 0.04f) * grow;
+            var centre = new Vector2(w.M41, w.M43) + slide * (w.M42 * 0.45f);
+            byte a = (byte)(fade * fade * 120);
+            Rlgl.Color4ub(18, 22, 40, a);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(centre.X - rx, SHADOW_Y, centre.Y - rz);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(centre.X - rx, SHADOW_Y, centre.Y + rz);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(centre.X + rx, SHADOW_Y, centre.Y + rz);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(centre.X + rx, SHADOW_Y, centre.Y - rz);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawTrails(SceneCollector scene, Vector3 camPos, float now)
+    {
+        if (scene.Trails.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        for (int t = 0; t < scene.Trails.Count; t++)
+        {
+            var trail = scene.Trails[t];
+            int n = trail.PointCount;
+            if (n < 2) continue;
+            float life = MathF.Max(trail.Time, 1e-4f);
+            Rlgl.Begin(DrawMode.Quads);
+            Vector3 prevL = default, prevR = default;
+            Color prevC = default;
+            for (int i = n - 1; i >= 0; i--)
+            {
+                // Newest point first: the head of the strip is StartWidth/StartColor.
+                var p = trail.GetPoint(i);
+                int j = i == n - 1 ? i - 1 : i + 1;
+                var other = trail.GetPoint(j).Position;
+                var tangent = i == n - 1 ? p.Position - other : other - p.Position;
+                var toCam = camPos - p.Position;
+                var side = Vector3.Cross(tangent, toCam);
+                float len = side.Length();
+                side = len > 1e-6f ? side / len : Vector3.UnitX;
+                float u = Math.Clamp((now - p.Time) / life, 0f, 1f);
+                float width = trail.StartWidth + (trail.EndWidth - trail.StartWidth) * u;
+                var c = ToColor(ColorF.Lerp(trail.StartColor, trail.EndColor, u));
+                var l = p.Position - side * (width * 0.5f);
+                var r = p.Position + side * (width * 0.5f);
+                if (i != n - 1)
+                {
+                    Rlgl.Color4ub(prevC.R, prevC.G, prevC.B, prevC.A);
+                    Rlgl.Vertex3f(prevL.X, prevL.Y, prevL.Z);
+                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                    Rlgl.Vertex3f(l.X, l.Y, l.Z);
+                    Rlgl.Vertex3f(r.X, r.Y, r.Z);
+                    Rlgl.Color4ub(prevC.R, prevC.G, prevC.B, prevC.A);
+                    Rlgl.Vertex3f(prevR.X, prevR.Y, prevR.Z);
+                }
+                prevL = l; prevR = r; prevC = c;
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawWorldParticles(SceneCollector scene, Vector3 right, Vector3 up)
+    {
+        if (scene.WorldParticles.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_softDisc.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int s = 0; s < scene.WorldParticles.Count; s++)
+        {
+            var ps = scene.WorldParticles[s];
+            for (int i = 0; i < ps.AliveCount; i++)
+            {
+                ref readonly var p = ref ps.GetParticle(i);
+                var c = ToColor(p.Color);
+                var r = right * (p.Size * 0.5f);
+                var u = up * (p.Size * 0.5f);
+                var a = p.Position - r - u; var b = p.Position + r - u; var d = p.Position + r + u; var e = p.Position - r + u;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(e.X, e.Y, e.Z);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Canvas particles, drawn over the interface: positions and sizes in canvas units, the same
+    /// space as the interface's layout (origin at the screen centre, y up).
+    /// </summary>
+    public void DrawCanvasParticles(SceneCollector scene, float scale, int height, int logicalWidth, int logicalHeight)
+    {
+        if (scene.CanvasParticles.Count == 0) return;
+        Rlgl.SetTexture(_softDisc.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int s = 0; s < scene.CanvasParticles.Count; s++)
+        {
+            var ps = scene.CanvasParticles[s];
+            for (int i = 0; i < ps.AliveCount; i++)
+            {
+                ref readonly var p = ref ps.GetParticle(i);
+                var c = ToColor(p.Color);
+                float x = (p.Position.X + logicalWidth * 0.5f) * scale;
+                float y = height - (p.Position.Y + logicalHeight * 0.5f) * scale;
+                float r = p.Size * 0.5f * scale;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(x - r, y - r);
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(x - r, y + r);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(x + r, y + r);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(x + r, y - r);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static Vector3 Rgb(ColorF c) => new(c.R, c.G, c.B);
+
+    internal static Color ToColor(ColorF c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255 + 0.5f),
+        (byte)(Math.Clamp(c.G, 0f, 1f) * 255 + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255 + 0.5f),
+        (byte)(Math.Clamp(c.A, 0f, 1f) * 255 + 0.5f));
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        Raylib.UnloadTexture(_softDisc);
+        Raylib.UnloadTexture(_shadowBlob);
+        Raylib.UnloadShader(_sky);
+        // The material shares our lit shader: unload the shader once, not through the material.
+        Raylib.UnloadShader(_lit);
+    }
+}

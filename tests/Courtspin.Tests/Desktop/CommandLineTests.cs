@@ -1,0 +1,56 @@
+using Xunit;
+using Courtspin.Desktop;
+
+namespace Courtspin.Tests.Desktop;
+
+public class CommandLineTests
+{
+    public static TheoryData<string, LaunchOptions> Valid => new()
+    {
+        { "", new LaunchOptions() },
+        { "--data-dir /tmp/d --seed 7 --quit-after 2.5 --screenshot s.png --report-fps --verbose",
+            new LaunchOptions { DataDir = "/tmp/d", Seed = 7, QuitAfterSeconds = 2.5f, ScreenshotPath = "s.png", ReportFps = true, Verbose = true } },
+        { "--seed=-3 --time-server https://t.example/prod/timeStamp", new LaunchOptions { Seed = -3, TimeServer = "https://t.example/prod/timeStamp" } },
+        { "--dev-scene", new LaunchOptions { DevScene = true } },
+        { "simulate --seconds 30", new LaunchOptions { Mode = RunMode.Simulate, SimulateSeconds = 30 } },
+        { "simulate --seconds 0.5 --seed 2 --data-dir x --strategy greedy",
+            new LaunchOptions { Mode = RunMode.Simulate, SimulateSeconds = 0.5f, Seed = 2, DataDir = "x", Strategy = "greedy" } },
+        { "events --data-dir x", new LaunchOptions { Mode = RunMode.Events, DataDir = "x" } },
+        { "--help", new LaunchOptions { Mode = RunMode.Help } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Valid))]
+    public void Valid_lines_give_their_options(string line, LaunchOptions expected)
+    {
+        var result = CommandLine.Parse(Split(line));
+        Assert.Null(result.Error);
+        Assert.Equal(expected, result.Options);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("play", "unknown command 'play'")]
+    [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--seed x", "--seed needs a whole number, not 'x'")]
+    [InlineData("--quit-after 0", "--quit-after needs a number of seconds above 0, not '0'")]
+    [InlineData("--quit-after -1", "--quit-after needs a number of seconds above 0, not '-1'")]
+    [InlineData("--quit-after NaN", "--quit-after needs a number of seconds above 0, not 'NaN'")]
+    [InlineData("--report-fps=yes", "--report-fps takes no value")]
+    [InlineData("--time-server ftp://x", "--time-server needs an http(s) URL, not 'ftp://x'")]
+    [InlineData("--data-dir=", "--data-dir needs a value")]
+    [InlineData("stray", "unknown command 'stray'")]
+    [InlineData("--seed 1 stray", "unexpected argument 'stray'")]
+    [InlineData("simulate", "simulate needs --seconds N")]
+    [InlineData("simulate --seconds 5 --strategy smart", "--strategy is none or greedy, not 'smart'")]
+    [InlineData("simulate --seconds 5 --screenshot a.png", "unknown option '--screenshot' for 'simulate'")]
+    [InlineData("events --seed 3", "unknown option '--seed' for 'events'")]
+    public void Invalid_lines_say_what_is_wrong(string line, string error)
+    {
+        var result = CommandLine.Parse(Split(line));
+        Assert.Null(result.Options);
+        Assert.Equal(error, result.Error);
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}
