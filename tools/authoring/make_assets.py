@@ -221,7 +221,7 @@ def conveyor(index, deck_mat):
         seats.append(obj(f"Seat_{i}", pos=(pos[0], top + 0.18, pos[2]), rot=(0, yaw, 0)))
     children += seats
     return obj(f"Conveyor{num}", active=False, components=[
-        {"type": "Conveyor", "_num": num, "_radius": radius, "MobPos": [ref(f"Seat_{i}") for i in range(n)]}],
+        {"type": "Conveyor", "_num": num, "_radius": radius, "MobPos": [ref(f"Conveyor{num}/Seat_{i}") for i in range(n)]}],
         children=children)
 
 def court_floor():

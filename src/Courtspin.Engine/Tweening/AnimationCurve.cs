@@ -1,6 +1,3 @@
-// Off while Animation/_CurveShim.cs still defines Keyframe and AnimationCurve as a stand-in:
-// deleting that file and these two guard lines (here and in the curve tests) switches this on.
-#if COURTSPIN_TWEEN_CURVE
 namespace Courtspin.Engine;
 
 /// <summary>
@@ -89,4 +86,3 @@ public sealed class AnimationCurve
 
     public override string ToString() => $"AnimationCurve({Keys?.Length ?? 0} keys)";
 }
-#endif

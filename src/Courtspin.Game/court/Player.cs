@@ -11,7 +11,7 @@ public sealed class Player : Component
 
     public Mob _baseObject = null!;
     [NonSerialized] private Dictionary<int, List<Mob>> _mobDict = new();
-    [NonSerialized] private bool _isInMerageAnim;
+    [NonSerialized] private bool _isInMerageAnim = false;
     public SceneObject? _smokeEff;
 
     public bool IsInMerge => _isInMerageAnim;

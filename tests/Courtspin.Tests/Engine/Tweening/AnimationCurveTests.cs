@@ -1,5 +1,3 @@
-// Needs the Hermite curve (tangents, helpers, authored tangent fields); see Tweening/AnimationCurve.cs.
-#if COURTSPIN_TWEEN_CURVE
 using Courtspin.Engine;
 using Xunit;
 
@@ -72,4 +70,3 @@ public class AnimationCurveTests : HostTest
         Assert.True(curve.Evaluate(0.1f) > 0.3f);
     }
 }
-#endif
