@@ -108,14 +108,13 @@ internal sealed class DesktopApp : IDisposable
     private GameHost CreateHost()
     {
         GameHost host;
-        _devScene = _options.DevScene || !GameBridge.Available;
+        _devScene = _options.DevScene;
         if (!_devScene)
         {
             host = GameBridge.CreateAndBoot(_options, _dataDir);
         }
         else
         {
-            if (!_options.DevScene) _stderr.WriteLine("courtspin: this build has no game sources yet; showing the development scene");
             host = new GameHost(new HostOptions { Seed = _options.Seed });
             DevScene.Register(host);
             host.Scenes.LoadSceneNow(DevScene.NAME);

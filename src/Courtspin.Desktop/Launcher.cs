@@ -21,12 +21,14 @@ public static class Launcher
                 stdout.WriteLine(CommandLine.USAGE);
                 return 0;
             case RunMode.Simulate:
-                if (!GameBridge.Available)
+                string json;
+                try { json = GameBridge.Simulate(o); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
                 {
-                    stderr.WriteLine("courtspin: simulate needs the game, which this build does not include yet");
+                    stderr.WriteLine("courtspin: simulate failed: " + e.Message);
                     return 1;
                 }
-                stdout.WriteLine(GameBridge.Simulate(o));
+                stdout.WriteLine(json);
                 return 0;
             case RunMode.Events:
                 // The event log reader comes with the analytics work; until then there is nothing to list.

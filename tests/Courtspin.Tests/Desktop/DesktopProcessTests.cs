@@ -1,0 +1,92 @@
+using Xunit;
+using Courtspin.Desktop;
+using Raylib_cs;
+
+namespace Courtspin.Tests.Desktop;
+
+/// <summary>
+/// A fact that needs a virtual X display: skipped with a message where xvfb-run is missing, except on
+/// CI (CI=true), where a missing xvfb-run is a broken machine set-up and the test fails instead.
+/// </summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (DesktopProgram.FindOnPath("xvfb-run") == null && Environment.GetEnvironmentVariable("CI") != "true")
+            Skip = "xvfb-run is not installed (apt-get install xvfb xauth); the windowed run is not tried";
+    }
+}
+
+public class DesktopProcessTests
+{
+    private static readonly Dictionary<string, string?> NO_DISPLAY = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+    [Fact]
+    public void Without_a_display_the_window_mode_explains_how_to_run_it_and_exits_3()
+    {
+        var dir = Directory.CreateTempSubdirectory("courtspin-nodisplay");
+        try
+        {
+            var r = DesktopProgram.Run(["--data-dir", dir.FullName, "--quit-after", "1"], NO_DISPLAY);
+            Assert.Equal(DisplayCheck.EXIT_NO_DISPLAY, r.ExitCode);
+            Assert.Contains("no display found", r.Stderr);
+            Assert.Contains("xvfb-run -a", r.Stderr);
+            Assert.DoesNotContain("   at ", r.Stderr); // no stack trace
+            Assert.Equal("", r.Stdout.Trim());
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--help" }, 0, "usage:", "")]
+    [InlineData(new[] { "--frobnicate" }, 2, "", "unknown option '--frobnicate'")]
+    [InlineData(new[] { "events" }, 0, "no events recorded", "")]
+    public void Command_line_answers_without_opening_a_window(string[] args, int exit, string stdoutHas, string stderrHas)
+    {
+        var r = DesktopProgram.Run(args, NO_DISPLAY);
+        Assert.Equal(exit, r.ExitCode);
+        Assert.Contains(stdoutHas, r.Stdout);
+        Assert.Contains(stderrHas, r.Stderr);
+        if (exit == 2) Assert.Contains("usage:", r.Stderr);
+    }
+
+    [XvfbFact]
+    public void Under_xvfb_the_game_runs_and_its_screenshot_shows_a_picture()
+    {
+        Assert.True(DesktopProgram.FindOnPath("xvfb-run") != null, "xvfb-run is missing on CI: .ci/run installs xvfb");
+        var dir = Directory.CreateTempSubdirectory("courtspin-xvfb");
+        try
+        {
+            var png = Path.Combine(dir.FullName, "shot.png");
+            var r = DesktopProgram.Run(["--quit-after", "4", "--screenshot", png, "--data-dir", dir.FullName, "--report-fps"],
+                wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24"], limit: TimeSpan.FromMinutes(3));
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+            Assert.Matches(@"(?m)^frames=\d+ avg_fps=\d+(\.\d+)?$", r.Stdout);
+            Assert.True(File.Exists(png), "no screenshot written");
+
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var image = Raylib.LoadImage(png);
+            try
+            {
+                Assert.Equal(540, image.Width);
+                Assert.Equal(960, image.Height);
+                var colours = new HashSet<uint>();
+                double sum = 0, sumSq = 0;
+                int n = 0;
+                for (int y = 0; y < image.Height; y += 8)
+                    for (int x = 0; x < image.Width; x += 8)
+                    {
+                        var c = Raylib.GetImageColor(image, x, y);
+                        colours.Add((uint)(c.R << 16 | c.G << 8 | c.B));
+                        double l = 0.299 * c.R + 0.587 * c.G + 0.114 * c.B;
+                        sum += l; sumSq += l * l; n++;
+                    }
+                double variance = sumSq / n - (sum / n) * (sum / n);
+                Assert.True(colours.Count > 200, $"only {colours.Count} distinct colours: a blank or flat picture");
+                Assert.True(variance > 100, $"brightness variance {variance:0.0}: the picture is nearly uniform");
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+}
