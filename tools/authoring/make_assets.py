@@ -99,15 +99,15 @@ write("anim/mob_shoot.clip.json", {
     "Name": "Shoot", "Length": 0.5, "Loop": False,
     "Events": [{"Time": 0.22, "Function": "ShootEvent"}],
     "Curves": [
-        {"Path": "ArmR", "Property": "localEuler.x", "Curve": curve([(0, -70), (0.14, -172), (0.24, -105), (0.5, -95)])},
-        {"Path": "ArmL", "Property": "localEuler.x", "Curve": curve([(0, -15), (0.14, -40), (0.3, -10), (0.5, -15)])},
+        {"Path": "Torso/ArmR", "Property": "localEuler.x", "Curve": curve([(0, -70), (0.14, -172), (0.24, -105), (0.5, -95)])},
+        {"Path": "Torso/ArmL", "Property": "localEuler.x", "Curve": curve([(0, -15), (0.14, -40), (0.3, -10), (0.5, -15)])},
         {"Path": "Torso", "Property": "localEuler.x", "Curve": curve([(0, 0), (0.14, -9), (0.26, 9), (0.5, 0)])},
     ]})
 write("anim/mob_return.clip.json", {
     "Name": "Return", "Length": 0.45, "Loop": False,
     "Events": [{"Time": 0.2, "Function": "InitEvent"}],
     "Curves": [
-        {"Path": "ArmR", "Property": "localEuler.x", "Curve": curve([(0, -95), (0.2, -22), (0.45, -70)])},
+        {"Path": "Torso/ArmR", "Property": "localEuler.x", "Curve": curve([(0, -95), (0.2, -22), (0.45, -70)])},
         {"Path": "Torso", "Property": "localEuler.x", "Curve": curve([(0, 0), (0.2, 6), (0.45, 0)])},
     ]})
 write("anim/mob.controller.json", {

@@ -56,8 +56,8 @@ public static class Steps
 internal sealed class StepScheduler
 {
     private readonly GameHost _host;
-    private List<Action> _nextFrame = new();
-    private List<Action> _running = new();
+    private List<(Action k, int frame)> _nextFrame = new();
+    private List<(Action k, int frame)> _running = new();
     private readonly List<(Action k, double due, bool unscaled)> _delays = new();
     private readonly List<(Action k, Func<bool> cond, bool negate)> _untils = new();
     private readonly List<Action> _ready = new();
@@ -66,7 +66,7 @@ internal sealed class StepScheduler
 
     public int PendingCount => _nextFrame.Count + _delays.Count + _untils.Count;
 
-    public void AddNextFrame(Action k) => _nextFrame.Add(k);
+    public void AddNextFrame(Action k) => _nextFrame.Add((k, _host.Clock.FrameCount));
 
     public void AddDelay(Action k, double seconds, bool unscaled)
     {
@@ -80,9 +80,16 @@ internal sealed class StepScheduler
     /// <summary>Resumes everything that is due this frame. Continuations queued while resuming wait for the next frame.</summary>
     public void Run()
     {
-        // Swap so continuations that await NextFrame again land in the fresh list.
+        // Swap so continuations that await NextFrame again land in the fresh list. A wait that
+        // began during this frame (in Update) belongs to the next frame, not to this pass.
         (_nextFrame, _running) = (_running, _nextFrame);
-        for (int i = 0; i < _running.Count; i++) Resume(_running[i]);
+        int frame = _host.Clock.FrameCount;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var (k, asked) = _running[i];
+            if (asked < frame) Resume(k);
+            else _nextFrame.Add((k, asked));
+        }
         _running.Clear();
 
         var c = _host.Clock;

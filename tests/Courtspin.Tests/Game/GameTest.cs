@@ -26,6 +26,8 @@ public abstract class GameTest : IDisposable
         prepare?.Invoke();
         Host = Courtspin.GameApp.CreateHost(new Courtspin.GameOptions { InMemoryStore = store == null, Seed = seed });
         Courtspin.GameApp.Boot(Host);
+        // One frame runs the scene's start steps (shooters are seated then).
+        Host.Frame(DT);
     }
 
     protected StageObject Stage => GameSceneManager.Inst.CurrentStageObject;

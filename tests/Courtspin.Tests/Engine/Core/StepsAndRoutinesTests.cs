@@ -123,3 +123,27 @@ public class StepsAndRoutinesTests : HostTest
         Assert.Equal(ticks, log.Count);
     }
 }
+
+public class NextFrameFromUpdateTests : HostTest
+{
+    private sealed class Asker : Component
+    {
+        public readonly List<int> Resumed = new();
+        public int AskedAt = -1;
+        protected internal override void Update()
+        {
+            if (AskedAt >= 0) return;
+            AskedAt = Time.FrameCount;
+            Wait().Forget();
+        }
+        private async GameTask Wait() { await Steps.NextFrame(); Resumed.Add(Time.FrameCount); }
+    }
+
+    [Fact]
+    public void A_next_frame_wait_started_in_update_resumes_on_the_following_frame()
+    {
+        var asker = new SceneObject("A").AddComponent<Asker>();
+        Frames(3);
+        Assert.Equal(new[] { asker.AskedAt + 1 }, asker.Resumed);
+    }
+}
