@@ -298,7 +298,7 @@ write("scenes/MainGame.scene.json", {
         ]),
         obj("Effects"),
         obj("Player", components=[{"type": "Player", "_baseObject": asset("prefabs/mob.prefab.json"), "_smokeEff": asset("prefabs/smoke.prefab.json")}]),
-        obj("Sun", rot=(52, -35, 0), components=[{"type": "Light", "Kind": "Directional", "Color": "#FFF1DC", "Intensity": 1.05}]),
+        obj("Sun", rot=(50, 150, 0), components=[{"type": "Light", "Kind": "Directional", "Color": "#FFF1DC", "Intensity": 1.05}]),
         obj("CameraRig", components=[{"type": "CameraManager", "_mainCamera": ref("CameraRig/MainCamera"),
                                        "_virtualCameras": [ref("CameraRig/RunCamera")]}],
             children=[
