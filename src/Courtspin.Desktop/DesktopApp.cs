@@ -38,6 +38,7 @@ internal sealed class DesktopApp : IDisposable
     private bool _paused;
     private int _screenshotCounter;
     private float _smoothedFps = 60;
+    private long _drawAllocated, _drawFramesMeasured;
     // Measuring headroom: COURTSPIN_UNCAPPED=1 ignores the game's target frame rate.
     private readonly bool _uncapped = Environment.GetEnvironmentVariable("COURTSPIN_UNCAPPED") == "1";
 
@@ -68,15 +69,21 @@ internal sealed class DesktopApp : IDisposable
 
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        // raylib keeps the working directory of start-up as the folder for its own F12 capture:
-        // point it at the data folder for that moment so nothing lands in the caller's folder.
+        // raylib has its own F12 capture, written into the working directory of start-up. Ours goes
+        // to the data folder with a running number, so raylib's is sent to a folder that is gone by
+        // then (its write fails quietly) instead of littering the caller's folder.
         string cwd = Directory.GetCurrentDirectory();
+        var decoy = Directory.CreateTempSubdirectory("courtspin-init");
         try
         {
-            Directory.SetCurrentDirectory(_dataDir);
+            Directory.SetCurrentDirectory(decoy.FullName);
             Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, "Courtspin");
         }
-        finally { Directory.SetCurrentDirectory(cwd); }
+        finally
+        {
+            Directory.SetCurrentDirectory(cwd);
+            try { decoy.Delete(recursive: true); } catch (IOException) { }
+        }
         if (!Raylib.IsWindowReady())
         {
             _stderr.WriteLine(DisplayCheck.WindowFailedMessage(Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")));
@@ -156,13 +163,18 @@ internal sealed class DesktopApp : IDisposable
             }
 
             string? shot = closing ? finalShot : Raylib.IsKeyPressed(KeyboardKey.F12) ? NextScreenshotPath() : null;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             DrawFrame(host, shot);
+            // Steady state starts once the first second's warm-up (JIT, lazily grown lists) is over.
+            if (elapsed > 1 && shot == null) { _drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before; _drawFramesMeasured++; }
             frames++;
             if (closing) break;
         }
 
         double seconds = clock.Elapsed.TotalSeconds;
         host.Quit();
+        if (_options.Verbose && _drawFramesMeasured > 0)
+            _stderr.WriteLine($"courtspin: drawing allocated {_drawAllocated / (double)_drawFramesMeasured:0.#} bytes per frame over {_drawFramesMeasured} frames");
         if (_options.ReportFps)
             _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={frames} avg_fps={(seconds > 0 ? frames / seconds : 0):0.0}"));
         return 0;
@@ -187,11 +199,13 @@ internal sealed class DesktopApp : IDisposable
             _paused = true;
             host.Input.CancelTouches();
             host.Pause(true);
+            if (_options.Verbose) _stderr.WriteLine("courtspin: window lost focus: game paused");
         }
         else if (focused && _paused)
         {
             _paused = false;
             host.Pause(false);
+            if (_options.Verbose) _stderr.WriteLine("courtspin: window has focus again: game resumed");
         }
     }
 

@@ -45,11 +45,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly record struct DepthKey(float depth, int index);
 
-    private sealed class NearFirst : IComparer<DepthKey>
-    {
-        public static readonly NearFirst INSTANCE = new();
-        public int Compare(DepthKey a, DepthKey b) => a.depth.CompareTo(b.depth);
-    }
+    // A cached delegate: sorting through an IComparer would wrap it in a new delegate every call.
+    private static readonly Comparison<DepthKey> NEAR_FIRST = (a, b) => a.depth.CompareTo(b.depth);
     private readonly Vector4[] _pointPos = new Vector4[MAX_POINT_LIGHTS];
     private readonly Vector4[] _pointColor = new Vector4[MAX_POINT_LIGHTS];
 
@@ -159,7 +156,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableShader(_lit.Id);
         SetFrameUniforms(host, scene, camPos, lightDir, lightColor, cam.Far);
         Rlgl.SetUniformMatrix(_locViewProj, CameraMath.ToRaylib(view * proj));
-        Array.Sort(_opaqueOrder, 0, _opaqueCount, NearFirst.INSTANCE);
+        _opaqueOrder.AsSpan(0, _opaqueCount).Sort(NEAR_FIRST);
         for (int i = 0; i < _opaqueCount; i++) DrawPrepared(_draws[_opaqueOrder[i].index]);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
@@ -172,7 +169,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         if (_transparentCount > 0)
         {
-            Array.Sort(_transparentOrder, 0, _transparentCount, NearFirst.INSTANCE);
+            _transparentOrder.AsSpan(0, _transparentCount).Sort(NEAR_FIRST);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             Rlgl.EnableShader(_lit.Id);
@@ -202,7 +199,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _locViewPos, camPos, ShaderUniformDataType.Vec3);
         var fog = host.Render.Fog;
         Raylib.SetShaderValue(_lit, _locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(far * 0.45f, far), ShaderUniformDataType.Vec2);
+        // Distant ground melts into the fog colour before its edge shows against the sky.
+        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(MathF.Min(40f, far * 0.4f), MathF.Min(110f, far)), ShaderUniformDataType.Vec2);
 
         int n = Math.Min(scene.PointLights.Count, MAX_POINT_LIGHTS);
         for (int i = 0; i < n; i++)

@@ -8,9 +8,9 @@ namespace Courtspin.Tests.Desktop;
 /// A fact that needs a virtual X display: skipped with a message where xvfb-run is missing, except on
 /// CI (CI=true), where a missing xvfb-run is a broken machine set-up and the test fails instead.
 /// </summary>
-public sealed class XvfbFactAttribute : FactAttribute
+public sealed class XvfbTheoryAttribute : TheoryAttribute
 {
-    public XvfbFactAttribute()
+    public XvfbTheoryAttribute()
     {
         if (DesktopProgram.FindOnPath("xvfb-run") == null && Environment.GetEnvironmentVariable("CI") != "true")
             Skip = "xvfb-run is not installed (apt-get install xvfb xauth); the windowed run is not tried";
@@ -50,15 +50,18 @@ public class DesktopProcessTests
         if (exit == 2) Assert.Contains("usage:", r.Stderr);
     }
 
-    [XvfbFact]
-    public void Under_xvfb_the_game_runs_and_its_screenshot_shows_a_picture()
+    [XvfbTheory]
+    [InlineData("")]            // the game
+    [InlineData("--dev-scene")] // the renderer's own scene: trails, particles, interface panels and text
+    public void Under_xvfb_the_program_runs_and_its_screenshot_shows_a_picture(string extra)
     {
         Assert.True(DesktopProgram.FindOnPath("xvfb-run") != null, "xvfb-run is missing on CI: .ci/run installs xvfb");
         var dir = Directory.CreateTempSubdirectory("courtspin-xvfb");
         try
         {
             var png = Path.Combine(dir.FullName, "shot.png");
-            var r = DesktopProgram.Run(["--quit-after", "4", "--screenshot", png, "--data-dir", dir.FullName, "--report-fps"],
+            string[] args = ["--quit-after", "4", "--screenshot", png, "--data-dir", dir.FullName, "--report-fps"];
+            var r = DesktopProgram.Run(extra.Length > 0 ? [.. args, extra] : args,
                 wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24"], limit: TimeSpan.FromMinutes(3));
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
             Assert.Matches(@"(?m)^frames=\d+ avg_fps=\d+(\.\d+)?$", r.Stdout);
