@@ -58,6 +58,11 @@ internal sealed class DesktopApp : IDisposable
             stderr.WriteLine(DisplayCheck.NoDisplayMessage);
             return DisplayCheck.EXIT_NO_DISPLAY;
         }
+        if (!DisplayCheck.CanConnect())
+        {
+            stderr.WriteLine(DisplayCheck.WindowFailedMessage(Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")));
+            return DisplayCheck.EXIT_NO_DISPLAY;
+        }
         using var app = new DesktopApp(options, stdout, stderr);
         return app.RunWindow();
     }

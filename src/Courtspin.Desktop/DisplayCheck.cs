@@ -17,10 +17,30 @@ public static class DisplayCheck
         return !string.IsNullOrEmpty(getEnv("DISPLAY")) || !string.IsNullOrEmpty(getEnv("WAYLAND_DISPLAY"));
     }
 
+    /// <summary>
+    /// On Linux, whether an X server answers (our raylib build talks X11 only). raylib itself does
+    /// not survive a failed connection, so we ask before it tries. Elsewhere always true.
+    /// </summary>
+    public static unsafe bool CanConnect()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11)) return false;
+        try
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
+                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return false;
+            nint display = ((delegate* unmanaged<byte*, nint>)open)(null);
+            if (display == 0) return false;
+            ((delegate* unmanaged<nint, int>)close)(display);
+            return true;
+        }
+        finally { System.Runtime.InteropServices.NativeLibrary.Free(x11); }
+    }
+
     public static string NoDisplayMessage =>
         "courtspin: no display found: neither DISPLAY nor WAYLAND_DISPLAY is set, so the game window cannot open. " + HOW_TO;
 
     public static string WindowFailedMessage(string? display) =>
         $"courtspin: the game window could not be created on display '{display ?? "(none)"}' "
-        + "(no usable OpenGL 3.3 context: is the X server running and are the Mesa drivers, libgl1-mesa-dri and libglx-mesa0, installed?). " + HOW_TO;
+        + "(no X server answers there, or it offers no OpenGL 3.3: is the X server running, and are libx11-6 and the Mesa drivers libgl1-mesa-dri and libglx-mesa0 installed?). " + HOW_TO;
 }

@@ -21,15 +21,18 @@ public class DesktopProcessTests
 {
     private static readonly Dictionary<string, string?> NO_DISPLAY = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
 
-    [Fact]
-    public void Without_a_display_the_window_mode_explains_how_to_run_it_and_exits_3()
+    [Theory]
+    [InlineData(null, "no display found")]
+    [InlineData(":1999", "could not be created on display ':1999'")] // set, but no X server there
+    public void Without_a_usable_display_the_window_mode_explains_how_to_run_it_and_exits_3(string? display, string says)
     {
         var dir = Directory.CreateTempSubdirectory("courtspin-nodisplay");
         try
         {
-            var r = DesktopProgram.Run(["--data-dir", dir.FullName, "--quit-after", "1"], NO_DISPLAY);
+            var env = new Dictionary<string, string?>(NO_DISPLAY) { ["DISPLAY"] = display };
+            var r = DesktopProgram.Run(["--data-dir", dir.FullName, "--quit-after", "1"], env);
             Assert.Equal(DisplayCheck.EXIT_NO_DISPLAY, r.ExitCode);
-            Assert.Contains("no display found", r.Stderr);
+            Assert.Contains(says, r.Stderr);
             Assert.Contains("xvfb-run -a", r.Stderr);
             Assert.DoesNotContain("   at ", r.Stderr); // no stack trace
             Assert.Equal("", r.Stdout.Trim());
