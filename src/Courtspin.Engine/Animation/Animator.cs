@@ -115,10 +115,12 @@ public sealed class Animator : Component
     internal void Tick(float dt)
     {
         if (!EnsureBuilt() || _states.Length == 0) return;
+        bool startedNow = false;
         if (_current < 0)
         {
             if (_defaultState < 0) return;
             Enter(_defaultState, 0f);
+            startedNow = true;
         }
         else if (!_enterPending)
         {
@@ -131,6 +133,17 @@ public sealed class Animator : Component
             int serial = _stateSerial;
             if (_time == 0f) FireAt(_states[_current], 0f, serial);
             if (serial != _stateSerial) { Sample(); return; }
+            // The default state is where the controller already is when it wakes: a trigger set in
+            // the same frame (by the owner's first Update) must be seen now, or a trigger that the
+            // owner resets a frame later would be lost.
+            if (startedNow) EvaluateTransitions();
+            if (_enterPending)
+            {
+                _enterPending = false;
+                serial = _stateSerial;
+                if (_time == 0f) FireAt(_states[_current], 0f, serial);
+                if (serial != _stateSerial) { Sample(); return; }
+            }
         }
 
         float step = dt * MathF.Max(Speed, 0f) * MathF.Max(_states[_current].Speed, 0f);

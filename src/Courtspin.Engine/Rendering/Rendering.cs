@@ -238,6 +238,15 @@ public sealed class ParticleSystem : Component
     [NonSerialized] private bool _emittedOnce;
 
     public int AliveCount => _alive;
+    /// <summary>True once something was emitted and every particle has died (a finished burst).</summary>
+    public bool IsDone => _emittedOnce && _alive == 0;
+
+    /// <summary>Emits the start burst again (reusing a finished burst instead of creating a new one).</summary>
+    public void Replay()
+    {
+        _alive = 0;
+        Emit(BurstOnStart);
+    }
     public ref readonly Particle GetParticle(int i) => ref _particles[i];
 
     public void Emit(int count)

@@ -17,8 +17,26 @@ public sealed class EffectManager : Component
     public UIText? TmpText;
     public List<SceneObject> EmojiEffList = new();
     [NonSerialized] private Dictionary<int, UIText> _tmpText = new();
+    [NonSerialized] private readonly List<FlyText> _flyPool = new();
+    [NonSerialized] private readonly List<(FlyText text, float until)> _flyLive = new();
 
     protected override void Awake() => Inst = this;
+
+    protected override void Update()
+    {
+        // Expired scoring texts go back to the pool instead of being destroyed: one ball scores
+        // every few frames on a full court, and each copy would otherwise be a new object.
+        float now = Time.TimeSinceStart;
+        for (int i = _flyLive.Count - 1; i >= 0; i--)
+        {
+            var (text, until) = _flyLive[i];
+            if (now < until) continue;
+            _flyLive.RemoveAt(i);
+            if (!text.Exists()) continue;
+            text.SceneObject.SetActive(false);
+            _flyPool.Add(text);
+        }
+    }
 
     public SceneObject? SetEffect(SceneObject? template, Vector3 worldPos, float destroyTime)
     {
@@ -38,15 +56,36 @@ public sealed class EffectManager : Component
         return obj;
     }
 
+    /// <summary>
+    /// A floating text at a canvas position. With a display time above 0 it disappears after that
+    /// time (and is reused by a later call); with 0 it stays until someone removes it.
+    /// </summary>
     public FlyText? CreateFlyText(string text, Vector2 startPos, float destroyTime)
     {
         if (FlyTxt == null) return null;
-        var fly = SceneObject.Instantiate(FlyTxt, EffectStage2D);
+        FlyText? fly = null;
+        while (_flyPool.Count > 0 && fly == null)
+        {
+            var candidate = _flyPool[^1];
+            _flyPool.RemoveAt(_flyPool.Count - 1);
+            if (candidate.Exists()) fly = candidate;
+        }
+        if (fly == null) fly = SceneObject.Instantiate(FlyTxt, EffectStage2D);
+        else
+        {
+            // Drawn last, on top of older texts, as a fresh copy would be.
+            fly.Transform.SetParent(null, worldPositionStays: false);
+            fly.Transform.SetParent(EffectStage2D, worldPositionStays: false);
+            fly.SceneObject.SetActive(true);
+        }
         fly.Transform.LocalPosition = new Vector3(startPos, 0);
         fly.Init(text, destroyTime);
-        if (destroyTime > 0) SceneObject.Destroy(fly.SceneObject, destroyTime);
+        if (destroyTime > 0) _flyLive.Add((fly, Time.TimeSinceStart + destroyTime));
         return fly;
     }
+
+    /// <summary>Scoring texts currently shown.</summary>
+    public int LiveFlyTextCount => _flyLive.Count;
 
     public void SetTmpText(string text, int id)
     {

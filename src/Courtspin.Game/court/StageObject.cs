@@ -27,6 +27,7 @@ public sealed class StageObject : Component
     public Ball _ballTemplate = null!;
 
     [NonSerialized] private Action<Collider>? _goalExitHandler;
+    [NonSerialized] private readonly List<ParticleSystem> _bursts = new();
     [NonSerialized] private Action? _hideArrow;
 
     /// <summary>Balls thrown and scored since this stage was created (for the headless run's report).</summary>
@@ -170,8 +171,32 @@ public sealed class StageObject : Component
         User.Data.Coin += gain * multiplier;
         User.Data.StaticSave("");
         PopFlyText(gain, Goal.Position + MathEx.Up * ((User.Data.AddCourtLv - 1) * 1.5f + 1f));
-        if (_shootEff != null) SceneObject.Instantiate(_shootEff, Goal);
+        PlayShootEffect();
         GameSceneManager.Inst.OnCoinsChanged();
+    }
+
+    /// <summary>
+    /// The score burst under the hoop. Finished bursts are replayed instead of copying the effect
+    /// again, so a busy court creates no objects once enough bursts exist.
+    /// </summary>
+    private void PlayShootEffect()
+    {
+        if (_shootEff == null) return;
+        for (int i = 0; i < _bursts.Count; i++)
+        {
+            var b = _bursts[i];
+            if (!b.Exists() || !b.IsDone) continue;
+            b.Transform.LocalPosition = Vector3.Zero;
+            b.Replay();
+            return;
+        }
+        var copy = SceneObject.Instantiate(_shootEff, Goal);
+        var ps = copy.GetComponent<ParticleSystem>();
+        if (ps != null)
+        {
+            ps.DestroyWhenDone = false;
+            _bursts.Add(ps);
+        }
     }
 
     public void PopFlyText(int value, Vector3 pos)

@@ -139,13 +139,34 @@ public class ThrowCycleTests : GameTest
     {
         Boot();
         Assert.True(Host.RunUntil(() => Stage.BallsScored > 0, 60 * 20));
-        var texts = SceneQuery.FindAll<FlyText>(Host);
+        var texts = SceneQuery.FindAll<FlyText>(Host).Where(t => t.SceneObject.ActiveInHierarchy).ToList();
         Assert.Single(texts);
         Assert.Equal("+3", texts[0].FlyTxt.Text);
         var start = texts[0].Transform.LocalPosition;
         Seconds(0.5f);
         Assert.True(texts[0].Transform.LocalPosition.Y > start.Y + 100);
         Seconds(0.6f);
-        Assert.Empty(SceneQuery.FindAll<FlyText>(Host));
+        Assert.False(texts[0].SceneObject.ActiveInHierarchy);
+        Assert.Equal(0, EffectManager.Inst!.LiveFlyTextCount);
+    }
+}
+
+public class SteadyPlayAllocationTests : GameTest
+{
+    [Fact]
+    public void A_full_court_in_steady_play_allocates_nothing_per_frame()
+    {
+        Boot(() =>
+        {
+            User.Data.Lv[(int)GameParams.EnhanceID.ADDCOURT] = 3;
+            User.Data.MoneyDict = new Dictionary<int, int> { { 1, 12 }, { 2, 8 }, { 3, 6 }, { 4, 4 }, { 5, 4 }, { 6, 2 } };
+        });
+        Seconds(30);   // pools (balls, bursts, texts, tweens, task boxes) reach their working size
+        int scored = Stage.BallsScored;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Seconds(20);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(Stage.BallsScored - scored > 30, $"the court should be busy ({Stage.BallsScored - scored} scored)");
+        Assert.Equal(0, allocated);
     }
 }
