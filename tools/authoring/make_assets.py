@@ -72,6 +72,7 @@ STOOL = material("stool", "#FFFFFF", 0.5)
 DECKS = [material("deck1", "#FF9F43", 0.3), material("deck2", "#2BC4B6", 0.3), material("deck3", "#8E6CF0", 0.3)]
 DECK_RIM = material("deck_rim", "#FFF6E5", 0.4)
 DECK_MARK = material("deck_mark", "#FFFFFF", 0.2)
+MERGE_GLOW = material("merge_glow", "#FFE066", 0.2, emission="#FFC83D", unlit=True)
 
 write("sky/day.sky.json", {"Name": "day", "Top": "#3F8CEB", "Horizon": "#CFE8FF", "Bottom": "#8FB98F"})
 write("sky/dusk.sky.json", {"Name": "dusk", "Top": "#4A3D8F", "Horizon": "#FFC59E", "Bottom": "#7D6B8A"})
@@ -297,7 +298,18 @@ write("scenes/MainGame.scene.json", {
              "FlyTxt": asset("prefabs/flytext.prefab.json")},
         ]),
         obj("Effects"),
-        obj("Player", components=[{"type": "Player", "_baseObject": asset("prefabs/mob.prefab.json"), "_smokeEff": asset("prefabs/smoke.prefab.json")}]),
+        obj("Player", components=[{"type": "Player", "_baseObject": asset("prefabs/mob.prefab.json"), "_smokeEff": asset("prefabs/smoke.prefab.json"),
+                                   "_mergeAxis": ref("Player/MergeAxis"), "_mergePoints": [ref(f"Player/MergeAxis/Point{i}") for i in range(3)],
+                                   "_effMerge": ref("Player/MergeAxis/MergeGlow"), "_dragMargine": 40}],
+            children=[obj("MergeAxis", pos=(0, 1.6, 0), children=[
+                obj(f"Point{i}", pos=(1.3 * math.sin(math.radians(120 * i)), 0, 1.3 * math.cos(math.radians(120 * i))), rot=(0, 120 * i + 180, 0),
+                    children=[obj("Holder")]) for i in range(3)] + [
+                obj("MergeGlow", active=False, children=[
+                    mesh("Ring", "Torus", MERGE_GLOW, pos=(0, -0.2, 0), scale=(2.4, 1.0, 2.4), shadows=False),
+                    obj("Sparkles", components=[{"type": "ParticleSystem", "BurstOnStart": 40, "StartLifetime": 1.0, "StartSpeed": 2.5, "StartSize": 0.18,
+                                                  "EndSize": 0.02, "Gravity": -0.5, "StartColor": "#FFF3A0", "EndColor": "#FFB0F000", "Spread": 2}]),
+                ]),
+            ])]),
         obj("Sun", rot=(50, 150, 0), components=[{"type": "Light", "Kind": "Directional", "Color": "#FFF1DC", "Intensity": 1.05}]),
         obj("CameraRig", components=[{"type": "CameraManager", "_mainCamera": ref("CameraRig/MainCamera"),
                                        "_virtualCameras": [ref("CameraRig/RunCamera")]}],

@@ -66,6 +66,9 @@ public sealed class GameSceneManager : Component
         VibrationCount++;
     }
 
+    /// <summary>A merge has placed its shooter: start the review request that follows a merge.</summary>
+    public void OnMergedRankReached() { }
+
     /// <summary>Coins changed: redraw what shows them.</summary>
     public void OnCoinsChanged()
     {
