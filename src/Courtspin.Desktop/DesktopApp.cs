@@ -247,13 +247,16 @@ internal sealed class DesktopApp : IDisposable
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BAR_COLOR);
-        var tex = target.Texture;
-        // Render textures are stored bottom-up: a negative source height flips the picture upright.
-        // Blending is off: the picture's alpha is a by-product of drawing translucent things into it.
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        if (!target.PresentTo(box.X, box.Y, box.Width, box.Height, Raylib.GetScreenHeight()))
+        {
+            var tex = target.Texture;
+            // Render textures are stored bottom-up: a negative source height flips the picture upright.
+            // Blending is off: the picture's alpha is a by-product of drawing translucent things into it.
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
     }

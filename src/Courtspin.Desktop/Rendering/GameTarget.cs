@@ -30,6 +30,7 @@ internal sealed unsafe class GameTarget : IDisposable
     private const int GL_MAX_SAMPLES = 0x8D57;
     private const int GL_COLOR_BUFFER_BIT = 0x4000;
     private const int GL_NEAREST = 0x2600;
+    private const int GL_LINEAR = 0x2601;
     private const int GL_RENDERER = 0x1F01;
 
     private readonly Gl? _gl;
@@ -158,6 +159,26 @@ internal sealed unsafe class GameTarget : IDisposable
             Rlgl.EnableColorBlend();
             Raylib.EndTextureMode();
         }
+    }
+
+    /// <summary>
+    /// Copies the picture into the window's framebuffer at the letterbox rectangle (window pixels,
+    /// top-left origin). A framebuffer blit is a plain copy, much cheaper on a software GL than
+    /// drawing a textured quad. False when the blit is not available: the caller draws the texture.
+    /// </summary>
+    public bool PresentTo(int x, int y, int width, int height, int windowHeight)
+    {
+        if (_gl == null || _picture.Id == 0) return false;
+        Rlgl.DrawRenderBatchActive();
+        var gl = _gl;
+        gl.BindFramebuffer(GL_READ_FRAMEBUFFER, _picture.Id);
+        gl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
+        // GL counts rows from the bottom; the picture is upright in its framebuffer.
+        int y0 = windowHeight - (y + height);
+        int filter = width == Width && height == Height ? GL_NEAREST : GL_LINEAR;
+        gl.BlitFramebuffer(0, 0, Width, Height, x, y0, x + width, y0 + height, GL_COLOR_BUFFER_BIT, filter);
+        gl.BindFramebuffer(GL_FRAMEBUFFER, 0);
+        return true;
     }
 
     /// <summary>Draws on top of the picture (the interface).</summary>

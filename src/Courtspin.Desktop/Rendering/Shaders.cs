@@ -31,6 +31,9 @@ internal static class Shaders
     public const string LIT_FS =
         """
         #version 330
+        #ifndef POINT_LIGHTS
+        #define POINT_LIGHTS 0
+        #endif
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec2 fragUv;
@@ -97,13 +100,16 @@ internal static class Shaders
 
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             float ndl = dot(n, l);
-            float diffuse = max(ndl * 0.85 + 0.15, 0.0) * step(-0.15, ndl);
+            float diffuse = clamp(ndl * 0.85 + 0.15, 0.0, 1.0);
             float shininess = mix(12.0, 96.0, gloss);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), shininess) * gloss * 0.65 * step(0.0, ndl);
+            // Schlick's rational stand-in for pow(n·h, shininess): no exp/log per pixel.
+            float nh = max(dot(n, h), 0.0);
+            float spec = nh / (shininess - shininess * nh + nh) * gloss * 0.65 * step(0.0, ndl);
 
             vec3 lit = albedo * (ambient + lightColor * diffuse) + lightColor * spec;
 
+        #if POINT_LIGHTS
             for (int i = 0; i < 4; i++)
             {
                 if (i >= pointCount) break;
@@ -113,12 +119,14 @@ internal static class Shaders
                 att *= att;
                 vec3 pl = d / max(dist, 1e-4);
                 float pd = max(dot(n, pl), 0.0);
-                vec3 ph = normalize(pl + v);
-                float ps = pow(max(dot(n, ph), 0.0), shininess) * gloss * 0.5;
+                float pnh = max(dot(n, normalize(pl + v)), 0.0);
+                float ps = pnh / (shininess - shininess * pnh + pnh) * gloss * 0.5;
                 lit += (albedo * pd + ps) * pointColor[i].rgb * att;
             }
+        #endif
 
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            float f = 1.0 - max(dot(n, v), 0.0);
+            float rim = f * f * f * 0.12;
             lit += ambientSky * rim;
             lit += emission;
 

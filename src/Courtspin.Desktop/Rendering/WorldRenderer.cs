@@ -17,15 +17,35 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private const int MAX_POINT_LIGHTS = 4;
 
     private readonly MeshLibrary _meshes = new();
-    private readonly Shader _lit;
+    private readonly LitProgram _plain;
+    private readonly LitProgram _withPoints;
+    private LitProgram _p;
     private readonly Shader _sky;
     private readonly Texture2D _softDisc;
     private readonly Texture2D _shadowBlob;
 
-    private readonly int _locViewProj, _locModel, _locInvScale2;
-    private readonly int _locBaseColor, _locEmission, _locGloss, _locUnlit, _locPattern;
-    private readonly int _locLightDir, _locLightColor, _locAmbientSky, _locAmbientGround, _locViewPos;
-    private readonly int _locPointPos, _locPointColor, _locPointCount, _locFogColor, _locFogRange;
+
+    /// <summary>The lit shader in one variant (with or without point lights) and its uniform locations.</summary>
+    private sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly int ViewProj, Model, InvScale2, BaseColor, Emission, Gloss, Unlit, Pattern;
+        public readonly int LightDir, LightColor, AmbientSky, AmbientGround, ViewPos, PointPos, PointColor, PointCount, FogColor, FogRange;
+
+        public LitProgram(bool pointLights)
+        {
+            var fs = Shaders.LIT_FS.Replace("#version 330", "#version 330\n#define POINT_LIGHTS " + (pointLights ? "1" : "0"));
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LIT_VS, fs);
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The 3D shader did not compile (GLSL 330 needs OpenGL 3.3).");
+            ViewProj = Loc(Shader, "viewProj"); Model = Loc(Shader, "matModel"); InvScale2 = Loc(Shader, "invScale2");
+            BaseColor = Loc(Shader, "baseColor"); Emission = Loc(Shader, "emission"); Gloss = Loc(Shader, "gloss");
+            Unlit = Loc(Shader, "unlit"); Pattern = Loc(Shader, "pattern");
+            LightDir = Loc(Shader, "lightDir"); LightColor = Loc(Shader, "lightColor");
+            AmbientSky = Loc(Shader, "ambientSky"); AmbientGround = Loc(Shader, "ambientGround"); ViewPos = Loc(Shader, "viewPos");
+            PointPos = Loc(Shader, "pointPos"); PointColor = Loc(Shader, "pointColor"); PointCount = Loc(Shader, "pointCount");
+            FogColor = Loc(Shader, "fogColor"); FogRange = Loc(Shader, "fogRange");
+        }
+    }
     private readonly int _locSkyRes, _locSkyRight, _locSkyUp, _locSkyForward, _locSkyTan, _locSkyTop, _locSkyHorizon, _locSkyBottom, _locSkySun, _locSkySunColor;
 
     private Frustum _frustum;
@@ -58,19 +78,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public WorldRenderer()
     {
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LIT_VS, Shaders.LIT_FS);
+        _plain = new LitProgram(pointLights: false);
+        _withPoints = new LitProgram(pointLights: true);
+        _p = _plain;
         _sky = Raylib.LoadShaderFromMemory(null, Shaders.SKY_FS);
-        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_sky))
-            throw new InvalidOperationException("The 3D shaders did not compile (GLSL 330 needs OpenGL 3.3).");
-
-        _locViewProj = Loc(_lit, "viewProj"); _locModel = Loc(_lit, "matModel"); _locInvScale2 = Loc(_lit, "invScale2");
-
-        _locBaseColor = Loc(_lit, "baseColor"); _locEmission = Loc(_lit, "emission"); _locGloss = Loc(_lit, "gloss");
-        _locUnlit = Loc(_lit, "unlit"); _locPattern = Loc(_lit, "pattern");
-        _locLightDir = Loc(_lit, "lightDir"); _locLightColor = Loc(_lit, "lightColor");
-        _locAmbientSky = Loc(_lit, "ambientSky"); _locAmbientGround = Loc(_lit, "ambientGround"); _locViewPos = Loc(_lit, "viewPos");
-        _locPointPos = Loc(_lit, "pointPos"); _locPointColor = Loc(_lit, "pointColor"); _locPointCount = Loc(_lit, "pointCount");
-        _locFogColor = Loc(_lit, "fogColor"); _locFogRange = Loc(_lit, "fogRange");
+        if (!Raylib.IsShaderValid(_sky)) throw new InvalidOperationException("The sky shader did not compile (GLSL 330 needs OpenGL 3.3).");
 
         _locSkyRes = Loc(_sky, "resolution"); _locSkyRight = Loc(_sky, "camRight"); _locSkyUp = Loc(_sky, "camUp");
         _locSkyForward = Loc(_sky, "camForward"); _locSkyTan = Loc(_sky, "tanHalf"); _locSkyTop = Loc(_sky, "skyTop");
@@ -153,9 +165,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // two small uniforms per mesh. Opaque meshes go front to back, so a software GL's early depth
         // test skips shading what is hidden (the floor under the platforms).
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(_lit.Id);
+        // Point lights cost every pixel a loop: scenes without them use the variant without it.
+        _p = scene.PointLights.Count > 0 ? _withPoints : _plain;
+        Rlgl.EnableShader(_p.Shader.Id);
         SetFrameUniforms(host, scene, camPos, lightDir, lightColor, cam.Far);
-        Rlgl.SetUniformMatrix(_locViewProj, CameraMath.ToRaylib(view * proj));
+        Rlgl.SetUniformMatrix(_p.ViewProj, CameraMath.ToRaylib(view * proj));
         _opaqueOrder.AsSpan(0, _opaqueCount).Sort(NEAR_FIRST);
         for (int i = 0; i < _opaqueCount; i++) DrawPrepared(_draws[_opaqueOrder[i].index]);
         Rlgl.DisableVertexArray();
@@ -172,7 +186,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _transparentOrder.AsSpan(0, _transparentCount).Sort(NEAR_FIRST);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            Rlgl.EnableShader(_lit.Id);
+            Rlgl.EnableShader(_p.Shader.Id);
             _lastColor = new Vector4(-1); _lastEmission = new Vector3(-1); _lastGloss = -1; _lastUnlit = -1; _lastPattern = -1;
             for (int i = _transparentCount - 1; i >= 0; i--) DrawPrepared(_draws[_transparentOrder[i].index]);
             Rlgl.DisableVertexArray();
@@ -192,15 +206,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var ambient = new Vector3(amb.R, amb.G, amb.B);
         var sky = host.Render.Sky;
         var groundTint = sky != null ? new Vector3(sky.Bottom.R, sky.Bottom.G, sky.Bottom.B) : new Vector3(0.6f);
-        Raylib.SetShaderValue(_lit, _locLightDir, lightDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locAmbientSky, ambient * 1.15f, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locAmbientGround, ambient * 0.55f + groundTint * 0.1f, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locViewPos, camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_p.Shader, _p.LightDir, lightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_p.Shader, _p.LightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_p.Shader, _p.AmbientSky, ambient * 1.15f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_p.Shader, _p.AmbientGround, ambient * 0.55f + groundTint * 0.1f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_p.Shader, _p.ViewPos, camPos, ShaderUniformDataType.Vec3);
         var fog = host.Render.Fog;
-        Raylib.SetShaderValue(_lit, _locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_p.Shader, _p.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
         // Distant ground melts into the fog colour before its edge shows against the sky.
-        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(MathF.Min(40f, far * 0.4f), MathF.Min(110f, far)), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_p.Shader, _p.FogRange, new Vector2(MathF.Min(40f, far * 0.4f), MathF.Min(110f, far)), ShaderUniformDataType.Vec2);
 
         int n = Math.Min(scene.PointLights.Count, MAX_POINT_LIGHTS);
         for (int i = 0; i < n; i++)
@@ -210,9 +224,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _pointPos[i] = new Vector4(p, MathF.Max(l.Range, 0.01f));
             _pointColor[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, 1);
         }
-        fixed (Vector4* pp = _pointPos) Raylib.SetShaderValueV(_lit, _locPointPos, pp, ShaderUniformDataType.Vec4, MAX_POINT_LIGHTS);
-        fixed (Vector4* pc = _pointColor) Raylib.SetShaderValueV(_lit, _locPointColor, pc, ShaderUniformDataType.Vec4, MAX_POINT_LIGHTS);
-        Raylib.SetShaderValue(_lit, _locPointCount, n, ShaderUniformDataType.Int);
+        fixed (Vector4* pp = _pointPos) Raylib.SetShaderValueV(_p.Shader, _p.PointPos, pp, ShaderUniformDataType.Vec4, MAX_POINT_LIGHTS);
+        fixed (Vector4* pc = _pointColor) Raylib.SetShaderValueV(_p.Shader, _p.PointColor, pc, ShaderUniformDataType.Vec4, MAX_POINT_LIGHTS);
+        Raylib.SetShaderValue(_p.Shader, _p.PointCount, n, ShaderUniformDataType.Int);
         _lastColor = new Vector4(-1); _lastEmission = new Vector3(-1); _lastGloss = -1; _lastUnlit = -1; _lastPattern = -1;
     }
 
@@ -299,19 +313,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var mat = d.Renderer.Material;
         var c = mat.Color;
         var color = new Vector4(c.R, c.G, c.B, c.A);
-        if (color != _lastColor) { Raylib.SetShaderValue(_lit, _locBaseColor, color, ShaderUniformDataType.Vec4); _lastColor = color; }
+        if (color != _lastColor) { Raylib.SetShaderValue(_p.Shader, _p.BaseColor, color, ShaderUniformDataType.Vec4); _lastColor = color; }
         var e = new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B) * mat.Emission.A;
-        if (e != _lastEmission) { Raylib.SetShaderValue(_lit, _locEmission, e, ShaderUniformDataType.Vec3); _lastEmission = e; }
-        if (mat.Gloss != _lastGloss) { Raylib.SetShaderValue(_lit, _locGloss, mat.Gloss, ShaderUniformDataType.Float); _lastGloss = mat.Gloss; }
+        if (e != _lastEmission) { Raylib.SetShaderValue(_p.Shader, _p.Emission, e, ShaderUniformDataType.Vec3); _lastEmission = e; }
+        if (mat.Gloss != _lastGloss) { Raylib.SetShaderValue(_p.Shader, _p.Gloss, mat.Gloss, ShaderUniformDataType.Float); _lastGloss = mat.Gloss; }
         int unlit = mat.Unlit ? 1 : 0;
-        if (unlit != _lastUnlit) { Raylib.SetShaderValue(_lit, _locUnlit, unlit, ShaderUniformDataType.Int); _lastUnlit = unlit; }
+        if (unlit != _lastUnlit) { Raylib.SetShaderValue(_p.Shader, _p.Unlit, unlit, ShaderUniformDataType.Int); _lastUnlit = unlit; }
         int pattern = PatternOf(mat.Texture);
-        if (pattern != _lastPattern) { Raylib.SetShaderValue(_lit, _locPattern, pattern, ShaderUniformDataType.Int); _lastPattern = pattern; }
+        if (pattern != _lastPattern) { Raylib.SetShaderValue(_p.Shader, _p.Pattern, pattern, ShaderUniformDataType.Int); _lastPattern = pattern; }
 
         // Uniform changes only reach the program while it is bound: the loop keeps it bound.
-        Rlgl.SetUniformMatrix(_locModel, CameraMath.ToRaylib(d.World));
+        Rlgl.SetUniformMatrix(_p.Model, CameraMath.ToRaylib(d.World));
         var inv2 = d.InvScale2;
-        Rlgl.SetUniform(_locInvScale2, &inv2, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_p.InvScale2, &inv2, (int)ShaderUniformDataType.Vec3, 1);
 
         ref var mesh = ref _meshes.Get(d.Renderer.Mesh, d.Lod);
         if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
@@ -530,7 +544,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.UnloadTexture(_softDisc);
         Raylib.UnloadTexture(_shadowBlob);
         Raylib.UnloadShader(_sky);
-        // The material shares our lit shader: unload the shader once, not through the material.
-        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_plain.Shader);
+        Raylib.UnloadShader(_withPoints.Shader);
     }
 }
