@@ -130,6 +130,10 @@ internal static class Shaders
             lit += ambientSky * rim;
             lit += emission;
 
+            // A soft shoulder instead of a hard clip: white surfaces facing the sun keep some shading.
+            vec3 over = max(lit - 0.8, 0.0);
+            lit = lit - over + over / (1.0 + over * 5.0);
+
             float dist = length(viewPos - fragPos);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
             lit = mix(lit, fogColor, fog * fog);
