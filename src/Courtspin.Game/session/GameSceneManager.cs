@@ -13,7 +13,9 @@ public sealed class GameSceneManager : Component
     [NonSerialized] private EffectManager? _effectManager;
     [NonSerialized] private InGameSettings _gameSettings = null!;
     [NonSerialized] private AdModeSettings _adModeSettings = null!;
+    [NonSerialized] private float _INTTime;
     [NonSerialized] private float _elapsedTime;
+    [NonSerialized] private int _timeLogCount;
 
     public StageObject CurrentStageObject => _currentStageObj!;
     public StageObject? BonusStageObject => _bonusStageObject;
@@ -38,7 +40,10 @@ public sealed class GameSceneManager : Component
         InitStage(stage, bonusStage);
         _effectManager = GetComponent<EffectManager>();
         State.Phase = GameParams.Phase.START;
+        User.LoginRewardRequired = false;
+        _INTTime = 0f;
         _elapsedTime = 0f;
+        _timeLogCount = 1;
         Inst = this;
     }
 
@@ -55,10 +60,59 @@ public sealed class GameSceneManager : Component
         _cameraManager?.Zoom(User.Data.AddCourtLv, immediate: true);
     }
 
+    /// <summary>Seconds of game time since the session manager was initialised.</summary>
+    public float ElapsedTime => _elapsedTime;
+    public float INTTime => _INTTime;
+
+    /// <summary>Raised with the session-time threshold (seconds) reached this frame, while on the first stage.</summary>
+    public event Action<int>? SessionTimeReached;
+
     protected override void Update()
     {
         _elapsedTime += Time.DeltaTime;
+        // The counter starts at 1, so the first threshold (30 s) is never reported. The index moves
+        // on with the counter, so several thresholds passed in one long frame are all consumed and
+        // the last of them is the one reported.
+        int reached = -1;
+        var list = GameParams.SendLogTimeList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (i == _timeLogCount && _elapsedTime >= list[i])
+            {
+                reached = list[i];
+                _timeLogCount++;
+            }
+        }
+        if (reached >= 0 && User.Data.StageID == 1) SessionTimeReached?.Invoke(reached);
     }
+
+    /// <summary>The title's begin gesture: play starts with a tap boost.</summary>
+    public void OnGameBegin()
+    {
+        CurrentStageObject.StartBoost(false);
+        State.Phase = GameParams.Phase.PLAY;
+    }
+
+    public void ResetINTTimer() => _INTTime = 0f;
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) SaveQuitTime();
+    }
+
+    protected override void OnApplicationQuit() => SaveQuitTime();
+
+    private static void SaveQuitTime()
+    {
+        User.Data.LastQuitDateTime = Zelkit.Utils.DeviceClock.Current.Now.ToString(System.Globalization.CultureInfo.CurrentCulture);
+        User.Data.StaticSave("");
+    }
+
+    /// <summary>
+    /// A line bought with a rewarded video. The ad layer reports whether the video was watched to
+    /// the end; until it is connected no video plays and nothing changes.
+    /// </summary>
+    public void RequestRewardedLevelUp(int enhanceId, Action<bool> onResult) { }
 
     public static void Vibrate(long androidVibrateMilliSeconds, int iosSoundID)
     {

@@ -24,7 +24,7 @@ public abstract class GameTest : IDisposable
     protected void Boot(Action? prepare = null, int seed = 1, IKeyValueStore? store = null)
     {
         prepare?.Invoke();
-        Host = Courtspin.GameApp.CreateHost(new Courtspin.GameOptions { InMemoryStore = store == null, Seed = seed });
+        Host = Courtspin.GameApp.CreateHost(new Courtspin.GameOptions { InMemoryStore = store == null, Store = store, Seed = seed });
         Courtspin.GameApp.Boot(Host);
         // One frame runs the scene's start steps (shooters are seated then).
         Host.Frame(DT);
