@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Courtspin.Engine;
 
 namespace Courtspin;
@@ -14,6 +15,14 @@ public sealed class GameOptions
     public IAudioBackend? Audio { get; init; }
     /// <summary>Use an in-memory store instead of the save file (benchmarks).</summary>
     public bool InMemoryStore { get; init; }
+    /// <summary>A store to use as it is (tests that look at what was saved).</summary>
+    public IKeyValueStore? Store { get; init; }
+    /// <summary>Time server endpoint used instead of the one in the settings file (http or https).</summary>
+    public string? TimeServer { get; init; }
+    /// <summary>The device's wall clock; the system clock when not given (tests pass a fake one).</summary>
+    public Zelkit.Utils.IDeviceClock? DeviceClock { get; init; }
+    /// <summary>Opens web links; when not given, links are only recorded (headless runs and tests).</summary>
+    public ILinkOpener? LinkOpener { get; init; }
 }
 
 /// <summary>
@@ -25,10 +34,32 @@ public static class GameApp
 {
     public const string MAIN_SCENE = "MainGame";
 
+    private sealed class HostEntry
+    {
+        public required GameOptions Options;
+        public required ILinkOpener Links;
+    }
+
+    private static readonly ConditionalWeakTable<GameHost, HostEntry> _hosts = new();
+
+    /// <summary>The options a host was created with (null for hosts made elsewhere, such as engine tests).</summary>
+    public static GameOptions? OptionsOf(GameHost? host)
+        => host != null && _hosts.TryGetValue(host, out var e) ? e.Options : null;
+
+    /// <summary>Where the host's web links go: the options' opener, else one that only records them.</summary>
+    public static ILinkOpener LinkOpenerOf(GameHost host)
+    {
+        if (_hosts.TryGetValue(host, out var e)) return e.Links;
+        var entry = new HostEntry { Options = new GameOptions(), Links = new RecordingLinkOpener() };
+        _hosts.AddOrUpdate(host, entry);
+        return entry.Links;
+    }
+
     public static GameHost CreateHost(GameOptions options)
     {
         IKeyValueStore store;
-        if (options.InMemoryStore) store = new MemoryKeyValueStore();
+        if (options.Store != null) store = options.Store;
+        else if (options.InMemoryStore) store = new MemoryKeyValueStore();
         else
         {
             var dataDir = options.DataDir ?? SqliteKeyValueStore.DefaultDataFolder();
@@ -42,6 +73,8 @@ public static class GameApp
             Store = store,
             Audio = options.Audio,
         });
+        _hosts.AddOrUpdate(host, new HostEntry { Options = options, Links = options.LinkOpener ?? new RecordingLinkOpener() });
+        if (options.DeviceClock != null) Zelkit.Utils.DeviceClock.Use(host, options.DeviceClock);
         GameScenes.Register(host);
         return host;
     }

@@ -1,0 +1,46 @@
+using Courtspin.Engine;
+using Zelkit.Utils;
+
+/// <summary>
+/// The application-level record: device-installation id, last launch time and sound volumes, plus
+/// fields nothing uses that travel with it. Stored as one XML entry under "app_data_dev" by the
+/// bootstrap; the sound manager reads the volumes.
+/// </summary>
+[Serializable]
+public class ZelAppData : Operator
+{
+    public const int BGM_VOLUME_DEFAULT = 70;
+    public const int SE_VOLUME_DEFAULT = 100;
+
+    public string UUID = "";
+    public long LastLaunchTimeUnix = 0;
+    public int SoundBGMVolume = BGM_VOLUME_DEFAULT;
+    public int SoundSEVolume = SE_VOLUME_DEFAULT;
+    public int SuperCash = 0;
+    public string GameMoneyStr = "0";
+    public float AdBoostTime = 0f;
+    public ZelAppDefine.LanguageEnum Language = ZelAppDefine.LanguageEnum.English;
+
+    /// <summary>First launch: a new installation id, the launch time from the device clock, default volumes.</summary>
+    public void Initialize()
+    {
+        UUID = Guid.NewGuid().ToString("D");
+        LastLaunchTimeUnix = NTP.ToUnixTime(DeviceClock.Current.Now);
+        SoundBGMVolume = BGM_VOLUME_DEFAULT;
+        SoundSEVolume = SE_VOLUME_DEFAULT;
+    }
+
+    public bool GetShowInformationBySpanningDays() => false;
+}
+
+/// <summary>Constants of the framework.</summary>
+public static partial class ZelAppDefine
+{
+    /// <summary>Seconds of scaled play between two saves of the app data.</summary>
+    public const float AUTO_SAVE_INTERVAL_SECOND = 10.0f;
+
+    public enum LanguageEnum
+    {
+        English = 0,
+    }
+}
