@@ -179,7 +179,7 @@ internal sealed class DesktopApp : IDisposable
         double seconds = clock.Elapsed.TotalSeconds;
         host.Quit();
         if (_options.Verbose && _drawFramesMeasured > 0)
-            _stderr.WriteLine($"courtspin: drawing allocated {_drawAllocated / (double)_drawFramesMeasured:0.#} bytes per frame over {_drawFramesMeasured} frames");
+            _stderr.WriteLine($"courtspin: drawing allocated {_drawAllocated / (double)_drawFramesMeasured:0.#} bytes per frame over {_drawFramesMeasured} frames; last frame {_world!.MeshesDrawn} meshes, {_world.TrianglesDrawn} triangles");
         if (_options.ReportFps)
             _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={frames} avg_fps={(seconds > 0 ? frames / seconds : 0):0.0}"));
         return 0;

@@ -8,7 +8,8 @@ namespace Courtspin.Desktop;
 /// A court-like scene built in code for renderer work (<c>--dev-scene</c>): a wooden floor, turning
 /// platforms with figures, a hoop, balls flying on trails, sparks, and an interface overlay drawn
 /// with the canvas renderer. It carries about 400 meshes and 50 trails, the load the renderer must
-/// hold at 60 fps on a software GL.
+/// hold at 60 fps on a software GL. COURTSPIN_DEV_FOV widens the camera (95 puts ~420 meshes in
+/// view) for measuring the full load.
 /// </summary>
 public static class DevScene
 {
@@ -38,7 +39,7 @@ public static class DevScene
 
         var camObj = new SceneObject("Main Camera");
         var cam = camObj.AddComponent<Engine.Camera>();
-        cam.FieldOfView = 50;
+        cam.FieldOfView = Environment.GetEnvironmentVariable("COURTSPIN_DEV_FOV") is { } fov ? float.Parse(fov, System.Globalization.CultureInfo.InvariantCulture) : 50;
         camObj.Transform.Position = new Vector3(0, 10.5f, -13.5f);
         camObj.Transform.Rotation = MathEx.LookRotation(new Vector3(0, 1.2f, 3.5f) - camObj.Transform.Position, Vector3.UnitY);
 

@@ -7,7 +7,7 @@ internal static class GameBridge
 {
     public static GameHost CreateAndBoot(LaunchOptions o, string dataDir)
     {
-        var host = GameApp.CreateHost(new GameOptions { DataDir = dataDir, Seed = o.Seed, Verbose = o.Verbose });
+        var host = GameApp.CreateHost(new GameOptions { DataDir = dataDir, Seed = o.Seed, Verbose = o.Verbose, Audio = RaylibAudioBackend.Open(Console.Error) });
         GameApp.Boot(host);
         return host;
     }

@@ -81,7 +81,8 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     ];
 
     /// <summary>Sprite names with a built-in procedural look. Any other name draws as a plain panel.</summary>
-    public static readonly string[] SPRITE_NAMES = ["", "coin", "video", "arrow_up", "gear", "lock", "circle", "star", "glow", "check", "cross"];
+    public static readonly string[] SPRITE_NAMES = ["", "coin", "video", "arrow_up", "gear", "lock", "circle", "star", "glow", "check", "cross",
+        "shooter_plus", "platform", "merge", "restart"];
 
     public CanvasRenderer(string fontsFolder, Action<string>? warn)
     {
@@ -226,17 +227,6 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         }
         if (style.Color.A > 0.001f)
             DrawLines(text, font, index, scale, spacing, size, lineHeight, box, top, style.HAlign, Vector2.Zero, style.Color, outlinePass: false);
-    }
-
-    /// <summary>Width in canvas units of a single-line text (for layouts).</summary>
-    public float MeasureWidth(string text, float canvasSize, bool bold)
-    {
-        float size = canvasSize * _scale;
-        _fonts.Pick(size, bold, out var font, out var index);
-        BreakLines(text, font, index, size / font.BaseSize, 0, size, float.MaxValue);
-        float w = 0;
-        foreach (var l in _lines) w = MathF.Max(w, l.width);
-        return w / _scale;
     }
 
     private void BreakLines(string text, Font font, Dictionary<int, int> index, float scale, float spacing, float size, float maxWidth)

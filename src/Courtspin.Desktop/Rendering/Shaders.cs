@@ -339,6 +339,56 @@ internal static class Shaders
                 float d = (length(q - vec2(1.0) * clamp((q.x + q.y) * 0.5, 0.0, 0.62)) - 0.15) * s;
                 col = over(col, tint, d);
             }
+            else if (sprite >= 11 && sprite <= 14) // upgrade icons: shooter_plus, platform, merge, restart
+            {
+                vec4 rim = vec4(tint.rgb * 0.55, tint.a);
+                float d;
+                if (sprite == 11)
+                {
+                    float head = sdCircle(u - vec2(-0.2, 0.42), 0.26);
+                    float body = sdRoundBox(u - vec2(-0.2, -0.4), vec2(0.44, 0.34), 0.3);
+                    float plus = min(sdBox(u - vec2(0.56, 0.3), vec2(0.3, 0.09)), sdBox(u - vec2(0.56, 0.3), vec2(0.09, 0.3))) - 0.03;
+                    d = min(min(head, body), plus) * s;
+                }
+                else if (sprite == 12)
+                {
+                    // a round platform seen from above and in front: its side, then its top with seats
+                    float top = (length((u - vec2(0.0, 0.12)) / vec2(0.9, 0.46)) - 1.0) * 0.46;
+                    float low = (length((u - vec2(0.0, -0.14)) / vec2(0.9, 0.46)) - 1.0) * 0.46;
+                    float side = min(low, sdBox(u - vec2(0.0, -0.01), vec2(0.9, 0.13)));
+                    d = min(top, side) * s;
+                    col = over(col, rim, d - s * 0.07);
+                    col = over(col, vec4(tint.rgb * 0.72, tint.a), side * s);
+                    col = over(col, tint, top * s);
+                    float seats = min(min(sdCircle(u - vec2(-0.5, 0.14), 0.12), sdCircle(u - vec2(0.5, 0.14), 0.12)),
+                                      min(sdCircle(u - vec2(0.0, 0.38), 0.12), sdCircle(u - vec2(0.0, -0.1), 0.12)));
+                    col = over(col, rim, seats * s);
+                    d = 0.0;
+                }
+                else if (sprite == 13)
+                {
+                    float balls = min(sdCircle(u - vec2(-0.6, -0.55), 0.22), min(sdCircle(u - vec2(0.0, -0.55), 0.22), sdCircle(u - vec2(0.6, -0.55), 0.22)));
+                    float arrow = sdTriangle(u, vec2(-0.24, -0.14), vec2(0.24, -0.14), vec2(0.0, 0.14)) - 0.04;
+                    d = min(min(balls, arrow), sdCircle(u - vec2(0.0, 0.56), 0.34)) * s;
+                }
+                else
+                {
+                    // a ring with a gap at the upper right and an arrow head at one end of it
+                    float a = atan(u.y, u.x);
+                    float ring = abs(length(u) - 0.58) - 0.15;
+                    if (a > 0.2 && a < 1.2) ring = max(ring, 0.08);
+                    vec2 n = vec2(cos(0.2), sin(0.2));
+                    vec2 t = vec2(-n.y, n.x);
+                    vec2 c0 = n * 0.58;
+                    float head = sdTriangle(u, c0 - n * 0.36, c0 + n * 0.36, c0 + t * 0.42) - 0.02;
+                    d = min(ring, head) * s;
+                }
+                if (sprite != 12)
+                {
+                    col = over(col, rim, d - s * 0.07);
+                    col = over(col, tint, d);
+                }
+            }
 
             // Fill amount cuts the panel (left to right, bottom to top, or clockwise from the top).
             if (fillMethod != 0 && fillAmount < 1.0)
