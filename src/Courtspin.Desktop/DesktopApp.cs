@@ -20,6 +20,7 @@ internal sealed class DesktopApp : IDisposable
     public const float MAX_FRAME_SECONDS = 1f / 3f;
 
     private static readonly Color BAR_COLOR = new(14, 16, 24, 255);
+    private static readonly System.Text.RegularExpressions.Regex COLOR_TAGS = new("</?color(=[^>]*)?>", System.Text.RegularExpressions.RegexOptions.Compiled);
 
     private readonly LaunchOptions _options;
     private readonly TextWriter _stdout;
@@ -138,7 +139,9 @@ internal sealed class DesktopApp : IDisposable
     private void OnLog(LogEntry e)
     {
         var kind = e.Kind switch { LogKind.Error => "error", LogKind.Warning => "warning", _ => "log" };
-        _stderr.WriteLine($"[{e.Frame}] {kind}: {e.Message}");
+        // Colour tags are for an in-game console; a terminal shows the plain text.
+        var text = e.Message.Contains("<color", StringComparison.Ordinal) ? COLOR_TAGS.Replace(e.Message, "") : e.Message;
+        _stderr.WriteLine($"[{e.Frame}] {kind}: {text}");
     }
 
     private int Loop(string? finalShot)
