@@ -16,6 +16,8 @@ public sealed class Player : Component
     public Transform? _mergeAxis;
     public List<Transform> _mergePoints = new();
     public SceneObject? _smokeEff;
+    [NonSerialized] private bool _isTouch;
+    [NonSerialized] private bool _isDrag;
     public float _dragMargine = 40f;
     [NonSerialized] private bool _showMergeReward;
     [NonSerialized] private float _mergeTime;
@@ -53,6 +55,28 @@ public sealed class Player : Component
             }
         }
         Transform.Rotation = Quaternion.Identity;
+    }
+
+    protected override void Update()
+    {
+        var touches = Vorlane.Vorkit.Utils.MultiTouchController.Inst;
+        var info = touches?.GetTouchInfo(0);
+        if (info == null)
+        {
+            // The boost starts when the finger lifts, and only for a touch that never dragged.
+            if (_isTouch && !_isDrag) GameSceneManager.Inst.CurrentStageObject.StartBoost(false);
+            _isTouch = false;
+            _isDrag = false;
+            return;
+        }
+        _isTouch = true;
+        if (!_isDrag)
+        {
+            if (info.Draging && info.DragVector.LengthSquared() >= _dragMargine * _dragMargine) _isDrag = true;
+            else return;
+        }
+        float dx = info.LastPos.X - info.PrevPos.X;
+        GameSceneManager.Inst.CameraManager?.CameraRot(dx * Time.DeltaTime * GameSceneManager.Inst.GameSettings.CameraSpeed);
     }
 
     public int TotalMobs

@@ -23,6 +23,7 @@ public sealed class DependencyInjector : Component
         foreach (var root in SceneObject.Scene!.Roots) root.GetComponentsInChildren(stray, includeInactive: true);
         foreach (var s in stray) SceneObject.DestroyImmediate(s.SceneObject);
 
+        MasterData.LoadData();
         User.Data.StaticLoad("");
 
         int id = ChooseStageId(User.Data.StageID, _stageDB.StageCount);

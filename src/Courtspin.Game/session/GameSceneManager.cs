@@ -28,6 +28,10 @@ public sealed class GameSceneManager : Component
     /// <summary>True while the in-game income boost doubles every gain.</summary>
     public bool IsInIncomeBoost => false;
 
+    /// <summary>The five upgrade lines in id order (add shooter, add platform, income, merge, restart).</summary>
+    public IReadOnlyList<EnhanceController> EnhanceControllers => _enhanceControllers;
+    [NonSerialized] private EnhanceController[] _enhanceControllers = Array.Empty<EnhanceController>();
+
     /// <summary>Counts every vibration request that passed the setting (the device layer plugs in here).</summary>
     public static int VibrationCount { get; private set; }
 
@@ -45,6 +49,7 @@ public sealed class GameSceneManager : Component
         _elapsedTime = 0f;
         _timeLogCount = 1;
         Inst = this;
+        _enhanceControllers = BuildEnhanceControllers();
     }
 
     public void InitStage(IReadStageObject? stageObject, IReadStageObject? bonusStage)
@@ -86,6 +91,61 @@ public sealed class GameSceneManager : Component
         if (reached >= 0 && User.Data.StageID == 1) SessionTimeReached?.Invoke(reached);
     }
 
+    private EnhanceController[] BuildEnhanceControllers()
+    {
+        Action refresh = OnCoinsChanged;
+        return new[]
+        {
+            new EnhanceController((int)GameParams.EnhanceID.NUM, refresh,
+                () => Player.Inst != null && Player.Inst.CanGenerate(),
+                byAd =>
+                {
+                    // Paid with a video: three shooters, each call checking for room again.
+                    int count = byAd ? 3 : 1;
+                    for (int i = 0; i < count; i++) Player.Inst!.GenerateObject(true, 1);
+                    Vibrate(20, 1519);
+                }),
+            new EnhanceController((int)GameParams.EnhanceID.ADDCOURT, refresh,
+                () => _currentStageObj != null && _currentStageObj.CanAddCourt(),
+                _ =>
+                {
+                    CurrentStageObject.AddCourt();
+                    _cameraManager?.Zoom(User.Data.AddCourtLv, immediate: false);
+                    Vibrate(20, 1519);
+                }),
+            new EnhanceController((int)GameParams.EnhanceID.INCOME, refresh,
+                () => _currentStageObj != null && _currentStageObj.CanPutCheckPoint(),
+                _ =>
+                {
+                    CurrentStageObject.AddCheckPoint();
+                    Vibrate(20, 1519);
+                }),
+            new EnhanceController((int)GameParams.EnhanceID.MERGE, refresh,
+                () => Player.Inst != null && Player.Inst.CanMerge(),
+                _ =>
+                {
+                    Player.Inst!.MergeObject();
+                    Vibrate(20, 1519);
+                }),
+            new EnhanceController((int)GameParams.EnhanceID.NEXT, refresh,
+                () => true,
+                _ => Restart()),
+        };
+    }
+
+    /// <summary>The restart line: wipe coins, shooters and levels, save, and play the court again from scratch.</summary>
+    private void Restart()
+    {
+        User.Data.ResetData();
+        User.Data.StaticSave("");
+        Vibrate(20, 1519);
+        RestartRequested?.Invoke();
+        Host.Scenes.LoadSceneAsync(Host.Scenes.ActiveScene.Name);
+    }
+
+    /// <summary>Raised just before the restart line reloads the scene (the banner hides here).</summary>
+    public event Action? RestartRequested;
+
     /// <summary>The title's begin gesture: play starts with a tap boost.</summary>
     public void OnGameBegin()
     {
@@ -126,6 +186,9 @@ public sealed class GameSceneManager : Component
     /// <summary>Coins changed: redraw what shows them.</summary>
     public void OnCoinsChanged()
     {
-        CoinHud.Inst?.Show(User.Data.Coin);
+        var title = UITemplate.Parts.Scripts.Title.UITitle.Inst;
+        if (title == null) return;
+        title.Refresh();
+        title.CoinView.Output(User.Data.Coin, "F1");
     }
 }

@@ -1,0 +1,83 @@
+using Courtspin.Engine;
+
+/// <summary>
+/// One upgrade line: its level lives in the save data, its cost comes from <see cref="GameParams.LvUpCost"/>.
+/// Coins pay when there are enough; otherwise the first four lines can be had for a rewarded video.
+/// </summary>
+public sealed class EnhanceController : IEnhanceController
+{
+    private readonly Func<bool> _checkEnhanceableAction;
+    private readonly Action<bool> _onLevelChanged;
+    public int enhanceID;
+    public Action? Refresh;
+
+    public EnhanceController(int id, Action? refreshAction, Func<bool> checkEnhanceableAction, Action<bool> onLevelChanged)
+    {
+        enhanceID = id;
+        Refresh = refreshAction;
+        _checkEnhanceableAction = checkEnhanceableAction;
+        _onLevelChanged = onLevelChanged;
+        OnStatusChanged = () => Refresh?.Invoke();
+    }
+
+    public Action? OnStatusChanged { get; set; }
+
+    public int NowLevel => (int)User.Data.Lv[enhanceID];
+
+    public float NeedResourceToLevelUp => GameParams.LvUpCost(enhanceID, NowLevel);
+
+    public EnhanceableState ReadEnhanceableState()
+    {
+        if (!_checkEnhanceableAction()) return EnhanceableState.NotEnhance;
+        if (User.Data.Coin < NeedResourceToLevelUp)
+            return enhanceID == (int)GameParams.EnhanceID.NEXT ? EnhanceableState.NotEnhance : EnhanceableState.EnhanceByAd;
+        return EnhanceableState.EnhanceByUseResource;
+    }
+
+    public void TryLevelUp(Action? manualRefreshAction)
+    {
+        switch (ReadEnhanceableState())
+        {
+            case EnhanceableState.EnhanceByUseResource:
+                User.Data.Coin -= NeedResourceToLevelUp;
+                User.Data.Lv[enhanceID] += 1f;
+                _onLevelChanged(false);
+                User.Data.StaticSave("");
+                break;
+            case EnhanceableState.EnhanceByAd:
+                GameSceneManager.Inst.RequestRewardedLevelUp(enhanceID, watched =>
+                {
+                    if (!watched) return;
+                    User.Data.Lv[enhanceID] += 1f;
+                    _onLevelChanged(true);
+                    manualRefreshAction?.Invoke();
+                    User.Data.StaticSave("");
+                });
+                break;
+        }
+    }
+
+    public bool IsLevelMax() => false;
+
+    public void AdditionalRefreshView() => Refresh?.Invoke();
+}
+
+public static partial class GameParams
+{
+    public const float RESTART_COST = 8_000_000f;
+
+    /// <summary>Coins for raising line <paramref name="id"/> from <paramref name="level"/>.</summary>
+    public static float LvUpCost(int id, int level)
+    {
+        int l = level;
+        switch (id)
+        {
+            case 0: return 9 * l - 6;
+            case 1: return 24_000 * l - 18_000;
+            case 2: return MasterData.IncomeCost(l);
+            case 3: return 68 * l;
+            case 4: return 8_000_000;
+            default: return 9_999;
+        }
+    }
+}
