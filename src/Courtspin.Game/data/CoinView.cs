@@ -12,7 +12,9 @@ public sealed class CoinView : Component
         // label changes without a new string each time.
         Span<char> buffer = stackalloc char[64];
         int n = FormatTo(buffer, coinAmount, format);
-        _viewText?.SetText(buffer[..n]);
+        if (_viewText == null) return;
+        if (n >= 0) _viewText.SetText(buffer[..n]);
+        else _viewText.Text = Format(coinAmount, format);
     }
 
     /// <summary>
@@ -23,10 +25,18 @@ public sealed class CoinView : Component
     {
         Span<char> buffer = stackalloc char[64];
         int n = FormatTo(buffer, coinAmount, format);
-        return new string(buffer[..n]);
+        if (n >= 0) return new string(buffer[..n]);
+        // Only a format asking for dozens of decimals gets here.
+        for (int size = 256; size <= 1 << 20; size *= 2)
+        {
+            var big = new char[size];
+            n = FormatTo(big, coinAmount, format);
+            if (n >= 0) return new string(big, 0, n);
+        }
+        throw new FormatException($"The coin format '{format}' gives an unreasonably long text.");
     }
 
-    /// <summary>Writes the display text into <paramref name="destination"/>; returns its length.</summary>
+    /// <summary>Writes the display text into <paramref name="destination"/>; returns its length, or −1 when it does not fit.</summary>
     public static int FormatTo(Span<char> destination, float coinAmount, string? format)
     {
         float shown; char suffix;
@@ -37,7 +47,12 @@ public sealed class CoinView : Component
         else if (coinAmount > 1e3f) { shown = coinAmount / 1e3f; suffix = 'K'; }
         else { shown = coinAmount; suffix = '\0'; format = "F0"; }
         int n = FormatNumber(destination, shown, format);
-        if (suffix != '\0') destination[n++] = suffix;
+        if (n < 0) return -1;
+        if (suffix != '\0')
+        {
+            if (n >= destination.Length) return -1;
+            destination[n++] = suffix;
+        }
         return n;
     }
 
@@ -46,18 +61,27 @@ public sealed class CoinView : Component
         var inv = CultureInfo.InvariantCulture;
         int written;
         if (string.IsNullOrEmpty(format))
+            return value.TryFormat(destination, out written, default, inv) ? written : -1;
+        if ((format[0] == 'F' || format[0] == 'f') && !float.IsNaN(value) && !float.IsInfinity(value)
+            && FixedDecimals(format, out int decimals))
         {
-            value.TryFormat(destination, out written, default, inv);
-            return written;
-        }
-        if ((format[0] == 'F' || format[0] == 'f') && int.TryParse(format.AsSpan(1), NumberStyles.None, inv, out int decimals) && !float.IsNaN(value) && !float.IsInfinity(value))
-        {
-            // Halves go away from zero: round the float's exact value ourselves, then print it.
+            // Halves go away from zero: round the float's exact value ourselves, then print it. Scaling a
+            // float by a power of ten up to 10^12 is exact in double, so the rounding is exact too.
             double rounded = Math.Round((double)value, Math.Min(decimals, 15), MidpointRounding.AwayFromZero);
-            rounded.TryFormat(destination, out written, format, inv);
-            return written;
+            if (rounded == 0) rounded = 0;   // no "-0" for a tiny negative amount
+            return rounded.TryFormat(destination, out written, format, inv) ? written : -1;
         }
-        value.TryFormat(destination, out written, format, inv);
-        return written;
+        return value.TryFormat(destination, out written, format, inv) ? written : -1;
+    }
+
+    /// <summary>Decimals of "F&lt;n&gt;"; a bare "F" means the invariant default of 2.</summary>
+    private static bool FixedDecimals(string format, out int decimals)
+    {
+        if (format.Length == 1)
+        {
+            decimals = NumberFormatInfo.InvariantInfo.NumberDecimalDigits;
+            return true;
+        }
+        return int.TryParse(format.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out decimals);
     }
 }

@@ -1,21 +1,517 @@
+using System.Globalization;
+using System.Linq.Expressions;
+using System.Reflection;
+using Courtspin.Engine;
+
 public static partial class User
 {
     /// <summary>
-    /// Field-by-field storage of a record type whose public class-level fields are the record.
-    /// Until the store encoding lands, load keeps the initial values and save stores nothing.
+    /// Field-by-field storage of a record type whose public class-level fields are the record, over
+    /// the host's key-value store (<see cref="GameHost.Store"/>).
+    /// <para>
+    /// Keys: the record prefix P is the type's full name and "_" ("User+Data_"); a non-empty key
+    /// suffix S adds S + "_"; the field key K is P, then S + "_", then the field's name
+    /// ("User+Data_Coin"). Floats are stored as floats, bools and 32-bit integers and enumerations as
+    /// integers (bools 1 or 0), strings and 64-bit integers as text. Float and integer lists are one
+    /// text under K + "_key": the elements in invariant decimal form joined by "," (whole numbers
+    /// without a decimal point, "1,1,2,1,1"). A float→bool or int→int map stores each entry's value as
+    /// an integer under K + "_" + key text and the key texts, joined by ",", under K + "_key"; an empty
+    /// map stores nothing.
+    /// </para>
+    /// <para>
+    /// Loading visits the same fields in declaration order and reads only those whose K or K + "_key"
+    /// exists, so fields a store never held keep their values. A list piece that does not parse
+    /// becomes 0; a map key that does not parse is skipped with a log line. Maps are updated in place:
+    /// entries the stored key list does not name keep their values.
+    /// </para>
+    /// <para>
+    /// Cost: the field list is found by reflection once per type. A save with the empty suffix
+    /// allocates nothing once it has run once with the same list and map contents: keys are built
+    /// once, list texts are formatted into a buffer and the previous text is reused while it is
+    /// unchanged. Everything runs on the frame loop's thread.
+    /// </para>
     /// </summary>
     public abstract class DataUtil<T> where T : DataUtil<T>
     {
         public static bool isDataLoaded = false;
         public static char ListKeySeparator = ',';
 
-        public static void StaticLoad(string additionalSurfix) { }
-        public static void StaticSetData(string additionalSurfix) { }
-        public static void SavePrefs() { }
+        private static StoredField[]? _staticFields;
+        private static StoredField[]? _publicFields;
+        private static string? _prefix;
+        private static string? _saveLogLine;
+        private static string? _loadLogLine;
+
+        private static string Prefix => _prefix ??= typeof(T).FullName + "_";
+
+        // ---- class-level operations (the game's save and load) ------------------------------
+
+        /// <summary>Reads every public class-level field of <typeparamref name="T"/> that the store holds.</summary>
+        public static void StaticLoad(string additionalSurfix)
+        {
+            var store = CurrentStore();
+            DebugLog.Log(_loadLogLine ??= "load data key : " + Prefix);
+            foreach (var field in StaticFields()) LoadField(store, field, null, additionalSurfix, knowsIntMap: true);
+        }
+
+        /// <summary>Writes every public class-level field of <typeparamref name="T"/> into the store; nothing reaches the disk until <see cref="SavePrefs"/>.</summary>
+        public static void StaticSetData(string additionalSurfix)
+        {
+            var store = CurrentStore();
+            DebugLog.Log(_saveLogLine ??= "save data key : " + Prefix);
+            foreach (var field in StaticFields()) SaveStaticField(store, field, additionalSurfix);
+        }
+
+        /// <summary>Writes the store's pending changes to the device (one transaction).</summary>
+        public static void SavePrefs() => CurrentStore().Flush();
+
+        /// <summary>The game's one save: every field, then one flush.</summary>
         public static void StaticSave(string additionalSurfix)
         {
             StaticSetData(additionalSurfix);
             SavePrefs();
+        }
+
+        // ---- instance operations (records with one object per id) ---------------------------
+
+        /// <summary>
+        /// Loads the public fields of <paramref name="targetInst"/> (instance and class-level, or only the
+        /// class-level ones when <paramref name="isSaveStatic"/> is true). Knows lists and the float→bool map,
+        /// not the int→int map.
+        /// </summary>
+        public void load(T targetInst, string additionalSurfix, bool isSaveStatic)
+        {
+            ArgumentNullException.ThrowIfNull(targetInst);
+            var store = CurrentStore();
+            DebugLog.Log(_loadLogLine ??= "load data key : " + Prefix);
+            foreach (var field in isSaveStatic ? StaticFields() : PublicFields())
+                LoadField(store, field, targetInst, additionalSurfix, knowsIntMap: false);
+        }
+
+        /// <summary>Writes the public fields of <paramref name="targetInst"/> as <see cref="load"/> reads them; no write to the device.</summary>
+        public void setData(T targetInst, string additionalSurfix, bool isSaveStatic)
+        {
+            ArgumentNullException.ThrowIfNull(targetInst);
+            var store = CurrentStore();
+            DebugLog.Log(_saveLogLine ??= "save data key : " + Prefix);
+            foreach (var field in isSaveStatic ? StaticFields() : PublicFields())
+            {
+                var keys = field.KeysFor(Prefix, additionalSurfix);
+                WriteValue(store, field, keys, field.Info.GetValue(field.Info.IsStatic ? null : targetInst), knowsIntMap: false);
+            }
+        }
+
+        /// <summary>Writes the store's pending changes to the device.</summary>
+        public void save() => CurrentStore().Flush();
+
+        /// <summary>
+        /// Reads the id list stored under <typeparamref name="M"/>'s short name and loads one new object per id,
+        /// with the id's text as key suffix. A repeated id is an error; an id that does not parse counts as 0.
+        /// </summary>
+        public Dictionary<int, M> loadInstanceDic<M>() where M : DataUtil<M>, new()
+        {
+            var store = CurrentStore();
+            var result = new Dictionary<int, M>();
+            string ids = store.GetString(typeof(M).Name);
+            // Nothing stored means no objects, not one object with id 0.
+            if (ids.Length == 0) return result;
+            foreach (var piece in ids.Split(ListKeySeparator))
+            {
+                int id = int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
+                var obj = new M();
+                obj.load(obj, id.ToString(CultureInfo.InvariantCulture), false);
+                result.Add(id, obj);
+            }
+            return result;
+        }
+
+        /// <summary>Saves each object with its id's text as key suffix and the ids, joined by ",", under the value type's short name. An empty map writes nothing.</summary>
+        public void setInstanceDic<M>(Dictionary<int, M> AllData) where M : DataUtil<M>
+        {
+            ArgumentNullException.ThrowIfNull(AllData);
+            if (AllData.Count == 0) return;
+            var store = CurrentStore();
+            foreach (var (id, obj) in AllData) obj.setData(obj, id.ToString(CultureInfo.InvariantCulture), false);
+            store.SetString(typeof(M).Name, string.Join(",", AllData.Keys.Select(k => k.ToString(CultureInfo.InvariantCulture))));
+        }
+
+        // ---- internals ----------------------------------------------------------------------
+
+        private static IKeyValueStore CurrentStore()
+            => GameHost.Current?.Store ?? throw new InvalidOperationException("No game host runs on this thread, so there is no save store to use.");
+
+        private static StoredField[] StaticFields()
+            => _staticFields ??= BuildFields(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly);
+
+        private static StoredField[] PublicFields()
+            => _publicFields ??= BuildFields(BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly);
+
+        private static StoredField[] BuildFields(BindingFlags flags)
+        {
+            // Metadata order is declaration order; reflection does not promise to keep it.
+            return typeof(T).GetFields(flags)
+                .Where(f => !f.IsLiteral)
+                .OrderBy(f => f.MetadataToken)
+                .Select(f => new StoredField(f))
+                .ToArray();
+        }
+
+        private static void SaveStaticField(IKeyValueStore store, StoredField field, string additionalSurfix)
+        {
+            var keys = field.KeysFor(Prefix, additionalSurfix);
+            switch (field.Kind)
+            {
+                case FieldKind.Float: store.SetFloat(keys.Key, ((Func<float>)field.Getter!)()); break;
+                case FieldKind.Bool: store.SetInt(keys.Key, ((Func<bool>)field.Getter!)() ? 1 : 0); break;
+                case FieldKind.Int: store.SetInt(keys.Key, ((Func<int>)field.Getter!)()); break;
+                case FieldKind.String:
+                    var s = ((Func<string?>)field.Getter!)();
+                    if (s != null) store.SetString(keys.Key, s);
+                    break;
+                case FieldKind.FloatList: WriteFloatList(store, field, keys, ((Func<List<float>?>)field.Getter!)()); break;
+                case FieldKind.IntList: WriteIntList(store, field, keys, ((Func<List<int>?>)field.Getter!)()); break;
+                case FieldKind.FloatBoolMap: WriteFloatBoolMap(store, field, keys, ((Func<Dictionary<float, bool>?>)field.Getter!)()); break;
+                case FieldKind.IntIntMap: WriteIntIntMap(store, field, keys, ((Func<Dictionary<int, int>?>)field.Getter!)()); break;
+                default: WriteValue(store, field, keys, field.Info.GetValue(null), knowsIntMap: true); break;
+            }
+        }
+
+        /// <summary>Writes a value chosen by its run-time type; a value of any other type (or null) writes nothing.</summary>
+        private static void WriteValue(IKeyValueStore store, StoredField field, in FieldKeys keys, object? value, bool knowsIntMap)
+        {
+            switch (value)
+            {
+                case float f: store.SetFloat(keys.Key, f); break;
+                case bool b: store.SetInt(keys.Key, b ? 1 : 0); break;
+                case string s: store.SetString(keys.Key, s); break;
+                case long l: store.SetString(keys.Key, l.ToString(CultureInfo.InvariantCulture)); break;
+                case Enum e: store.SetInt(keys.Key, Convert.ToInt32(e, CultureInfo.InvariantCulture)); break;
+                case int i: store.SetInt(keys.Key, i); break;
+                case List<float> fl: WriteFloatList(store, field, keys, fl); break;
+                case List<int> il: WriteIntList(store, field, keys, il); break;
+                case Dictionary<float, bool> fb: WriteFloatBoolMap(store, field, keys, fb); break;
+                case Dictionary<int, int> ii when knowsIntMap: WriteIntIntMap(store, field, keys, ii); break;
+            }
+        }
+
+        private static void WriteFloatList(IKeyValueStore store, StoredField field, in FieldKeys keys, List<float>? list)
+        {
+            if (list == null) return;
+            var text = new TextBuilder(TextBuilder.Rent());
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (i > 0) text.Append(',');
+                text.Append(list[i]);
+            }
+            FinishList(store, field, keys, ref text);
+        }
+
+        private static void WriteIntList(IKeyValueStore store, StoredField field, in FieldKeys keys, List<int>? list)
+        {
+            if (list == null) return;
+            var text = new TextBuilder(TextBuilder.Rent());
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (i > 0) text.Append(',');
+                text.Append(list[i]);
+            }
+            FinishList(store, field, keys, ref text);
+        }
+
+        private static void FinishList(IKeyValueStore store, StoredField field, in FieldKeys keys, ref TextBuilder text)
+        {
+            string joined = keys.Cached ? field.ListText.Reuse(text.Span) : new string(text.Span);
+            text.Return();
+            store.SetString(keys.ListKey, joined);
+            if (DebugLog.Enabled) DebugLog.Log(keys.Cached ? field.ListLogLine(keys.ListKey, joined) : ListLogLine(keys.ListKey, joined));
+        }
+
+        private static void WriteFloatBoolMap(IKeyValueStore store, StoredField field, in FieldKeys keys, Dictionary<float, bool>? map)
+        {
+            if (map == null || map.Count == 0) return;
+            var text = new TextBuilder(TextBuilder.Rent());
+            foreach (var (key, value) in map)
+            {
+                store.SetInt(field.EntryKey(keys, key), value ? 1 : 0);
+                if (text.Length > 0) text.Append(',');
+                text.Append(key);
+            }
+            string joined = keys.Cached ? field.ListText.Reuse(text.Span) : new string(text.Span);
+            text.Return();
+            store.SetString(keys.ListKey, joined);
+        }
+
+        private static void WriteIntIntMap(IKeyValueStore store, StoredField field, in FieldKeys keys, Dictionary<int, int>? map)
+        {
+            if (map == null || map.Count == 0) return;
+            var text = new TextBuilder(TextBuilder.Rent());
+            foreach (var (key, value) in map)
+            {
+                store.SetInt(field.EntryKey(keys, key), value);
+                if (text.Length > 0) text.Append(',');
+                text.Append(key);
+            }
+            string joined = keys.Cached ? field.ListText.Reuse(text.Span) : new string(text.Span);
+            text.Return();
+            store.SetString(keys.ListKey, joined);
+        }
+
+        private static void LoadField(IKeyValueStore store, StoredField field, object? target, string additionalSurfix, bool knowsIntMap)
+        {
+            var keys = field.KeysFor(Prefix, additionalSurfix);
+            if (!store.HasKey(keys.Key) && !store.HasKey(keys.ListKey)) return;
+            var info = field.Info;
+            object? owner = info.IsStatic ? null : target;
+            switch (field.Kind)
+            {
+                case FieldKind.Float: SetValue(info, owner, store.GetFloat(keys.Key)); break;
+                case FieldKind.Bool: SetValue(info, owner, store.GetInt(keys.Key) != 0); break;
+                case FieldKind.String: SetValue(info, owner, store.GetString(keys.Key)); break;
+                case FieldKind.Long:
+                    // Strict: a damaged 64-bit entry ends the load rather than passing for 0.
+                    SetValue(info, owner, long.Parse(store.GetString(keys.Key), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture));
+                    break;
+                case FieldKind.Int: SetValue(info, owner, store.GetInt(keys.Key)); break;
+                case FieldKind.Enum: SetValue(info, owner, Enum.ToObject(info.FieldType, store.GetInt(keys.Key))); break;
+                case FieldKind.FloatList:
+                {
+                    var list = Collection<List<float>>(info, owner);
+                    if (list == null) break;
+                    list.Clear();
+                    string text = store.GetString(keys.ListKey);
+                    if (text.Length == 0) break;
+                    foreach (var piece in text.Split(','))
+                        list.Add(float.TryParse(piece, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) ? f : 0f);
+                    break;
+                }
+                case FieldKind.IntList:
+                {
+                    var list = Collection<List<int>>(info, owner);
+                    if (list == null) break;
+                    list.Clear();
+                    string text = store.GetString(keys.ListKey);
+                    if (text.Length == 0) break;
+                    foreach (var piece in text.Split(','))
+                        list.Add(int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) ? i : 0);
+                    break;
+                }
+                case FieldKind.FloatBoolMap:
+                {
+                    var map = Collection<Dictionary<float, bool>>(info, owner);
+                    if (map == null) break;
+                    foreach (var keyText in MapKeys(store, keys))
+                    {
+                        int value = store.GetInt(keys.EntryPrefix + keyText);
+                        if (float.TryParse(keyText, NumberStyles.Float, CultureInfo.InvariantCulture, out float key)) map[key] = value != 0;
+                        else DebugLog.Log("parse error @ load savedata : " + keyText);
+                    }
+                    break;
+                }
+                case FieldKind.IntIntMap when knowsIntMap:
+                {
+                    var map = Collection<Dictionary<int, int>>(info, owner);
+                    if (map == null) break;
+                    foreach (var keyText in MapKeys(store, keys))
+                    {
+                        int value = store.GetInt(keys.EntryPrefix + keyText);
+                        if (int.TryParse(keyText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int key)) map[key] = value;
+                        else DebugLog.Log("parse error @ load savedata : " + keyText);
+                    }
+                    break;
+                }
+            }
+        }
+
+        private static string[] MapKeys(IKeyValueStore store, in FieldKeys keys)
+        {
+            string text = store.GetString(keys.ListKey);
+            return text.Length == 0 ? Array.Empty<string>() : text.Split(User.ListKeyseparator);
+        }
+
+        private static void SetValue(FieldInfo info, object? owner, object value)
+        {
+            // A read-only field keeps its value; its collections are still refilled in place.
+            if (info.IsInitOnly) return;
+            info.SetValue(owner, value);
+        }
+
+        /// <summary>The field's collection, a new one stored into the field when it holds none.</summary>
+        private static C? Collection<C>(FieldInfo info, object? owner) where C : class, new()
+        {
+            if (info.GetValue(owner) is C existing) return existing;
+            if (info.IsInitOnly) return null;
+            var created = new C();
+            info.SetValue(owner, created);
+            return created;
+        }
+    }
+
+    private static string ListLogLine(string listKey, string joined) => "<color=yellow>" + listKey + ", " + joined + "</color>";
+
+    private enum FieldKind { Other, Float, Bool, String, Long, Int, Enum, FloatList, IntList, FloatBoolMap, IntIntMap }
+
+    private readonly struct FieldKeys
+    {
+        public readonly string Key;
+        public readonly string ListKey;
+        public readonly string EntryPrefix;
+        /// <summary>True for the cached keys of the empty suffix: texts and entry keys may then be reused.</summary>
+        public readonly bool Cached;
+
+        public FieldKeys(string key, bool cached)
+        {
+            Key = key;
+            ListKey = key + ListKeySuffix;
+            EntryPrefix = key + ListValueSuffixSeparator;
+            Cached = cached;
+        }
+    }
+
+    /// <summary>One stored field: how to read it, its keys for the empty suffix, and the last texts written for it.</summary>
+    private sealed class StoredField
+    {
+        public readonly FieldInfo Info;
+        public readonly FieldKind Kind;
+        /// <summary>Typed getter of a class-level field (a Func of the field's type), so saving never boxes.</summary>
+        public readonly Delegate? Getter;
+        public readonly ReusedText ListText = new();
+
+        private FieldKeys _keys;
+        private bool _hasKeys;
+        private string? _keySuffix, _valueSeparator;
+        private Dictionary<int, string>? _intEntryKeys;
+        private Dictionary<float, string>? _floatEntryKeys;
+        private string? _logLine, _logLineText;
+
+        public StoredField(FieldInfo info)
+        {
+            Info = info;
+            Kind = KindOf(info.FieldType);
+            if (info.IsStatic && Kind != FieldKind.Other)
+                Getter = Expression.Lambda(typeof(Func<>).MakeGenericType(info.FieldType), Expression.Field(null, info)).Compile();
+        }
+
+        private static FieldKind KindOf(Type t)
+        {
+            if (t == typeof(float)) return FieldKind.Float;
+            if (t == typeof(bool)) return FieldKind.Bool;
+            if (t == typeof(string)) return FieldKind.String;
+            if (t == typeof(long)) return FieldKind.Long;
+            if (t.IsEnum) return FieldKind.Enum;
+            if (t == typeof(int)) return FieldKind.Int;
+            if (t == typeof(List<float>)) return FieldKind.FloatList;
+            if (t == typeof(List<int>)) return FieldKind.IntList;
+            if (t == typeof(Dictionary<float, bool>)) return FieldKind.FloatBoolMap;
+            if (t == typeof(Dictionary<int, int>)) return FieldKind.IntIntMap;
+            return FieldKind.Other;
+        }
+
+        public FieldKeys KeysFor(string prefix, string? additionalSurfix)
+        {
+            if (!string.IsNullOrEmpty(additionalSurfix))
+                return new FieldKeys(prefix + additionalSurfix + "_" + Info.Name, cached: false);
+            // The suffix constants are public fields; rebuild if someone changed them.
+            if (!_hasKeys || !ReferenceEquals(_keySuffix, ListKeySuffix) || !ReferenceEquals(_valueSeparator, ListValueSuffixSeparator))
+            {
+                _keys = new FieldKeys(prefix + Info.Name, cached: true);
+                _keySuffix = ListKeySuffix;
+                _valueSeparator = ListValueSuffixSeparator;
+                _intEntryKeys = null;
+                _floatEntryKeys = null;
+                _hasKeys = true;
+            }
+            return _keys;
+        }
+
+        public string EntryKey(in FieldKeys keys, int key)
+        {
+            if (!keys.Cached) return keys.EntryPrefix + key.ToString(CultureInfo.InvariantCulture);
+            _intEntryKeys ??= new();
+            if (!_intEntryKeys.TryGetValue(key, out var k))
+                _intEntryKeys[key] = k = keys.EntryPrefix + key.ToString(CultureInfo.InvariantCulture);
+            return k;
+        }
+
+        public string EntryKey(in FieldKeys keys, float key)
+        {
+            if (!keys.Cached) return keys.EntryPrefix + key.ToString(CultureInfo.InvariantCulture);
+            _floatEntryKeys ??= new();
+            if (!_floatEntryKeys.TryGetValue(key, out var k))
+                _floatEntryKeys[key] = k = keys.EntryPrefix + key.ToString(CultureInfo.InvariantCulture);
+            return k;
+        }
+
+        public string ListLogLine(string listKey, string joined)
+        {
+            if (!ReferenceEquals(joined, _logLineText))
+            {
+                _logLine = User.ListLogLine(listKey, joined);
+                _logLineText = joined;
+            }
+            return _logLine!;
+        }
+    }
+
+    /// <summary>The last text made for one entry, handed out again while the characters stay the same.</summary>
+    private sealed class ReusedText
+    {
+        private string? _last;
+
+        public string Reuse(ReadOnlySpan<char> text)
+        {
+            if (_last == null || !text.SequenceEqual(_last)) _last = new string(text);
+            return _last;
+        }
+    }
+
+    /// <summary>Builds list texts in a shared buffer (invariant culture); only the frame loop's thread saves.</summary>
+    private struct TextBuilder
+    {
+        [ThreadStatic] private static char[]? _shared;
+        private char[] _buffer;
+        private int _length;
+
+        public static char[] Rent()
+        {
+            var b = _shared ?? new char[256];
+            _shared = null;
+            return b;
+        }
+
+        public TextBuilder(char[] buffer) { _buffer = buffer; _length = 0; }
+
+        public readonly int Length => _length;
+        public readonly ReadOnlySpan<char> Span => new(_buffer, 0, _length);
+
+        public void Append(char c)
+        {
+            Ensure(1);
+            _buffer[_length++] = c;
+        }
+
+        public void Append(int value)
+        {
+            Ensure(11);
+            value.TryFormat(_buffer.AsSpan(_length), out int written, default, CultureInfo.InvariantCulture);
+            _length += written;
+        }
+
+        public void Append(float value)
+        {
+            // Shortest text that reads back as the same float: "2" for 2, "2.5" for 2.5.
+            Ensure(32);
+            value.TryFormat(_buffer.AsSpan(_length), out int written, default, CultureInfo.InvariantCulture);
+            _length += written;
+        }
+
+        public void Return() => _shared = _buffer;
+
+        private void Ensure(int more)
+        {
+            if (_length + more <= _buffer.Length) return;
+            var bigger = new char[Math.Max(_buffer.Length * 2, _length + more)];
+            _buffer.AsSpan(0, _length).CopyTo(bigger);
+            _buffer = bigger;
         }
     }
 }

@@ -1,0 +1,187 @@
+using System.Globalization;
+using Courtspin.Engine;
+using Zelkit.Loader;
+
+/// <summary>One row of the income price table: raising the income line from <see cref="level"/> costs <see cref="price"/> coins.</summary>
+public sealed class MstIncome
+{
+    public int level;
+    public int price;
+
+    public MstIncome(int lv, int pr) { level = lv; price = pr; }
+}
+
+/// <summary>
+/// The game's master tables. <see cref="INCOME_LIST"/> comes from "MasterData/mst_income"
+/// (assets/MasterData/mst_income.csv): one "level,price" row per income level, no header.
+/// <para>
+/// How the prices are chosen: raising income by one level adds 2·3^(L−1) coins to every ball of a
+/// level-L shooter, and each shooter throws once per 12 s turn of its platform, so with W = Σ 3^(L−1)
+/// over the court the upgrade pays back price / (W / 6) seconds. The price starts at 40 (a lone
+/// level-1 shooter earns it back in 4 minutes; the few shooters a new player has in their first
+/// minutes, in about 1) and grows ×1.2 per level, rounded to two significant digits. Played with the
+/// real upgrade costs, a court's W grows about ×1.18 per income level as shooters are added and
+/// merged, so the payback stays between about 40 s early and about 3 minutes from level 20 on, while
+/// the price stays below half a minute of the court's whole income (a few seconds late in the game).
+/// The last price a player can pay, at level 49 (income stops at 50), is 250,000.
+/// </para>
+/// </summary>
+public static class MasterData
+{
+    public const string INCOME_PATH = "MasterData/mst_income";
+
+    /// <summary>The income price rows in file order; empty until <see cref="LoadData"/> succeeded.</summary>
+    public static readonly List<MstIncome> INCOME_LIST = new();
+
+    private static bool _isLoaded;
+
+    internal static bool IsLoaded => _isLoaded;
+
+    /// <summary>
+    /// Reads the income table through the running host's assets, once per process: later calls return at
+    /// once. A cell that is not a decimal integer, a row with fewer than two cells or a missing file throws
+    /// <see cref="InvalidDataException"/> (or <see cref="FileNotFoundException"/>) and leaves the table
+    /// empty and unloaded.
+    /// </summary>
+    public static void LoadData()
+    {
+        if (_isLoaded) return;
+        var rows = CSVLoader.Load(INCOME_PATH);
+        // Parsed aside first, so a bad row leaves no half-filled table behind.
+        var parsed = new List<MstIncome>(rows.Count);
+        for (int r = 0; r < rows.Count; r++)
+        {
+            var row = rows[r];
+            if (row.Length < 2) throw new InvalidDataException($"{INCOME_PATH}: row {r + 1} has {row.Length} cell(s); a row is \"level,price\".");
+            parsed.Add(new MstIncome(Integer(row, r, 0), Integer(row, r, 1)));
+        }
+        INCOME_LIST.AddRange(parsed);
+        _isLoaded = true;
+    }
+
+    /// <summary>
+    /// Coins to raise the income line from <paramref name="level"/>: the price of the first row of that level,
+    /// else the last row's price + (level − last row's level) × 10,000. The table must not be empty.
+    /// </summary>
+    public static int IncomeCost(int level)
+    {
+        if (INCOME_LIST.Count == 0) throw new InvalidOperationException($"The income table is empty: call MasterData.LoadData() first ({INCOME_PATH}).");
+        for (int i = 0; i < INCOME_LIST.Count; i++)
+            if (INCOME_LIST[i].level == level) return INCOME_LIST[i].price;
+        var last = INCOME_LIST[^1];
+        return last.price + (level - last.level) * 10000;
+    }
+
+    /// <summary>Forgets the loaded table (tests that load another one).</summary>
+    internal static void ResetToInitialValues()
+    {
+        INCOME_LIST.Clear();
+        _isLoaded = false;
+    }
+
+    private static int Integer(string[] row, int r, int c)
+    {
+        if (int.TryParse(row[c], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) return v;
+        throw new InvalidDataException($"{INCOME_PATH}: row {r + 1}, cell {c + 1} (\"{row[c]}\") is not a decimal integer.");
+    }
+}
+
+/// <summary>
+/// One row of the shop table "MasterData/data_shop" (columns "type", "id", "value": tab, item id from 1,
+/// price in coins), and the class-level index of all rows. The first row read is the header.
+/// </summary>
+public sealed class MasterShopData : IBaseMasterData
+{
+    public const string Path = "MasterData/data_shop";
+
+    public static List<MasterShopData> AllData = new();
+    public static Dictionary<string, int> Column = new();
+    public static Dictionary<int, Dictionary<int, MasterShopData>> FormattedData = new();
+
+    public int type = 1;
+    public int id = 1;
+    public int value = 1;
+
+    /// <summary>The header row fills <see cref="Column"/>; every later row reads its cells by column name.</summary>
+    public void Input(string[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (Column.Count == 0)
+        {
+            for (int i = 0; i < data.Length; i++) Column[data[i]] = i;
+            return;
+        }
+        type = Cell(data, "type");
+        id = Cell(data, "id");
+        value = Cell(data, "value");
+    }
+
+    /// <summary>Reads the whole table into <see cref="AllData"/> and indexes it.</summary>
+    public static void LoadData()
+    {
+        MasterDataLoader.LoadMasterData(AllData, Path);
+        FormatData();
+    }
+
+    /// <summary>Drops the header row's object, then indexes the rows by type and id (a later duplicate wins).</summary>
+    public static void FormatData()
+    {
+        if (AllData.Count > 0) AllData.RemoveAt(0);
+        foreach (var row in AllData)
+        {
+            if (!FormattedData.TryGetValue(row.type, out var byId)) FormattedData[row.type] = byId = new();
+            byId[row.id] = row;
+        }
+    }
+
+    /// <summary>Whether the table has item <paramref name="id"/> (counted from 0) of tab <paramref name="type"/>.</summary>
+    public static bool Exists(int type, int id)
+        => FormattedData.TryGetValue(type, out var byId) && byId.ContainsKey(id + 1);
+
+    /// <summary>The row of item <paramref name="id"/> (from 0), or a new default row (price 1) when the table has none.</summary>
+    public static MasterShopData Factory(int type, int id)
+        => Exists(type, id) ? FormattedData[type][id + 1] : new MasterShopData();
+
+    /// <summary>"1;2;;3" → [1, 2, 3]; a piece that is not an integer throws <see cref="FormatException"/>.</summary>
+    public static List<int> SplitSemiColonData(string semiColonData)
+    {
+        ArgumentNullException.ThrowIfNull(semiColonData);
+        var result = new List<int>();
+        foreach (var piece in semiColonData.Split(';', StringSplitOptions.RemoveEmptyEntries))
+            result.Add(int.Parse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture));
+        return result;
+    }
+
+    /// <summary>Empties the table and its indexes.</summary>
+    internal static void ResetToInitialValues()
+    {
+        AllData = new();
+        Column = new();
+        FormattedData = new();
+    }
+
+    private static int Cell(string[] data, string column)
+    {
+        if (!Column.TryGetValue(column, out int index) || index >= data.Length)
+            throw new InvalidDataException($"{Path}: a row has no \"{column}\" cell.");
+        if (!int.TryParse(data[index], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+            throw new InvalidDataException($"{Path}: \"{column}\" cell \"{data[index]}\" is not an integer.");
+        return v;
+    }
+}
+
+/// <summary>Formats the loaded master tables once per process when its object starts.</summary>
+public sealed class MasterDataManager : Component
+{
+    public static bool IsInitialized = false;
+
+    protected override void Start()
+    {
+        if (IsInitialized) return;
+        FormatAllData();
+        IsInitialized = true;
+    }
+
+    /// <summary>No table of this game needs formatting at start.</summary>
+    public void FormatAllData() { }
+}
