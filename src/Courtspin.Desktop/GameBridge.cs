@@ -13,7 +13,7 @@ internal static class GameBridge
     }
 
     public static string Simulate(LaunchOptions o)
-        => GameApp.Simulate(new SimulateOptions { Seconds = o.SimulateSeconds, Seed = o.Seed, DataDir = o.DataDir });
+        => GameApp.Simulate(new SimulateOptions { Seconds = o.SimulateSeconds, Seed = o.Seed, DataDir = o.DataDir, Strategy = o.Strategy });
 
     public static string DefaultDataDir() => SqliteKeyValueStore.DefaultDataFolder();
 }

@@ -11,6 +11,8 @@ public sealed class SimulateOptions
     public string? DataDir { get; init; }
     public string? AssetsRoot { get; init; }
     public bool InMemoryStore { get; init; }
+    /// <summary>"none" buys nothing; "greedy" buys, whenever it can, the cheapest affordable line other than restart.</summary>
+    public string Strategy { get; init; } = "none";
 }
 
 /// <summary>What a headless run reports.</summary>
@@ -21,6 +23,8 @@ public sealed class SimulationResult
     public int BallsScored;
     public float Coins;
     public int[] ShootersByLevel = new int[GameParams.MoneyParam.LevelMax];
+    public int[] Levels = new int[5];
+    public int Purchases;
 
     public string ToJson()
     {
@@ -36,7 +40,13 @@ public sealed class SimulationResult
             if (i > 0) sb.Append(',');
             sb.Append('"').Append((i + 1).ToString(inv)).Append("\":").Append(ShootersByLevel[i].ToString(inv));
         }
-        sb.Append("}}");
+        sb.Append("},\"levels\":[");
+        for (int i = 0; i < Levels.Length; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append(Levels[i].ToString(inv));
+        }
+        sb.Append("]}");
         return sb.ToString();
     }
 }
@@ -58,12 +68,41 @@ public static class Simulation
             InMemoryStore = options.InMemoryStore,
         });
         GameApp.Boot(host);
+        bool greedy = options.Strategy == "greedy";
+        if (!greedy && options.Strategy != "none") throw new ArgumentException($"Unknown strategy '{options.Strategy}' (none or greedy).", nameof(options));
         int frames = (int)MathF.Round(options.Seconds * 60f);
-        for (int i = 0; i < frames; i++) host.Frame(FRAME);
+        int tapFrame = 60; // one second in, a player taps the court to begin
+        var centre = new System.Numerics.Vector2(host.Screen.Width / 2f, host.Screen.Height / 2f);
+        int purchases = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            if (i == tapFrame) host.Input.FeedMouse(centre, leftDown: true);
+            else if (i == tapFrame + 1) host.Input.FeedMouse(centre, leftDown: false);
+            host.Frame(FRAME);
+            if (greedy && i > tapFrame && BuyCheapest()) purchases++;
+        }
         var result = Collect(host);
         result.Frames = frames;
+        result.Purchases = purchases;
         host.Quit();
         return result;
+    }
+
+    /// <summary>Buys the cheapest line that coins can pay for right now, never the restart line.</summary>
+    public static bool BuyCheapest()
+    {
+        var manager = GameSceneManager.Inst;
+        if (manager == null) return false;
+        EnhanceController? best = null;
+        foreach (var line in manager.EnhanceControllers)
+        {
+            if (line.enhanceID == (int)GameParams.EnhanceID.NEXT) continue;
+            if (line.ReadEnhanceableState() != EnhanceableState.EnhanceByUseResource) continue;
+            if (best == null || line.NeedResourceToLevelUp < best.NeedResourceToLevelUp) best = line;
+        }
+        if (best == null) return false;
+        best.TryLevelUp(null);
+        return true;
     }
 
     public static SimulationResult Collect(GameHost host)
@@ -73,6 +112,7 @@ public static class Simulation
         if (stage != null) { result.BallsThrown = stage.BallsThrown; result.BallsScored = stage.BallsScored; }
         if (Player.Inst != null)
             for (int level = 1; level <= GameParams.MoneyParam.LevelMax; level++) result.ShootersByLevel[level - 1] = Player.Inst.MobsOfLevel(level).Count;
+        for (int i = 0; i < result.Levels.Length && i < User.Data.Lv.Count; i++) result.Levels[i] = (int)User.Data.Lv[i];
         return result;
     }
 }

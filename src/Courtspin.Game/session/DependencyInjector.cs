@@ -30,8 +30,22 @@ public sealed class DependencyInjector : Component
         var instantiator = new StageInstantiator(_stageDB);
         _readStageObject = new ExistStageObjectReader(instantiator.GenerateMainStageInstance(id));
 
+        var title = FindScreen<UITemplate.Parts.Scripts.Title.UITitle>();
+        title.Initialize();
+
         var manager = GetComponent<GameSceneManager>() ?? throw new InvalidOperationException("GameSceneManager is not exists!!");
-        manager.Initialize(_cameraManager, _settings, _adModeSettings, _readStageObject, _readBonusStageObject);
+        manager.Initialize(title, _cameraManager, _settings, _adModeSettings, _readStageObject, _readBonusStageObject);
+    }
+
+    /// <summary>The single instance of a screen in this scene, shown or hidden; a missing screen is a scene error.</summary>
+    private T FindScreen<T>() where T : Component
+    {
+        foreach (var root in SceneObject.Scene!.Roots)
+        {
+            var found = root.GetComponentInChildren<T>(includeInactive: true);
+            if (found != null) return found;
+        }
+        throw new InvalidOperationException(typeof(T).Name + " is not exists!!");
     }
 
     /// <summary>Stage ids run 1..count: the saved id modulo the count, with 0 meaning the last stage.</summary>

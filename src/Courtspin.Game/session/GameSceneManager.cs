@@ -35,21 +35,30 @@ public sealed class GameSceneManager : Component
     /// <summary>Counts every vibration request that passed the setting (the device layer plugs in here).</summary>
     public static int VibrationCount { get; private set; }
 
-    public void Initialize(CameraManager cameraManager, InGameSettings inGameSettings, AdModeSettings adSettings,
+    [NonSerialized] private UITemplate.Parts.Scripts.Title.UITitle? _uiTitle;
+    public UITemplate.Parts.Scripts.Title.UITitle? UITitle => _uiTitle;
+
+    public void Initialize(UITemplate.Parts.Scripts.Title.UITitle title, CameraManager cameraManager, InGameSettings inGameSettings, AdModeSettings adSettings,
         IReadStageObject? stage, IReadStageObject? bonusStage)
     {
+        _uiTitle = title;
         _cameraManager = cameraManager;
         _gameSettings = inGameSettings;
         _adModeSettings = adSettings;
         InitStage(stage, bonusStage);
         _effectManager = GetComponent<EffectManager>();
         State.Phase = GameParams.Phase.START;
+        title.CoinView.Output(User.Data.Coin, "F1");
+        title.LevelView.Output(User.Data.StageID);
+        title.RegisterGameBeginCallback(OnGameBegin);
+        title.Activate();
         User.LoginRewardRequired = false;
         _INTTime = 0f;
         _elapsedTime = 0f;
         _timeLogCount = 1;
         Inst = this;
         _enhanceControllers = BuildEnhanceControllers();
+        title.RegisterEnhanceControllers(_enhanceControllers);
     }
 
     public void InitStage(IReadStageObject? stageObject, IReadStageObject? bonusStage)
@@ -62,6 +71,7 @@ public sealed class GameSceneManager : Component
 
     protected override void Start()
     {
+        _uiTitle?.EnhanceButtonsView?.RefreshView();
         _cameraManager?.Zoom(User.Data.AddCourtLv, immediate: true);
     }
 
@@ -149,6 +159,7 @@ public sealed class GameSceneManager : Component
     /// <summary>The title's begin gesture: play starts with a tap boost.</summary>
     public void OnGameBegin()
     {
+        if (_uiTitle != null) _uiTitle.StartButton.SceneObject.SetActive(false);
         CurrentStageObject.StartBoost(false);
         State.Phase = GameParams.Phase.PLAY;
     }
