@@ -298,6 +298,7 @@ write("scenes/MainGame.scene.json", {
              "FlyTxt": asset("prefabs/flytext.prefab.json")},
         ]),
         obj("Effects"),
+        obj("TouchController", components=[{"type": "MultiTouchController"}]),
         obj("Player", components=[{"type": "Player", "_baseObject": asset("prefabs/mob.prefab.json"), "_smokeEff": asset("prefabs/smoke.prefab.json"),
                                    "_mergeAxis": ref("Player/MergeAxis"), "_mergePoints": [ref(f"Player/MergeAxis/Point{i}") for i in range(3)],
                                    "_effMerge": ref("Player/MergeAxis/MergeGlow"), "_dragMargine": 40}],
@@ -320,18 +321,7 @@ write("scenes/MainGame.scene.json", {
                 obj("MainCamera", components=[{"type": "Camera", "FieldOfView": 52, "Far": 150}, {"type": "CameraBrain"}]),
             ]),
         obj("Canvas", components=[{"type": "Canvas"}], children=[
-            obj("CoinHud", pos=(0, -120, 0), components=[
-                {"type": "UIRect", "Size": [560, 120], "Anchor": [0.5, 1]},
-                {"type": "UIImage", "Color": "#1B2440B0", "CornerRadius": 60},
-                {"type": "CoinHud", "_coinView": ref("Canvas/CoinHud/Amount")},
-            ], children=[
-                obj("Icon", pos=(-205, 0, 0), components=[{"type": "UIRect", "Size": [88, 88]}, {"type": "UIImage", "Sprite": "coin"}]),
-                obj("Amount", pos=(30, 0, 0), components=[
-                    {"type": "UIRect", "Size": [400, 100]},
-                    {"type": "UIText", "Text": "0", "FontSize": 70, "Bold": True, "Color": "#FFFFFF", "OutlineColor": "#00000080", "OutlineWidth": 3},
-                    {"type": "CoinView", "_viewText": ref("Canvas/CoinHud/Amount")},
-                ]),
-            ]),
+            obj("Title", prefab="ui/title.prefab.json"),
             obj("EffectStage2D", components=[{"type": "UIRect", "Size": [0, 0]}]),
         ]),
     ]})
