@@ -13,16 +13,39 @@ public readonly record struct LogEntry(LogKind Kind, string Message, int Frame);
 public sealed class LogSink
 {
     private readonly GameHost _host;
-    private readonly List<LogEntry> _recent = new();
+    private LogEntry[] _ring = new LogEntry[2000];
+    private int _start;
+    private int _count;
 
     internal LogSink(GameHost host) { _host = host; }
 
     public bool Enabled { get; set; } = true;
     /// <summary>Receives every line that is not filtered out (the desktop prints to stderr).</summary>
     public event Action<LogEntry>? Written;
-    /// <summary>The last lines written, for tests and the on-screen console.</summary>
-    public IReadOnlyList<LogEntry> Recent => _recent;
-    public int MaxRecent { get; set; } = 2000;
+    /// <summary>The last lines written (oldest first), for tests and the on-screen console. Makes a copy.</summary>
+    public IReadOnlyList<LogEntry> Recent
+    {
+        get
+        {
+            var list = new LogEntry[_count];
+            for (int i = 0; i < _count; i++) list[i] = _ring[(_start + i) % _ring.Length];
+            return list;
+        }
+    }
+
+    /// <summary>How many recent lines are kept; a fixed ring, so a chatty build does not allocate per line kept.</summary>
+    public int MaxRecent
+    {
+        get => _ring.Length;
+        set
+        {
+            var kept = Recent;
+            _ring = new LogEntry[Math.Max(1, value)];
+            _start = 0;
+            _count = 0;
+            for (int i = Math.Max(0, kept.Count - _ring.Length); i < kept.Count; i++) Keep(kept[i]);
+        }
+    }
     public int ErrorCount { get; private set; }
 
     public void Write(LogKind kind, string message)
@@ -30,12 +53,17 @@ public sealed class LogSink
         if (kind != LogKind.Error && !Enabled) return;
         if (kind == LogKind.Error) ErrorCount++;
         var e = new LogEntry(kind, message, _host.Clock.FrameCount);
-        if (_recent.Count >= MaxRecent) _recent.RemoveAt(0);
-        _recent.Add(e);
+        Keep(e);
         Written?.Invoke(e);
     }
 
     public void Exception(Exception ex) => Write(LogKind.Error, ex.ToString());
+
+    private void Keep(LogEntry e)
+    {
+        if (_count < _ring.Length) { _ring[(_start + _count) % _ring.Length] = e; _count++; }
+        else { _ring[_start] = e; _start = (_start + 1) % _ring.Length; }
+    }
 }
 
 /// <summary>Game-facing log calls, routed to the running host.</summary>

@@ -23,15 +23,20 @@ public interface IKeyValueStore
 /// <summary>A store that lives only as long as the process: the default for tests and benchmarks.</summary>
 public sealed class MemoryKeyValueStore : IKeyValueStore
 {
-    private readonly Dictionary<string, object> _values = new();
+    private enum Kind : byte { Int, Float, String }
+
+    // Typed entries: a save of the whole record every scored ball must not box its numbers.
+    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+
+    private readonly Dictionary<string, Entry> _values = new();
     public int FlushCount { get; private set; }
     public bool HasKey(string key) => _values.ContainsKey(key);
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public void SetFloat(string key, float value) => _values[key] = value;
-    public void SetString(string key, string value) => _values[key] = value;
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? v.Int : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? v.Float : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.Text! : defaultValue;
+    public void SetInt(string key, int value) => _values[key] = new Entry(Kind.Int, value, 0f, null);
+    public void SetFloat(string key, float value) => _values[key] = new Entry(Kind.Float, 0, value, null);
+    public void SetString(string key, string value) => _values[key] = new Entry(Kind.String, 0, 0f, value ?? "");
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();
     public void Flush() => FlushCount++;
