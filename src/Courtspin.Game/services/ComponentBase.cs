@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Courtspin.Engine;
 
 namespace Zelkit.Behaviour;
@@ -57,10 +58,23 @@ public abstract class ComponentBase : Component
     /// <summary>Copies <paramref name="original"/> and re-parents the copy (world placement kept when asked).</summary>
     public static SceneObject Instantiate(SceneObject original, SceneObject? parent, bool worldPositionStays)
     {
-        var copy = SceneObject.Instantiate(original);
-        SetParent(copy, parent, worldPositionStays);
+        // The copy starts with the original's local placement under the new parent; keeping the
+        // world placement means taking over the original's world position, rotation and scale.
+        var copy = SceneObject.Instantiate(original, parent?.Transform);
+        if (worldPositionStays && !original.IsTemplate)
+        {
+            var from = original.Transform;
+            var to = copy.Transform;
+            to.Position = from.Position;
+            to.Rotation = from.Rotation;
+            var parentScale = parent?.Transform.LossyScale ?? Vector3.One;
+            var ws = from.LossyScale;
+            to.LocalScale = new Vector3(Div(ws.X, parentScale.X), Div(ws.Y, parentScale.Y), Div(ws.Z, parentScale.Z));
+        }
         return copy;
     }
+
+    private static float Div(float a, float b) => b == 0f ? a : a / b;
 
     public static SceneObject Instantiate(SceneObject original, Component? parent, bool worldPositionStays)
         => Instantiate(original, parent?.SceneObject, worldPositionStays);

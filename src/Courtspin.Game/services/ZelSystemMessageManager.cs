@@ -1,0 +1,75 @@
+using Courtspin.Engine;
+using Zelkit.Behaviour;
+
+/// <summary>
+/// Places short messages as copies of an authored template under a parent; each copy removes
+/// itself when its animation ends (<see cref="ZelSystemMessage.OnAnimationEnd"/>). Nothing in the
+/// game shows such messages today; the toast the game uses is <see cref="Zelkit.Utils.SystemMessage"/>.
+/// </summary>
+public sealed class ZelSystemMessageManager : Component
+{
+    private static ZelSystemMessageManager? _inst;
+
+    public bool Initialized { get; private set; }
+
+    /// <summary>Template of one message: an object holding a text label (and usually an animation).</summary>
+    public SceneObject? _messageTemplate;
+    /// <summary>Where copies are placed.</summary>
+    public Transform? _parent;
+
+    /// <summary>The registered manager, else the one of the loaded scenes; fails with "ZelSystemMessageManager is not exists!!".</summary>
+    public static ZelSystemMessageManager Inst
+    {
+        get
+        {
+            if (SingletonLiveness.IsLive(_inst)) return _inst!;
+            _inst = SceneSearch.FindFirst<ZelSystemMessageManager>() ?? throw SingletonLiveness.Missing(nameof(ZelSystemMessageManager));
+            return _inst;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (!SingletonLiveness.IsLive(_inst)) _inst = this;
+        Initialized = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_inst == this) _inst = null;
+    }
+
+    /// <summary>Shows <paramref name="message"/> in a new copy of the template; returns the copy.</summary>
+    public SceneObject Show(string message)
+    {
+        if (_messageTemplate == null) throw new InvalidOperationException("ZelSystemMessageManager has no message template.");
+        var copy = SceneObject.Instantiate(_messageTemplate, _parent ?? Transform);
+        var label = copy.GetComponentInChildren<UIText>(includeInactive: true);
+        if (label != null) label.Text = message;
+        if (copy.GetComponent<ZelSystemMessage>() == null) copy.AddComponent<ZelSystemMessage>();
+        return copy;
+    }
+}
+
+/// <summary>
+/// One shown message. Its animation calls <see cref="OnAnimationEnd"/> at the end; a copy without
+/// an animator ends itself after <see cref="Lifetime"/> seconds of real time instead, so no message
+/// stays on screen for ever.
+/// </summary>
+public sealed class ZelSystemMessage : Component
+{
+    public float Lifetime = 1.5f;
+    [NonSerialized] private float _age;
+    [NonSerialized] private bool _animated;
+
+    protected override void Start() => _animated = GetComponent<Animator>() != null;
+
+    protected override void Update()
+    {
+        if (_animated) return;
+        _age += Time.UnscaledDeltaTime;
+        if (_age >= Lifetime) OnAnimationEnd();
+    }
+
+    public void OnAnimationEnd() => SceneObject.Destroy(SceneObject);
+}
