@@ -7,6 +7,7 @@ internal static class GameBridge
 {
     public static GameHost CreateAndBoot(LaunchOptions o, string dataDir)
     {
+        Zelkit.Utils.AndroidVibrator.Device = new DesktopVibrator();
         var host = GameApp.CreateHost(new GameOptions { DataDir = dataDir, Seed = o.Seed, Verbose = o.Verbose, Audio = RaylibAudioBackend.Open(Console.Error) });
         GameApp.Boot(host);
         return host;

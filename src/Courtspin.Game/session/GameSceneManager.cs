@@ -189,6 +189,7 @@ public sealed class GameSceneManager : Component
     {
         if (!User.Data.IsVibrationActive) return;
         VibrationCount++;
+        Zelkit.Utils.Vibrator.Vibrate(androidVibrateMilliSeconds, iosSoundID);
     }
 
     /// <summary>A merge has placed its shooter: start the review request that follows a merge.</summary>
