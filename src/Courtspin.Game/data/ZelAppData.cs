@@ -31,6 +31,25 @@ public class ZelAppData : Operator
     }
 
     public bool GetShowInformationBySpanningDays() => false;
+
+    /// <summary>True when every field equals <paramref name="other"/>'s.</summary>
+    public bool SameAs(ZelAppData? other)
+        => other != null && UUID == other.UUID && LastLaunchTimeUnix == other.LastLaunchTimeUnix
+           && SoundBGMVolume == other.SoundBGMVolume && SoundSEVolume == other.SoundSEVolume && SuperCash == other.SuperCash
+           && GameMoneyStr == other.GameMoneyStr && AdBoostTime.Equals(other.AdBoostTime) && Language == other.Language;
+
+    /// <summary>Copies every field of <paramref name="other"/> into this record.</summary>
+    public void CopyFrom(ZelAppData other)
+    {
+        UUID = other.UUID;
+        LastLaunchTimeUnix = other.LastLaunchTimeUnix;
+        SoundBGMVolume = other.SoundBGMVolume;
+        SoundSEVolume = other.SoundSEVolume;
+        SuperCash = other.SuperCash;
+        GameMoneyStr = other.GameMoneyStr;
+        AdBoostTime = other.AdBoostTime;
+        Language = other.Language;
+    }
 }
 
 /// <summary>Constants of the framework.</summary>

@@ -82,9 +82,27 @@ public static class GameApp
     /// <summary>Runs the game headless and returns its one-line JSON report.</summary>
     public static string Simulate(SimulateOptions options) => Simulation.Run(options).ToJson();
 
-    /// <summary>Loads the first scene. Call once, before the first frame.</summary>
+    /// <summary>
+    /// Starts the app the way a phone does: the first scene, then (at the end of the first frame)
+    /// the shared scene "Common" beside it. Once the bootstrap knows the launch time, the first
+    /// scene changes to "MainGame" through the launch logo and the scene "Empty". Call once,
+    /// before the first frame.
+    /// </summary>
     public static void Boot(GameHost host)
     {
-        host.Scenes.LoadSceneNow(MAIN_SCENE);
+        host.Scenes.LoadSceneNow(GameScenes.LAUNCH_SCENE);
+        ZelCommon.OnRuntimeInit(host);
+    }
+
+    /// <summary>
+    /// Loads the shared scene and the main scene at once, as the launch leaves them but without the
+    /// launch change (tests and benchmarks that play the court from the first frame). Call once,
+    /// before the first frame.
+    /// </summary>
+    public static void BootMainScene(GameHost host)
+    {
+        host.Scenes.LoadSceneNow(ZelCommon.COMMON_SCENE);
+        var main = host.Scenes.LoadSceneNow(MAIN_SCENE, LoadSceneMode.Additive);
+        host.Scenes.SetActiveScene(main);
     }
 }

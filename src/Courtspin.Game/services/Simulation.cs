@@ -13,6 +13,10 @@ public sealed class SimulateOptions
     public bool InMemoryStore { get; init; }
     /// <summary>"none" buys nothing; "greedy" buys, whenever it can, the cheapest affordable line other than restart.</summary>
     public string Strategy { get; init; } = "none";
+    /// <summary>Keep the debug log on after start-up.</summary>
+    public bool Verbose { get; init; }
+    /// <summary>Time server endpoint used instead of the one in the settings file.</summary>
+    public string? TimeServer { get; init; }
 }
 
 /// <summary>What a headless run reports.</summary>
@@ -66,20 +70,24 @@ public static class Simulation
             Seed = options.Seed,
             AssetsRoot = options.AssetsRoot,
             InMemoryStore = options.InMemoryStore,
+            Verbose = options.Verbose,
+            TimeServer = options.TimeServer,
         });
+        // The same launch as the window: first scene, "Common", launch logo, "Empty", "MainGame".
         GameApp.Boot(host);
         bool greedy = options.Strategy == "greedy";
         if (!greedy && options.Strategy != "none") throw new ArgumentException($"Unknown strategy '{options.Strategy}' (none or greedy).", nameof(options));
         int frames = (int)MathF.Round(options.Seconds * 60f);
-        int tapFrame = 60; // one second in, a player taps the court to begin
+        int tapFrame = -1; // one second after the launch has revealed the court, a player taps it to begin
         var centre = new System.Numerics.Vector2(host.Screen.Width / 2f, host.Screen.Height / 2f);
         int purchases = 0;
         for (int i = 0; i < frames; i++)
         {
+            if (tapFrame < 0 && LaunchFinished(host)) tapFrame = i + 60;
             if (i == tapFrame) host.Input.FeedMouse(centre, leftDown: true);
             else if (i == tapFrame + 1) host.Input.FeedMouse(centre, leftDown: false);
             host.Frame(FRAME);
-            if (greedy && i > tapFrame && BuyCheapest()) purchases++;
+            if (greedy && tapFrame >= 0 && i > tapFrame && BuyCheapest()) purchases++;
         }
         var result = Collect(host);
         result.Frames = frames;
@@ -87,6 +95,10 @@ public static class Simulation
         host.Quit();
         return result;
     }
+
+    /// <summary>The main scene is active and the launch overlay has gone.</summary>
+    public static bool LaunchFinished(GameHost host)
+        => host.Scenes.ActiveScene.Name == GameApp.MAIN_SCENE && ZelCommon.Inst?.LoadingManager is { IsLoading: false };
 
     /// <summary>Buys the cheapest line that coins can pay for right now, never the restart line.</summary>
     public static bool BuyCheapest()

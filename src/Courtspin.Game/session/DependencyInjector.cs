@@ -33,6 +33,9 @@ public sealed class DependencyInjector : Component
         var title = FindScreen<UITemplate.Parts.Scripts.Title.UITitle>();
         title.Initialize();
 
+        // Every creation of the scene counts a session, reloads included.
+        _ = new Zelkit.Util.Sessions.SessionCounter(Host);
+
         var manager = GetComponent<GameSceneManager>() ?? throw new InvalidOperationException("GameSceneManager is not exists!!");
         manager.Initialize(title, _cameraManager, _settings, _adModeSettings, _readStageObject, _readBonusStageObject);
     }

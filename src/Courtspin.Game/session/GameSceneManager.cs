@@ -73,6 +73,17 @@ public sealed class GameSceneManager : Component
     {
         _uiTitle?.EnhanceButtonsView?.RefreshView();
         _cameraManager?.Zoom(User.Data.AddCourtLv, immediate: true);
+        RevealWhenReady().Forget();
+    }
+
+    /// <summary>Waits for the bootstrap, connects attribution and fades the scene in.</summary>
+    private async GameTask RevealWhenReady()
+    {
+        while (ZelCommon.Inst == null) await Steps.NextFrame();
+        while (ZelCommon.Inst.LoadingManager == null) await Steps.NextFrame();
+        var common = ZelCommon.Inst;
+        common.InitializeAttribution(null);
+        await common.LoadingManager.EndChangeSceneAsync(0.5f);
     }
 
     /// <summary>Seconds of game time since the session manager was initialised.</summary>

@@ -25,7 +25,7 @@ public abstract class GameTest : IDisposable
     {
         prepare?.Invoke();
         Host = Courtspin.GameApp.CreateHost(new Courtspin.GameOptions { InMemoryStore = store == null, Store = store, Seed = seed });
-        Courtspin.GameApp.Boot(Host);
+        Courtspin.GameApp.BootMainScene(Host);
         // One frame runs the scene's start steps (shooters are seated then).
         Host.Frame(DT);
     }

@@ -460,7 +460,7 @@ public class GameSaveTests : GameTest
             using (var first = Courtspin.GameApp.CreateHost(new Courtspin.GameOptions { DataDir = dir }))
             {
                 User.Data.MoneyDict[2] = 1;
-                Courtspin.GameApp.Boot(first);
+                Courtspin.GameApp.BootMainScene(first);
                 first.Frame(DT);
                 Assert.True(first.RunUntil(() => GameSceneManager.Inst.CurrentStageObject.BallsScored > 0, 60 * 20));
                 coins = User.Data.Coin;
@@ -469,7 +469,7 @@ public class GameSaveTests : GameTest
             FreshRecord();
             using (var second = Courtspin.GameApp.CreateHost(new Courtspin.GameOptions { DataDir = dir }))
             {
-                Courtspin.GameApp.Boot(second);
+                Courtspin.GameApp.BootMainScene(second);
                 second.Frame(DT);
                 Assert.Equal(coins, User.Data.Coin);
                 Assert.Equal(1, User.Data.MoneyDict[2]);
