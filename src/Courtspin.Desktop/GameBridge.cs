@@ -8,13 +8,17 @@ internal static class GameBridge
     public static GameHost CreateAndBoot(LaunchOptions o, string dataDir)
     {
         Zelkit.Utils.AndroidVibrator.Device = new DesktopVibrator();
-        var host = GameApp.CreateHost(new GameOptions { DataDir = dataDir, Seed = o.Seed, Verbose = o.Verbose, Audio = RaylibAudioBackend.Open(Console.Error) });
+        var host = GameApp.CreateHost(new GameOptions
+        {
+            DataDir = dataDir, Seed = o.Seed, Verbose = o.Verbose, Audio = RaylibAudioBackend.Open(Console.Error),
+            TimeServer = o.TimeServer, LinkOpener = SystemBrowserLinkOpener.Instance,
+        });
         GameApp.Boot(host);
         return host;
     }
 
     public static string Simulate(LaunchOptions o)
-        => GameApp.Simulate(new SimulateOptions { Seconds = o.SimulateSeconds, Seed = o.Seed, DataDir = o.DataDir, Strategy = o.Strategy });
+        => GameApp.Simulate(new SimulateOptions { Seconds = o.SimulateSeconds, Seed = o.Seed, DataDir = o.DataDir, Strategy = o.Strategy, Verbose = o.Verbose });
 
     public static string DefaultDataDir() => SqliteKeyValueStore.DefaultDataFolder();
 }
