@@ -324,5 +324,6 @@ write("scenes/MainGame.scene.json", {
             obj("Title", prefab="ui/title.prefab.json"),
             obj("EffectStage2D", components=[{"type": "UIRect", "Size": [0, 0]}]),
         ]),
+        obj("Settings", prefab="ui/settings.prefab.json"),
     ]})
 print("assets written to", os.path.normpath(ROOT))
