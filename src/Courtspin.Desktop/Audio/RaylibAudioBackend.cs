@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Courtspin.Engine;
 using Raylib_cs;
 
@@ -35,7 +36,10 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         }
         try
         {
-            Raylib.InitAudioDevice();
+            // Probing the sound systems of a machine without a sound card makes the system audio
+            // library print dozens of lines straight to the error stream; our one line says it all.
+            using (QuietStandardError.Begin(log))
+                Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
             Raylib.CloseAudioDevice();
         }
@@ -222,4 +226,45 @@ internal sealed class RaylibAudioBackend : IAudioBackend
             _owner._voices.Remove(this);
         }
     }
+}
+
+/// <summary>Points the process's error stream (file descriptor 2) at /dev/null until disposed; a no-op off Linux.</summary>
+internal sealed class QuietStandardError : IDisposable
+{
+    private const int O_WRONLY = 1;
+    private const int STDERR = 2;
+    private readonly int _saved = -1;
+
+    private QuietStandardError(TextWriter log)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            log.Flush();
+            Console.Error.Flush();
+            int devNull = open("/dev/null", O_WRONLY);
+            if (devNull < 0) return;
+            _saved = dup(STDERR);
+            if (_saved >= 0 && dup2(devNull, STDERR) < 0) { close(_saved); _saved = -1; }
+            close(devNull);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _saved = -1;
+        }
+    }
+
+    public static QuietStandardError Begin(TextWriter log) => new(log);
+
+    public void Dispose()
+    {
+        if (_saved < 0) return;
+        dup2(_saved, STDERR);
+        close(_saved);
+    }
+
+    [DllImport("libc", SetLastError = true)] private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    [DllImport("libc", SetLastError = true)] private static extern int dup(int fd);
+    [DllImport("libc", SetLastError = true)] private static extern int dup2(int oldFd, int newFd);
+    [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
 }
