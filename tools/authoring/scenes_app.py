@@ -171,9 +171,12 @@ write("ui/logo.prefab.json", obj("FadeLogo", active=False, components=[
     obj("Background", components=[rect(stretch=True), image(NAVY)]),
     obj("Logo", pos=(0, 80, 0), components=[rect(700, 700)], children=[
         obj("Ball", pos=(0, 110, 0), components=[rect(300, 300), image(BALL, sprite="circle", outline="#00000040", outline_width=6)], children=[
-            obj("SeamH", components=[rect(300, 10), image("#5A2A0C")]),
-            obj("SeamV", components=[rect(10, 300), image("#5A2A0C")]),
-            obj("Ring", components=[rect(210, 210), image("#00000000", radius=105, outline="#5A2A0C", outline_width=9, raycast=False)]),
+            # A seam ring is a dark disc under a slightly smaller ball-coloured one.
+            obj("Ring", components=[rect(214, 214), image("#5A2A0C", sprite="circle")], children=[
+                obj("Inner", components=[rect(196, 196), image(BALL, sprite="circle")]),
+            ]),
+            obj("SeamH", components=[rect(296, 10), image("#5A2A0C")]),
+            obj("SeamV", components=[rect(10, 296), image("#5A2A0C")]),
         ]),
         obj("Name", pos=(0, -140, 0), components=[rect(900, 160), text("Courtspin", 140, "#FFFFFF", bold=True, outline="#00000060", outline_width=4)]),
         obj("Studio", pos=(0, -250, 0), components=[rect(700, 70), text("S T U D I O", 44, "#FFD9B8")]),
@@ -190,10 +193,11 @@ write("ui/loading.prefab.json", obj("LoadingManager", components=[
 ], children=[
     fading("Fade", FADE, [obj("Shade", components=[rect(stretch=True), image("#0B1020")])]),
     obj("FadeLogo", prefab="ui/logo.prefab.json"),
-    obj("Loading", active=False, pos=(0, -620, 0), components=[rect(190, 190), image("#00000080", radius=95, raycast=False)], children=[
+    # The arc is a radially filled white disc with a disc of the badge colour over its centre.
+    obj("Loading", active=False, pos=(0, -620, 0), components=[rect(190, 190), image(NAVY, sprite="circle", raycast=False)], children=[
         obj("Spinner", components=[rect(150, 150), {"type": "ZelLoadingAnimationController", "ImageObj": ref("Loading/Spinner/Arc")}], children=[
-            obj("Arc", components=[rect(130, 130), image("#00000000", radius=65, outline="#FFFFFF", outline_width=14,
-                                                         fill="Radial", fill_amount=0.95, raycast=False)]),
+            obj("Arc", components=[rect(136, 136), image("#FFFFFF", sprite="circle", fill="Radial", fill_amount=0.95, raycast=False)]),
+            obj("Hole", components=[rect(108, 108), image(NAVY, sprite="circle", raycast=False)]),
         ]),
     ]),
 ]))

@@ -54,7 +54,8 @@ public sealed class ZelCommon : ComponentBase
     /// </summary>
     public static void OnRuntimeInit(GameHost host)
     {
-        _inst = null;
+        // An application object of an earlier host (a test's) is not this process's.
+        if (_inst != null && _inst.SceneObject?.Host != host) _inst = null;
         if (host.Scenes.ActiveScene.Name == COMMON_SCENE) return;
         host.Log.Write(LogKind.Log, "Load Common-Scene.");
         host.Scenes.LoadSceneAsync(COMMON_SCENE, LoadSceneMode.Additive);
