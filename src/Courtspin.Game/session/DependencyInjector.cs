@@ -1,4 +1,6 @@
+using Assets.MainGame.LogEvents;
 using Courtspin.Engine;
+using Zelkit.Scripts.Log.EventLog;
 
 /// <summary>
 /// Composition root of the main scene: chooses and creates the stage and hands everything to the
@@ -12,6 +14,10 @@ public sealed class DependencyInjector : Component
     public CameraManager _cameraManager = null!;
     [NonSerialized] private IReadStageObject? _readStageObject;
     [NonSerialized] private IReadStageObject? _readBonusStageObject;
+    [NonSerialized] private EventLogger? _eventLogger;
+
+    /// <summary>The scene's event logger, made at start-up (the session manager keeps it).</summary>
+    public EventLogger EventLogger => _eventLogger!;
 
     protected override void Awake()
     {
@@ -23,12 +29,17 @@ public sealed class DependencyInjector : Component
         foreach (var root in SceneObject.Scene!.Roots) root.GetComponentsInChildren(stray, includeInactive: true);
         foreach (var s in stray) SceneObject.DestroyImmediate(s.SceneObject);
 
+        var logger = _eventLogger = new EventLogger(null, "_", Host);
+        logger.SendLog(SendDay.Day0, new Log020GameLoading(0));
         MasterData.LoadData();
+        logger.SendLog(SendDay.Day0, new Log020GameLoading(25));
         User.Data.StaticLoad("");
+        logger.SendLog(SendDay.Day0, new Log020GameLoading(50));
 
         int id = ChooseStageId(User.Data.StageID, _stageDB.StageCount);
         var instantiator = new StageInstantiator(_stageDB);
         _readStageObject = new ExistStageObjectReader(instantiator.GenerateMainStageInstance(id));
+        logger.SendLog(SendDay.Day0, new Log020GameLoading(75));
 
         var title = FindScreen<UITemplate.Parts.Scripts.Title.UITitle>();
         title.Initialize();
@@ -38,6 +49,7 @@ public sealed class DependencyInjector : Component
 
         var manager = GetComponent<GameSceneManager>() ?? throw new InvalidOperationException("GameSceneManager is not exists!!");
         manager.Initialize(title, _cameraManager, _settings, _adModeSettings, _readStageObject, _readBonusStageObject);
+        logger.SendLog(SendDay.Day0, new Log020GameLoading(100));
     }
 
     /// <summary>The single instance of a screen in this scene, shown or hidden; a missing screen is a scene error.</summary>
