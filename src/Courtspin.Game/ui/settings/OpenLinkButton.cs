@@ -32,14 +32,15 @@ namespace UITemplate.Scripts.Setting
                 DebugLog.LogWarning("OpenLinkButton: not an http(s) link: " + _link);
                 return false;
             }
-            return GameApp.LinkOpenerOf(Host).Open(_link);
+            // The opener gets the parsed, escaped form: nothing in it can read as a second argument.
+            return GameApp.LinkOpenerOf(Host).Open(new Uri(_link, UriKind.Absolute).AbsoluteUri);
         }
 
         public static bool IsWebLink(string? link)
             => !string.IsNullOrWhiteSpace(link)
+               && link == link.Trim()
                && Uri.TryCreate(link, UriKind.Absolute, out var uri)
                && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-               && !string.IsNullOrEmpty(uri.Host)
-               && link == link.Trim();
+               && !string.IsNullOrEmpty(uri.Host);
     }
 }
