@@ -283,7 +283,7 @@ for i, (sky, decks) in enumerate(THEMES):
 write("stages/StageDatabase.json", {"_stages": [{"id": i + 1, "_mainStage": asset(f"stages/stage{i+1}.prefab.json")} for i in range(len(THEMES))]})
 
 # ---------------------------------------------------------------- settings
-write("settings/InGameSettings.json", {"ConveyorSpeed": 30, "AddConveyorSpeed": 60, "CameraSpeed": 6, "CameraDistance": [16, 20, 25]})
+write("settings/InGameSettings.json", {"ConveyorSpeed": 30, "AddConveyorSpeed": 60, "CameraSpeed": 2.5, "CameraDistance": [16, 20, 25]})
 write("settings/AdModeSettings.json", {"ON": False, "ShowReward": True})
 
 # ---------------------------------------------------------------- main scene

@@ -41,14 +41,18 @@ public sealed class DependencyInjector : Component
         _readStageObject = new ExistStageObjectReader(instantiator.GenerateMainStageInstance(id));
         logger.SendLog(SendDay.Day0, new Log020GameLoading(75));
 
+        var vibPlayer = new Utility.Vibrate.VibratePlayer(Utility.Vibrate.VibrateDatabase.LoadDefault(), () => User.Data.IsVibrationActive);
+
         var title = FindScreen<UITemplate.Parts.Scripts.Title.UITitle>();
         title.Initialize();
+        var settings = FindScreen<UITemplate.Scripts.Setting.UISettings>();
+        settings.Close();
 
         // Every creation of the scene counts a session, reloads included.
         _ = new Zelkit.Util.Sessions.SessionCounter(Host);
 
         var manager = GetComponent<GameSceneManager>() ?? throw new InvalidOperationException("GameSceneManager is not exists!!");
-        manager.Initialize(title, _cameraManager, _settings, _adModeSettings, _readStageObject, _readBonusStageObject);
+        manager.Initialize(title, settings, _cameraManager, vibPlayer, logger, _settings, _adModeSettings, _readStageObject, _readBonusStageObject);
         logger.SendLog(SendDay.Day0, new Log020GameLoading(100));
     }
 

@@ -1,3 +1,4 @@
+using Zelkit.Scripts.Log.EventLog;
 using Courtspin.Engine;
 
 /// <summary>
@@ -38,10 +39,21 @@ public sealed class GameSceneManager : Component
     [NonSerialized] private UITemplate.Parts.Scripts.Title.UITitle? _uiTitle;
     public UITemplate.Parts.Scripts.Title.UITitle? UITitle => _uiTitle;
 
-    public void Initialize(UITemplate.Parts.Scripts.Title.UITitle title, CameraManager cameraManager, InGameSettings inGameSettings, AdModeSettings adSettings,
+    [NonSerialized] private UITemplate.Scripts.Setting.UISettings? _uiSettings;
+    [NonSerialized] private Utility.Vibrate.VibratePlayer? _vibPlayer;
+    [NonSerialized] private EventLogger? _eventLogger;
+    public UITemplate.Scripts.Setting.UISettings? UISettings => _uiSettings;
+    public Utility.Vibrate.VibratePlayer? VibratePlayer => _vibPlayer;
+    public EventLogger? EventLogger => _eventLogger;
+
+    public void Initialize(UITemplate.Parts.Scripts.Title.UITitle title, UITemplate.Scripts.Setting.UISettings settings, CameraManager cameraManager,
+        Utility.Vibrate.VibratePlayer vibPlayer, EventLogger logger, InGameSettings inGameSettings, AdModeSettings adSettings,
         IReadStageObject? stage, IReadStageObject? bonusStage)
     {
         _uiTitle = title;
+        _uiSettings = settings;
+        _vibPlayer = vibPlayer;
+        _eventLogger = logger;
         _cameraManager = cameraManager;
         _gameSettings = inGameSettings;
         _adModeSettings = adSettings;
@@ -50,9 +62,17 @@ public sealed class GameSceneManager : Component
         State.Phase = GameParams.Phase.START;
         title.CoinView.Output(User.Data.Coin, "F1");
         title.LevelView.Output(User.Data.StageID);
+        title.SettingButton.AddListener(settings.Activate);
         title.RegisterGameBeginCallback(OnGameBegin);
+        settings.SetVibrateSettingAction(() => User.Data.IsVibrationActive, on =>
+        {
+            User.Data.IsVibrationActive = on;
+            User.Data.StaticSave("");
+        });
         title.Activate();
         User.LoginRewardRequired = false;
+        Ads?.StartLoadInterstitial();
+        RestartRequested += HideBanner;
         _INTTime = 0f;
         _elapsedTime = 0f;
         _timeLogCount = 1;
@@ -84,6 +104,7 @@ public sealed class GameSceneManager : Component
         var common = ZelCommon.Inst;
         common.InitializeAttribution(null);
         await common.LoadingManager.EndChangeSceneAsync(0.5f);
+        Ads?.ShowBannerAds();
     }
 
     /// <summary>Seconds of game time since the session manager was initialised.</summary>
@@ -191,10 +212,21 @@ public sealed class GameSceneManager : Component
     }
 
     /// <summary>
-    /// A line bought with a rewarded video. The ad layer reports whether the video was watched to
-    /// the end; until it is connected no video plays and nothing changes.
+    /// A line bought with a rewarded video: <paramref name="onResult"/> gets true only when the video
+    /// was watched to the end. The flow runs on the ads manager, so it ends tidily even if this scene
+    /// goes first.
     /// </summary>
-    public void RequestRewardedLevelUp(int enhanceId, Action<bool> onResult) { }
+    public void RequestRewardedLevelUp(int enhanceId, Action<bool> onResult)
+    {
+        var ads = Ads;
+        if (ads == null) { onResult(false); return; }
+        ads.StartRewardedVideo(onResult, GameParams.EnhancePlacement[enhanceId]);
+    }
+
+    /// <summary>The ads manager of the shared scene (before the bootstrap has collected it, the registered one).</summary>
+    private static Zelkit.Manager.AdsManager? Ads => ZelCommon.Inst?.AdsManager ?? Zelkit.Manager.AdsManager.Inst;
+
+    private static void HideBanner() => Ads?.HideBannerAds();
 
     public static void Vibrate(long androidVibrateMilliSeconds, int iosSoundID)
     {

@@ -16,6 +16,7 @@ namespace UITemplate.Scripts.Setting
         [NonSerialized] private Action<bool>? _writeVibrateAction;
         [NonSerialized] private Action? _restoreAction;
         [NonSerialized] private Action? _flowEndAction;
+        [NonSerialized] private bool _opening;
 
         public ISettingPane? SettingPane => _settingPane;
         public bool IsOpen => SceneObject.ActiveSelf;
@@ -32,7 +33,8 @@ namespace UITemplate.Scripts.Setting
             }
             else DebugLog.LogWarning("UISettings: no setting pane under " + Name);
             // The window starts hidden whoever opens the scene; closing it at start-up again is harmless.
-            SceneObject.SetActive(false);
+            // When the first thing to wake it is Activate (the scene closed it before it woke), stay open.
+            if (!_opening) SceneObject.SetActive(false);
         }
 
         public void SetSoundSettingAction(Func<bool> readAction, Action<bool> writeAction)
@@ -63,7 +65,9 @@ namespace UITemplate.Scripts.Setting
         /// <summary>Shows the window and redraws the switches from their read actions.</summary>
         public void Activate()
         {
+            _opening = true;
             SceneObject.SetActive(true);
+            _opening = false;
             _settingPane?.Refresh();
         }
 
