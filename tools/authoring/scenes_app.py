@@ -277,6 +277,7 @@ write("scenes/Common.scene.json", {"objects": [
     ]),
     obj("SoundManager", components=[{"type": "SoundManager"}, {"type": "AudioManager"}]),
     obj("LoadingManager", prefab="ui/loading.prefab.json"),
+    obj("AnalyticsManager", components=[{"type": "Zelkit.Manager.AnalyticsManager"}, {"type": "Zelkit.Log.LogTemplate"}]),
 ]})
 
 write("scenes/Empty.scene.json", {"objects": []})

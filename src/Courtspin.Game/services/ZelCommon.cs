@@ -44,6 +44,7 @@ public sealed class ZelCommon : ComponentBase
     public bool Initialized { get; private set; }
     public TimeManager? TimeManager { get; private set; }
     public LoadingManager? LoadingManager { get; private set; }
+    public AnalyticsManager? AnalyticsManager { get; private set; }
     public TimerManager? TimerManager { get; private set; }
     public SaveLoadManager? SaveLoadManager { get; private set; }
     public ZelAppData? AppData { get; private set; }
@@ -108,9 +109,11 @@ public sealed class ZelCommon : ComponentBase
         while (SoundManager.Inst == null) yield return null;
         while (Zelkit.Manager.TimeManager.Inst == null) yield return null;
         while (!Zelkit.Manager.LoadingManager.Exists) yield return null;
+        while (Zelkit.Manager.AnalyticsManager.Inst == null) yield return null;
 
         TimeManager = Zelkit.Manager.TimeManager.Inst;
         LoadingManager = Zelkit.Manager.LoadingManager.Inst;
+        AnalyticsManager = Zelkit.Manager.AnalyticsManager.Inst;
         SaveLoadManager = RequireComponent<SaveLoadManager>();
         TimerManager = RequireComponent<TimerManager>();
 
@@ -295,7 +298,7 @@ public sealed class ZelCommon : ComponentBase
         return sb.ToString();
     }
 
-    // The analytics service is connected later; until then events are written to the log and kept.
+    // Sent straight to the analytics service; also kept here and written to the log.
     [NonSerialized] private readonly List<string> _sentEvents = new();
     /// <summary>Events the bootstrap sent, as "name param=value".</summary>
     public IReadOnlyList<string> SentEvents => _sentEvents;
@@ -305,6 +308,7 @@ public sealed class ZelCommon : ComponentBase
         var line = name + " " + parameter + "=" + value.ToString(CultureInfo.InvariantCulture);
         _sentEvents.Add(line);
         DebugLog.Log("analytics event: " + line);
+        Zelkit.Manager.AnalyticsManager.SendLogEvent(name, new Courtspin.Analytics.AnalyticsParameter(parameter, value));
     }
 
     /// <summary>Forgets the per-process guards (a test starting a new "process").</summary>

@@ -69,6 +69,8 @@ public sealed class GameSceneManager : Component
             User.Data.IsVibrationActive = on;
             User.Data.StaticSave("");
         });
+        // The sound switch mutes the sound manager; a saved "off" applies from the start.
+        UITemplate.Scripts.Setting.SoundSwitch.Connect(settings);
         title.Activate();
         User.LoginRewardRequired = false;
         Ads?.StartLoadInterstitial();

@@ -10,13 +10,6 @@ public sealed class SettingsWindowTests : AppLaunchFixture
     private UISettings Settings => Host.Scenes.ActiveScene.Find("Settings")!.GetComponent<UISettings>()!;
     private BasicTypePane Pane => (BasicTypePane)Settings.SettingPane!;
 
-    private static void VibrationAsTheSessionWiresIt(UISettings settings)
-        => settings.SetVibrateSettingAction(() => User.Data.IsVibrationActive, v =>
-        {
-            User.Data.IsVibrationActive = v;
-            User.Data.StaticSave("");
-        });
-
     public static TheoryData<string, string> Switches => new()
     {
         { "vibration", "User+Data_IsVibrationActive" },
@@ -32,8 +25,6 @@ public sealed class SettingsWindowTests : AppLaunchFixture
         Store.SetInt("User+Data_IsVibrationActive", 0);
         Store.SetInt("User+Data_IsSoundActive", 0);
         BootMain();
-        VibrationAsTheSessionWiresIt(Settings);
-        SoundSwitch.Connect(Settings);
         Assert.False(AudioManager.IsActiveSE); // a saved "off" mutes from the start
 
         Assert.False(Settings.IsOpen);
@@ -75,12 +66,27 @@ public sealed class SettingsWindowTests : AppLaunchFixture
     public void A_switch_without_actions_keeps_its_look_and_ignores_presses()
     {
         BootMain();
-        Settings.Activate();
-        var sound = Pane._soundButton!;
-        Assert.False(sound.HasActions);
-        Click(sound._button!);
-        Assert.Equal((true, false), (sound._onImage!.ActiveSelf, sound._offImage!.ActiveSelf));
-        Assert.True(User.Data.IsSoundActive);
+        var root = new SceneObject("Loose");
+        root.AddComponent<Canvas>();
+        var on = new SceneObject("On");
+        var off = new SceneObject("Off");
+        on.Transform.SetParent(root.Transform, false);
+        off.Transform.SetParent(root.Transform, false);
+        off.SetActive(false);
+        root.AddComponent<UIRect>().Size = new System.Numerics.Vector2(200, 100);
+        root.AddComponent<UIImage>();
+        var sw = new SceneObject("Switch");
+        sw.Transform.SetParent(root.Transform, false);
+        sw.AddComponent<UIRect>().Size = new System.Numerics.Vector2(200, 100);
+        sw.AddComponent<UIImage>();
+        var button = sw.AddComponent<UIButton>();
+        var state = new StateSwitchButton { _button = button, _onImage = on, _offImage = off };
+        sw.AddComponent(state);
+
+        Assert.False(state.HasActions);
+        Click(button);
+        state.Refresh();
+        Assert.Equal((true, false), (on.ActiveSelf, off.ActiveSelf));
     }
 
     [Fact]
@@ -121,6 +127,7 @@ public sealed class SettingsWindowTests : AppLaunchFixture
     public void The_basic_pane_refuses_a_restore_action_with_a_warning()
     {
         BootMain();
+        Settings.Activate();
         Settings.SetRestoreAction(() => { });
         Assert.Contains(Host.Log.Recent, e => e.Kind == LogKind.Warning && e.Message == "このUIはRestoreアクションの登録に対応していません。");
     }
