@@ -21,4 +21,8 @@ internal static class GameBridge
         => GameApp.Simulate(new SimulateOptions { Seconds = o.SimulateSeconds, Seed = o.Seed, DataDir = o.DataDir, Strategy = o.Strategy, Verbose = o.Verbose });
 
     public static string DefaultDataDir() => SqliteKeyValueStore.DefaultDataFolder();
+
+    /// <summary>Prints the analytics events of the data folder, oldest first, one JSON object per line; returns how many.</summary>
+    public static int WriteEvents(LaunchOptions o, TextWriter stdout)
+        => Courtspin.Analytics.LocalAnalyticsSdk.WriteEventLines(o.DataDir ?? DefaultDataDir(), stdout);
 }

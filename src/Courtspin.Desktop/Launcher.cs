@@ -31,8 +31,14 @@ public static class Launcher
                 stdout.WriteLine(json);
                 return 0;
             case RunMode.Events:
-                // The event log reader comes with the analytics work; until then there is nothing to list.
-                stdout.WriteLine("no events recorded");
+                int count;
+                try { count = GameBridge.WriteEvents(o, stdout); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+                {
+                    stderr.WriteLine("courtspin: events: " + e.Message);
+                    return 1;
+                }
+                if (count == 0) stdout.WriteLine("no events recorded");
                 return 0;
             default:
                 return DesktopApp.Run(o, stdout, stderr);

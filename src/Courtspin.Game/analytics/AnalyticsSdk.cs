@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Courtspin.Engine;
 using Zelkit.Utils;
@@ -13,6 +14,9 @@ namespace Courtspin.Analytics
     /// <summary>One named value of an analytics event: a 64-bit integer, a double or a text.</summary>
     public sealed class AnalyticsParameter
     {
+        // Plain text stays readable (names, accents); the output is JSON lines, never HTML.
+        internal static readonly JsonWriterOptions JSON_OPTIONS = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
         public AnalyticsParameter(string name, long value)
         {
             Name = name ?? throw new ArgumentNullException(nameof(name));
@@ -59,7 +63,7 @@ namespace Courtspin.Analytics
         public static string ToJson(IReadOnlyList<AnalyticsParameter>? parameters)
         {
             using var buffer = new MemoryStream();
-            using (var w = new Utf8JsonWriter(buffer))
+            using (var w = new Utf8JsonWriter(buffer, JSON_OPTIONS))
             {
                 w.WriteStartObject();
                 if (parameters != null)
@@ -149,6 +153,8 @@ namespace Courtspin.Analytics
     /// <summary>One event as the analytics service recorded it.</summary>
     public sealed class AnalyticsEventRecord
     {
+        private static readonly JsonWriterOptions JSON_OPTIONS = AnalyticsParameter.JSON_OPTIONS;
+
         public AnalyticsEventRecord(long id, string name, IReadOnlyList<AnalyticsParameter> parameters, string parametersJson, string time, int playDay, int session)
         {
             Id = id;
@@ -184,7 +190,7 @@ namespace Courtspin.Analytics
         public string ToJsonLine()
         {
             using var buffer = new MemoryStream();
-            using (var w = new Utf8JsonWriter(buffer))
+            using (var w = new Utf8JsonWriter(buffer, JSON_OPTIONS))
             {
                 w.WriteStartObject();
                 w.WriteNumber("id", Id);

@@ -83,8 +83,8 @@ namespace Zelkit.Log
                 Data.StartDay = FormatDate(now);
                 Data.LastPlayDay = Data.StartDay;
             }
-            _startDay = ParseDate(Data.StartDay, now, nameof(Data.StartDay));
-            _lastPlayDay = ParseDate(Data.LastPlayDay, now, nameof(Data.LastPlayDay));
+            _startDay = ParseDate(ref Data.StartDay, now, nameof(Data.StartDay));
+            _lastPlayDay = ParseDate(ref Data.LastPlayDay, now, nameof(Data.LastPlayDay));
             if (DateDiff(_lastPlayDay, now) > 0) Data.TodaySessionCount = 0;
             Data.SessionCount += 1;
             Data.TodaySessionCount += 1;
@@ -167,12 +167,13 @@ namespace Zelkit.Log
         private static string FormatDate(DateTime local) => local.ToString(DATE_FORMAT, CultureInfo.InvariantCulture);
 
         // A date that does not read back (edited or damaged store) would stop every session log for
-        // good; it is taken as now and logged instead.
-        private static DateTime ParseDate(string text, DateTime now, string field)
+        // good; it is replaced by now (saved with the record) and logged instead.
+        private static DateTime ParseDate(ref string text, DateTime now, string field)
         {
             if (DateTime.TryParseExact(text, DATE_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)) return d;
             if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out d)) return d;
             DebugLog.LogError("LogTemplate: " + PREFS_KEY_PREFIX + field + " \"" + text + "\" is not a date; using today.");
+            text = FormatDate(now);
             return now;
         }
 

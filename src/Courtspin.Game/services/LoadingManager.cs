@@ -253,12 +253,13 @@ namespace Zelkit.Manager
             };
         }
 
-        // The launch events go straight to the analytics service; until it is connected they are
-        // kept here and written to the log.
+        // The launch events go straight to the analytics service; they are also kept here and
+        // written to the log.
         private void SendLaunchEvent(string eventName)
         {
             _launchEvents.Add(eventName);
             DebugLog.Log("analytics event: " + eventName);
+            AnalyticsManager.SendLogEvent(eventName, null);
         }
     }
 }
