@@ -276,6 +276,7 @@ write("scenes/Common.scene.json", {"objects": [
         {"type": "Zelkit.Manager.TimeManager"},
     ]),
     obj("SoundManager", components=[{"type": "SoundManager"}, {"type": "AudioManager"}]),
+    obj("AdsManager", prefab="ui/ads_manager.prefab.json"),
     obj("LoadingManager", prefab="ui/loading.prefab.json"),
     obj("AnalyticsManager", components=[{"type": "Zelkit.Manager.AnalyticsManager"}, {"type": "Zelkit.Log.LogTemplate"}]),
 ]})

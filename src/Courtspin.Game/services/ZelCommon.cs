@@ -43,6 +43,7 @@ public sealed class ZelCommon : ComponentBase
     /// <summary>False until the launch time is known.</summary>
     public bool Initialized { get; private set; }
     public TimeManager? TimeManager { get; private set; }
+    public AdsManager? AdsManager { get; private set; }
     public LoadingManager? LoadingManager { get; private set; }
     public AnalyticsManager? AnalyticsManager { get; private set; }
     public TimerManager? TimerManager { get; private set; }
@@ -108,10 +109,12 @@ public sealed class ZelCommon : ComponentBase
         Time.TargetFrameRate = 60;
         while (SoundManager.Inst == null) yield return null;
         while (Zelkit.Manager.TimeManager.Inst == null) yield return null;
+        while (Zelkit.Manager.AdsManager.Inst == null) yield return null;
         while (!Zelkit.Manager.LoadingManager.Exists) yield return null;
         while (Zelkit.Manager.AnalyticsManager.Inst == null) yield return null;
 
         TimeManager = Zelkit.Manager.TimeManager.Inst;
+        AdsManager = Zelkit.Manager.AdsManager.Inst;
         LoadingManager = Zelkit.Manager.LoadingManager.Inst;
         AnalyticsManager = Zelkit.Manager.AnalyticsManager.Inst;
         SaveLoadManager = RequireComponent<SaveLoadManager>();

@@ -120,6 +120,17 @@ public sealed class LocalAdNetwork : Component, IAdNetwork
         {
             // The key itself stays out of the log.
             DebugLog.LogError("LocalAdNetwork: the app key is not 9 hexadecimal characters; no ads will be served.");
+            // Loads that waited for the start can never run now: they fail, so nobody waits on them.
+            if (_interstitialWaitingForInit)
+            {
+                _interstitialWaitingForInit = false;
+                Notify(() => _events.RaiseInterstitialAdLoadFailed(new AdError(ERROR_NOT_INITIALISED, "The network is not initialised")));
+            }
+            if (_bannerState == LoadState.Loading && _bannerTimer < 0f)
+            {
+                _bannerState = LoadState.Empty;
+                Notify(() => _events.RaiseBannerAdLoadFailed(new AdError(ERROR_NOT_INITIALISED, "The network is not initialised")));
+            }
             return;
         }
         if (_initialized) return;
@@ -346,6 +357,11 @@ public sealed class LocalAdNetwork : Component, IAdNetwork
     {
         BannerLoadCount++;
         if (_bannerState == LoadState.Loading) return;
+        if (!_initialized && InitCount > 0)
+        {
+            Notify(() => _events.RaiseBannerAdLoadFailed(new AdError(ERROR_NOT_INITIALISED, "The network is not initialised")));
+            return;
+        }
         _bannerState = LoadState.Loading;
         _bannerHidden = false;
         // Before start-up the load waits for it (a negative timer).
