@@ -58,17 +58,33 @@ public class SessionTimeTests : GameTest
 
 public class PauseAndBeginTests : GameTest
 {
+    private sealed class FakeClock : Zelkit.Utils.IDeviceClock
+    {
+        public DateTime Now { get; set; } = new(2026, 12, 23, 9, 0, 0);
+        public DateTime UtcNow => Now.ToUniversalTime();
+        public DateTime Today => Now.Date;
+    }
+
     [Fact]
     public void Pausing_saves_the_quit_time_each_time_and_resuming_does_not()
     {
         var store = new MemoryKeyValueStore();
         Boot(store: store);
-        int flushes = store.FlushCount;
+        var clock = new FakeClock();
+        Zelkit.Utils.DeviceClock.Use(Host, clock);
+        string Stored() => store.GetString("User+Data_LastQuitDateTime");
+        string Text(DateTime t) => t.ToString(System.Globalization.CultureInfo.CurrentCulture);
+
         Host.Pause(true);
+        Assert.Equal(Text(clock.Now), Stored());
+        var firstPause = clock.Now;
+        clock.Now = clock.Now.AddMinutes(5);
         Host.Pause(false);
+        Assert.Equal(Text(firstPause), Stored());
+        clock.Now = clock.Now.AddMinutes(5);
         Host.Pause(true);
-        Assert.Equal(flushes + 2, store.FlushCount);
-        Assert.NotEqual(DateTime.MinValue.ToString(System.Globalization.CultureInfo.CurrentCulture), User.Data.LastQuitDateTime);
+        Assert.Equal(Text(clock.Now), Stored());
+        Assert.Equal(Stored(), User.Data.LastQuitDateTime);
     }
 
     [Fact]
