@@ -47,6 +47,7 @@ public sealed class ZelCommon : ComponentBase
     public LoadingManager? LoadingManager { get; private set; }
     public AnalyticsManager? AnalyticsManager { get; private set; }
     public TimerManager? TimerManager { get; private set; }
+    public ResourceManager? ResourceManager { get; private set; }
     public SaveLoadManager? SaveLoadManager { get; private set; }
     public ZelAppData? AppData { get; private set; }
 
@@ -117,6 +118,7 @@ public sealed class ZelCommon : ComponentBase
         AdsManager = Zelkit.Manager.AdsManager.Inst;
         LoadingManager = Zelkit.Manager.LoadingManager.Inst;
         AnalyticsManager = Zelkit.Manager.AnalyticsManager.Inst;
+        ResourceManager = RequireComponent<ResourceManager>();
         SaveLoadManager = RequireComponent<SaveLoadManager>();
         TimerManager = RequireComponent<TimerManager>();
 
@@ -213,6 +215,12 @@ public sealed class ZelCommon : ComponentBase
         }
         DebugLog.Log("復帰した");
         ConnectAttribution();
+        // A full-screen ad may still be paused in the background: its flow owns the resume.
+        if (AdsManager != null && AdsManager.IsShowing())
+        {
+            DebugLog.Log("再生中");
+            return;
+        }
         if (_ntp == null || TimeManager == null) return;
         var clock = DeviceClock.For(Host);
         var timeManager = TimeManager;

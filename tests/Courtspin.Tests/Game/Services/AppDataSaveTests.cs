@@ -90,6 +90,25 @@ public sealed class AppDataSaveTests : AppLaunchFixture
     }
 
     [Fact]
+    public void Coming_back_while_a_rewarded_video_shows_leaves_the_time_alone()
+    {
+        LaunchToMainScene();
+        Assert.True(Host.RunUntil(() => LaunchFinished && Common.AdsManager!.IsRewardedVideoAvailable(), 600));
+        Common.AdsManager!.StartRewardedVideo(null, "AddPlayer");
+        Assert.True(Common.AdsManager.IsShowing());
+
+        Host.Pause(true);
+        _server.Body = (SERVER_SECONDS + 3600).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        long before = Common.TimeManager!.GetCurrentTimeUnix();
+        Host.Pause(false);
+        Host.RunFrames(30, 0f);
+
+        Assert.Equal(1, LogCount("再生中"));
+        Assert.Equal(1, _server.Requests);
+        Assert.Equal(before, Common.TimeManager.GetCurrentTimeUnix());
+    }
+
+    [Fact]
     public void Closing_the_app_in_the_main_scene_keeps_the_launch_time()
     {
         LaunchToMainScene();
