@@ -35,7 +35,7 @@ public static class FullCourt
         User.Data.Lv[(int)GameParams.EnhanceID.ADDCOURT] = 3;
         User.Data.MoneyDict = new Dictionary<int, int> { { 1, 12 }, { 2, 8 }, { 3, 6 }, { 4, 4 }, { 5, 4 }, { 6, 2 } };
         var host = GameApp.CreateHost(new GameOptions { InMemoryStore = true, Seed = 7 });
-        GameApp.Boot(host);
+        GameApp.BootMainScene(host);
         for (int i = 0; i < 60 * 20; i++) host.Frame(1f / 60f);
         return host;
     }
