@@ -184,7 +184,15 @@ public sealed class GameSceneManager : Component
         User.Data.StaticSave("");
         Vibrate(20, 1519);
         RestartRequested?.Invoke();
-        Host.Scenes.LoadSceneAsync(Host.Scenes.ActiveScene.Name);
+        var loading = ZelCommon.Inst?.LoadingManager;
+        if (loading == null)
+        {
+            // Without the shared scene (a bare main scene) the reload still happens, just without the fade.
+            Host.Scenes.LoadSceneAsync(Host.Scenes.ActiveScene.Name);
+            return;
+        }
+        loading.BeginChangeSceneAsync(Host.Scenes.ActiveScene.Name, null, 0.5f, true).Forget();
+        loading.HideLoading();
     }
 
     /// <summary>Raised just before the restart line reloads the scene (the banner hides here).</summary>
