@@ -11,6 +11,14 @@ public sealed class GameAnalyticsTests : AppLaunchFixture
 {
     private MemoryAnalyticsSdk Sdk => (MemoryAnalyticsSdk)AnalyticsSdk.For(Host);
 
+    public GameAnalyticsTests() => Zelkit.Log.LogTemplate.ResetProcessState();
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Zelkit.Log.LogTemplate.ResetProcessState();
+    }
+
     [Fact]
     public void A_launch_initialises_the_manager_and_sends_the_start_up_events_in_order()
     {

@@ -17,6 +17,9 @@ public sealed class LocalEventLogTests : IDisposable
     private readonly FakeDeviceClock _clock = new(START, TimeSpan.FromHours(2));
     private GameHost? _host;
 
+    // The session logs keep process-wide state; every case is a fresh process.
+    public LocalEventLogTests() => Zelkit.Log.LogTemplate.ResetProcessState();
+
     private string DbPath => AnalyticsSdk.DatabasePath(_dir.FullName);
 
     /// <summary>A host of the game made for the data folder, as the desktop makes it.</summary>
@@ -30,6 +33,7 @@ public sealed class LocalEventLogTests : IDisposable
     public void Dispose()
     {
         _host?.Dispose();
+        Zelkit.Log.LogTemplate.ResetProcessState();
         _dir.Delete(recursive: true);
     }
 
@@ -105,7 +109,6 @@ public sealed class LocalEventLogTests : IDisposable
             User.Data.ResetToInitialValues();
             GameParams.State.Reset(0);
             ZelCommon.ResetProcessState();
-            Zelkit.Log.LogTemplate.ResetProcessState();
         }
 
         var names = LocalAnalyticsSdk.ReadEvents(DbPath).Select(e => e.Name).ToList();
