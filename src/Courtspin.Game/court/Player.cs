@@ -1,5 +1,7 @@
 using System.Numerics;
+using Assets.MainGame.LogEvents;
 using Courtspin.Engine;
+using Zelkit.Scripts.Log.EventLog;
 
 /// <summary>
 /// Owns every shooter by level and is the only place shooters are created. Restores the saved
@@ -228,12 +230,17 @@ public sealed class Player : Component
             }
             var ad = GameSceneManager.Inst.AdModeSettings;
             _showMergeReward = (!ad.ON || ad.ShowReward) && _mobDict[next].Count == 1;
-            if (_showMergeReward) UnlockedRank?.Invoke(next);
+            if (_showMergeReward)
+            {
+                GameSceneManager.Inst.EventLogger?.SendLog(SendDay.Always, new LogUnlockRank(next));
+                UnlockedRank?.Invoke(next);
+            }
             _mergeTime = Time.TimeSinceStart;
             _mergeLevel = next;
         }
 
-        GameSceneManager.Inst.OnMergedRankReached();
+        // The review request runs on its own; the merge does not wait for it.
+        StartRoutine(Zelkit.Utils.AppReview.RequestProcess());
 
         if (_mergePoints.Count > 0) _mergePoints[0].LocalEulerAngles = new Vector3(0, 90, 0);
         merged.ChangeMaterial(next);

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Assets.MainGame.LogEvents;
 using Courtspin.Engine;
+using Zelkit.Scripts.Log.EventLog;
 
 /// <summary>
 /// The court: the hoop with its trigger zone, the turning platforms, the ball pool and the score
@@ -149,6 +151,9 @@ public sealed class StageObject : Component
         _boost = true;
         GameSceneManager.Vibrate(20, 1519);
         _boostCount++;
+        var logger = GameSceneManager.Inst?.EventLogger;
+        logger?.SendLog(SendDay.Day0, new Log0130TapCount(_boostCount, User.Data.StageID));
+        logger?.SendLog(SendDay.Always, new Log0130TapCount(_boostCount, User.Data.StageID));
     }
 
     public void StopBoost()

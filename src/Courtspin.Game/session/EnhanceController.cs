@@ -1,4 +1,6 @@
+using Assets.MainGame.LogEvents;
 using Courtspin.Engine;
+using Zelkit.Scripts.Log.EventLog;
 
 /// <summary>
 /// One upgrade line: its level lives in the save data, its cost comes from <see cref="GameParams.LvUpCost"/>.
@@ -45,6 +47,7 @@ public sealed class EnhanceController : IEnhanceController
                 User.Data.StaticSave("");
                 break;
             case EnhanceableState.EnhanceByAd:
+                GameSceneManager.Inst.EventLogger?.SendLog(SendDay.Day0, new LogEnhance(enhanceID, true));
                 GameSceneManager.Inst.RequestRewardedLevelUp(enhanceID, watched =>
                 {
                     if (!watched) return;
@@ -52,6 +55,7 @@ public sealed class EnhanceController : IEnhanceController
                     _onLevelChanged(true);
                     manualRefreshAction?.Invoke();
                     User.Data.StaticSave("");
+                    GameSceneManager.Inst.EventLogger?.SendLog(SendDay.Day0, new LogEnhance(enhanceID, false));
                 });
                 break;
         }

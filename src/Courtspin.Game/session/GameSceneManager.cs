@@ -1,3 +1,4 @@
+using Assets.MainGame.LogEvents;
 using Zelkit.Scripts.Log.EventLog;
 using Courtspin.Engine;
 
@@ -58,6 +59,7 @@ public sealed class GameSceneManager : Component
         _gameSettings = inGameSettings;
         _adModeSettings = adSettings;
         InitStage(stage, bonusStage);
+        _eventLogger.SendLog(SendDay.Day0, new Log010Splash());
         _effectManager = GetComponent<EffectManager>();
         State.Phase = GameParams.Phase.START;
         title.CoinView.Output(User.Data.Coin, "F1");
@@ -74,6 +76,7 @@ public sealed class GameSceneManager : Component
         title.Activate();
         User.LoginRewardRequired = false;
         Ads?.StartLoadInterstitial();
+        _eventLogger.SendLog(SendDay.Day0, new Log0000HomeDisplay());
         RestartRequested += HideBanner;
         _INTTime = 0f;
         _elapsedTime = 0f;
@@ -132,7 +135,11 @@ public sealed class GameSceneManager : Component
                 _timeLogCount++;
             }
         }
-        if (reached >= 0 && User.Data.StageID == 1) SessionTimeReached?.Invoke(reached);
+        if (reached >= 0 && User.Data.StageID == 1)
+        {
+            _eventLogger?.SendLog(SendDay.Always, new LogSessionTime(reached));
+            SessionTimeReached?.Invoke(reached);
+        }
     }
 
     private EnhanceController[] BuildEnhanceControllers()
@@ -148,6 +155,7 @@ public sealed class GameSceneManager : Component
                     int count = byAd ? 3 : 1;
                     for (int i = 0; i < count; i++) Player.Inst!.GenerateObject(true, 1);
                     Vibrate(20, 1519);
+                    _eventLogger?.SendLog(SendDay.Always, new LogAddMoney(User.Data.MobNumLv));
                 }),
             new EnhanceController((int)GameParams.EnhanceID.ADDCOURT, refresh,
                 () => _currentStageObj != null && _currentStageObj.CanAddCourt(),
@@ -163,6 +171,7 @@ public sealed class GameSceneManager : Component
                 {
                     CurrentStageObject.AddCheckPoint();
                     Vibrate(20, 1519);
+                    _eventLogger?.SendLog(SendDay.Always, new LogIncome(User.Data.IncomeLv));
                 }),
             new EnhanceController((int)GameParams.EnhanceID.MERGE, refresh,
                 () => Player.Inst != null && Player.Inst.CanMerge(),
@@ -170,6 +179,7 @@ public sealed class GameSceneManager : Component
                 {
                     Player.Inst!.MergeObject();
                     Vibrate(20, 1519);
+                    _eventLogger?.SendLog(SendDay.Always, new LogMerge(User.Data.MergeLv));
                 }),
             new EnhanceController((int)GameParams.EnhanceID.NEXT, refresh,
                 () => true,
@@ -203,6 +213,9 @@ public sealed class GameSceneManager : Component
     {
         if (_uiTitle != null) _uiTitle.StartButton.SceneObject.SetActive(false);
         CurrentStageObject.StartBoost(false);
+        _eventLogger?.SendLog(SendDay.Day0, new Log0010FirstTapLv(40));
+        _eventLogger?.SendLog(SendDay.Day1To7, new Log0010FirstTapLv(500));
+        _eventLogger?.SendLog(SendDay.Always, new Log0010FirstTapLv(600));
         State.Phase = GameParams.Phase.PLAY;
     }
 
@@ -244,9 +257,6 @@ public sealed class GameSceneManager : Component
         VibrationCount++;
         Zelkit.Utils.Vibrator.Vibrate(androidVibrateMilliSeconds, iosSoundID);
     }
-
-    /// <summary>A merge has placed its shooter: start the review request that follows a merge.</summary>
-    public void OnMergedRankReached() { }
 
     /// <summary>Coins changed: redraw what shows them.</summary>
     public void OnCoinsChanged()
