@@ -43,10 +43,15 @@ public class DesktopProcessTests
     [Theory]
     [InlineData(new[] { "--help" }, 0, "usage:", "")]
     [InlineData(new[] { "--frobnicate" }, 2, "", "unknown option '--frobnicate'")]
-    [InlineData(new[] { "events" }, 0, "no events recorded", "")]
+    [InlineData(new[] { "events", "--data-dir", "{empty}" }, 0, "no events recorded", "")]
     public void Command_line_answers_without_opening_a_window(string[] args, int exit, string stdoutHas, string stderrHas)
     {
+        // An empty folder of its own, so the answer never depends on what the user's data folder holds.
+        var empty = Path.Combine(Path.GetTempPath(), "courtspin-empty-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(empty);
+        args = args.Select(a => a == "{empty}" ? empty : a).ToArray();
         var r = DesktopProgram.Run(args, NO_DISPLAY);
+        try { Directory.Delete(empty, recursive: true); } catch (IOException) { }
         Assert.Equal(exit, r.ExitCode);
         Assert.Contains(stdoutHas, r.Stdout);
         Assert.Contains(stderrHas, r.Stderr);
