@@ -177,6 +177,7 @@ public sealed class StageObject : Component
         User.Data.StaticSave("");
         PopFlyText(gain, Goal.Position + MathEx.Up * ((User.Data.AddCourtLv - 1) * 1.5f + 1f));
         PlayShootEffect();
+        AudioManager.PlaySE(AudioManager.SE.Coin);
         GameSceneManager.Inst.OnCoinsChanged();
     }
 

@@ -129,7 +129,16 @@ public sealed class AudioManager : ComponentBase
         _loadedNumer += 1f;
     }
 
-    public static string CreateSEPath(SE se) => SEPath + SENameList[se];
+    private static readonly Dictionary<SE, string> _pathCache = new();
+
+    /// <summary>"Sound/SE/" + the entry's file name (built once per entry: effects play every few frames).</summary>
+    public static string CreateSEPath(SE se)
+    {
+        if (_pathCache.TryGetValue(se, out var path)) return path;
+        path = SEPath + SENameList[se];
+        _pathCache[se] = path;
+        return path;
+    }
 
     private static float VolumeOf(SE se) => SEVolumeList.TryGetValue(se, out var v) ? v : 1f;
 

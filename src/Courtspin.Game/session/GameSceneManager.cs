@@ -64,7 +64,11 @@ public sealed class GameSceneManager : Component
         State.Phase = GameParams.Phase.START;
         title.CoinView.Output(User.Data.Coin, "F1");
         title.LevelView.Output(User.Data.StageID);
-        title.SettingButton.AddListener(settings.Activate);
+        title.SettingButton.AddListener(() =>
+        {
+            AudioManager.PlaySE(AudioManager.SE.BtnPush);
+            settings.Activate();
+        });
         title.RegisterGameBeginCallback(OnGameBegin);
         settings.SetVibrateSettingAction(() => User.Data.IsVibrationActive, on =>
         {

@@ -51,6 +51,7 @@ public sealed class EnhanceButton : Component
     public void TryLevelUp()
     {
         if (_useController == null) return;
+        AudioManager.PlaySE(AudioManager.SE.BtnPush);
         _useController.TryLevelUp(_refreshAction);
         _refreshAction?.Invoke();
     }
