@@ -159,6 +159,7 @@ internal sealed class DesktopApp : IDisposable
             last = now;
             double elapsed = now / (double)Stopwatch.Frequency;
 
+            FrameProfile.Begin();
             bool closing = Raylib.WindowShouldClose() || host.QuitRequested || Raylib.IsKeyPressed(KeyboardKey.Escape) || elapsed >= quitAfter;
             if (!closing)
             {
@@ -167,6 +168,7 @@ internal sealed class DesktopApp : IDisposable
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Screen.Width, host.Screen.Height);
                 FeedInput(host, box);
                 host.Frame(MathF.Min(realDelta, MAX_FRAME_SECONDS));
+                FrameProfile.Mark(FrameStage.Game, gl: false);
                 if (realDelta > 0) _smoothedFps += (1f / realDelta - _smoothedFps) * 0.05f;
             }
 
@@ -182,7 +184,8 @@ internal sealed class DesktopApp : IDisposable
         double seconds = clock.Elapsed.TotalSeconds;
         host.Quit();
         if (_options.Verbose && _drawFramesMeasured > 0)
-            _stderr.WriteLine($"courtspin: drawing allocated {_drawAllocated / (double)_drawFramesMeasured:0.#} bytes per frame over {_drawFramesMeasured} frames; last frame {_world!.MeshesDrawn} meshes, {_world.TrianglesDrawn} triangles");
+            _stderr.WriteLine($"courtspin: drawing allocated {_drawAllocated / (double)_drawFramesMeasured:0.#} bytes per frame over {_drawFramesMeasured} frames; last frame {_world!.MeshesDrawn} meshes in {_world.MeshDrawCalls} draws, {_world.TrianglesDrawn} triangles");
+        FrameProfile.Report(_stderr);
         if (_options.ReportFps)
             _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={frames} avg_fps={(seconds > 0 ? frames / seconds : 0):0.0}"));
         return 0;
@@ -234,34 +237,30 @@ internal sealed class DesktopApp : IDisposable
         target.EnsureSize(box.Width, box.Height);
         host.MakeCurrent();
         _scene.Collect(host);
+        FrameProfile.Mark(FrameStage.Collect, gl: false);
 
         target.BeginWorld();
         Raylib.ClearBackground(BAR_COLOR);
         _world!.Draw(host, _scene, target.Width, target.Height);
+        FrameProfile.Mark(FrameStage.WorldEnd);
         target.EndWorld();
 
-        target.BeginOverlay();
+        // The world goes into the window at the letterbox, and the interface straight on top of it.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BAR_COLOR);
+        target.BeginOverlay(box.X, box.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        FrameProfile.Mark(FrameStage.Fxaa);
         var canvas = _canvas!;
         canvas.Begin(target.Height, host.Screen.Height);
         _interface.Draw(host, canvas);
+        FrameProfile.Mark(FrameStage.Interface);
         _world.DrawCanvasParticles(_scene, canvas.Scale, target.Height, host.Screen.Width, host.Screen.Height);
         if (_devScene) DevScene.DrawOverlay(canvas, host, _smoothedFps);
         target.EndOverlay();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(BAR_COLOR);
-        if (!target.PresentTo(box.X, box.Y, box.Width, box.Height, Raylib.GetScreenHeight()))
-        {
-            var tex = target.Texture;
-            // Render textures are stored bottom-up: a negative source height flips the picture upright.
-            // Blending is off: the picture's alpha is a by-product of drawing translucent things into it.
-            Rlgl.DisableColorBlend();
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, Color.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
+        FrameProfile.Mark(FrameStage.Overlay);
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
+        FrameProfile.Mark(FrameStage.Swap);
     }
 
     private void SaveScreenshot(string path)

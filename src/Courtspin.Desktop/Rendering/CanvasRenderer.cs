@@ -62,9 +62,8 @@ public struct TextStyle
 /// </summary>
 internal sealed unsafe class CanvasRenderer : IDisposable
 {
-    private readonly Shader _ui;
+    private readonly PanelProgram?[] _programs;
     private readonly FontSet _fonts;
-    private readonly int _locSize, _locRadius, _locOutline, _locFill, _locOutlineColor, _locFillAmount, _locFillMethod, _locSprite, _locPad;
     private readonly HashSet<string> _unknownSprites = new();
     private readonly Action<string>? _warn;
 
@@ -84,23 +83,40 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     public static readonly string[] SPRITE_NAMES = ["", "coin", "video", "arrow_up", "gear", "lock", "circle", "star", "glow", "check", "cross",
         "shooter_plus", "platform", "merge", "restart"];
 
+    /// <summary>The panel shader for one sprite and fill method, and its uniform locations.</summary>
+    private sealed class PanelProgram
+    {
+        public readonly Shader Shader;
+        public readonly int Size, Radius, Outline, Fill, OutlineColor, FillAmount, Pad;
+
+        public PanelProgram(int sprite, PanelFill fill)
+        {
+            var fs = Shaders.UI_FS.Replace("#version 330", $"#version 330\n#define SPRITE {sprite}\n#define FILL {(int)fill}");
+            Shader = Raylib.LoadShaderFromMemory(null, fs);
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The interface shader did not compile.");
+            Size = Raylib.GetShaderLocation(Shader, "size");
+            Radius = Raylib.GetShaderLocation(Shader, "radius");
+            Outline = Raylib.GetShaderLocation(Shader, "outline");
+            Fill = Raylib.GetShaderLocation(Shader, "fillColor");
+            OutlineColor = Raylib.GetShaderLocation(Shader, "outlineColor");
+            FillAmount = Raylib.GetShaderLocation(Shader, "fillAmount");
+            Pad = Raylib.GetShaderLocation(Shader, "pad");
+        }
+    }
+
+    private const int FILL_METHODS = 4;
+
     public CanvasRenderer(string fontsFolder, Action<string>? warn)
     {
         _warn = warn;
-        _ui = Raylib.LoadShaderFromMemory(null, Shaders.UI_FS);
-        if (!Raylib.IsShaderValid(_ui)) throw new InvalidOperationException("The interface shader did not compile.");
-        _locSize = Raylib.GetShaderLocation(_ui, "size");
-        _locRadius = Raylib.GetShaderLocation(_ui, "radius");
-        _locOutline = Raylib.GetShaderLocation(_ui, "outline");
-        _locFill = Raylib.GetShaderLocation(_ui, "fillColor");
-        _locOutlineColor = Raylib.GetShaderLocation(_ui, "outlineColor");
-        _locFillAmount = Raylib.GetShaderLocation(_ui, "fillAmount");
-        _locFillMethod = Raylib.GetShaderLocation(_ui, "fillMethod");
-        _locSprite = Raylib.GetShaderLocation(_ui, "sprite");
-        _locPad = Raylib.GetShaderLocation(_ui, "pad");
+        _programs = new PanelProgram?[SPRITE_NAMES.Length * FILL_METHODS];
+        // Plain panels are most of the interface: ready before the first frame.
+        Program(0, PanelFill.None);
         _fonts = new FontSet(fontsFolder);
         if (!_fonts.Loaded) warn?.Invoke($"interface font not found in {fontsFolder}; using raylib's built-in font");
     }
+
+    private PanelProgram Program(int sprite, PanelFill fill) => _programs[sprite * FILL_METHODS + (int)fill] ??= new PanelProgram(sprite, fill);
 
     /// <summary>Pixels per canvas unit for the current picture.</summary>
     public float Scale => _scale;
@@ -155,16 +171,18 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     {
         const float PAD = 2f;
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginShaderMode(_ui);
-        Raylib.SetShaderValue(_ui, _locSize, new Vector2(px.Width, px.Height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_ui, _locRadius, radius, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_ui, _locOutline, outline, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_ui, _locFill, new Vector4(fill.R, fill.G, fill.B, fill.A), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_ui, _locOutlineColor, new Vector4(outlineColor.R, outlineColor.G, outlineColor.B, outlineColor.A), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_ui, _locFillAmount, Math.Clamp(fillAmount, 0f, 1f), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_ui, _locFillMethod, (int)method, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_ui, _locSprite, sprite, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_ui, _locPad, PAD, ShaderUniformDataType.Float);
+        fillAmount = Math.Clamp(fillAmount, 0f, 1f);
+        // A full panel needs no cut: the variant without one.
+        var program = Program(sprite, fillAmount < 1f ? method : PanelFill.None);
+        var ui = program.Shader;
+        Raylib.BeginShaderMode(ui);
+        Raylib.SetShaderValue(ui, program.Size, new Vector2(px.Width, px.Height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(ui, program.Radius, radius, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(ui, program.Outline, outline, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(ui, program.Fill, new Vector4(fill.R, fill.G, fill.B, fill.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(ui, program.OutlineColor, new Vector4(outlineColor.R, outlineColor.G, outlineColor.B, outlineColor.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(ui, program.FillAmount, fillAmount, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(ui, program.Pad, PAD, ShaderUniformDataType.Float);
 
         float hw = px.Width / 2 + PAD, hh = px.Height / 2 + PAD;
         var c = new Vector2(px.X + px.Width / 2, px.Y + px.Height / 2);
@@ -397,6 +415,6 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     public void Dispose()
     {
         _fonts.Dispose();
-        Raylib.UnloadShader(_ui);
+        foreach (var p in _programs) if (p != null) Raylib.UnloadShader(p.Shader);
     }
 }

@@ -6,39 +6,27 @@ namespace Courtspin.Desktop.Rendering;
 public enum AntiAliasing { Off, Fxaa, Msaa4 }
 
 /// <summary>
-/// The off-screen picture the game is drawn into, the size of the letterbox, in two layers: the 3D
-/// world, then the interface on top (whose shapes and glyphs smooth their own edges).
+/// Where the game is drawn: the 3D world into an off-screen layer the size of the letterbox, then
+/// that layer into the window at the letterbox, then the interface straight into the window over it
+/// (its shapes and glyphs smooth their own edges), clipped to the letterbox.
 ///
 /// Anti-aliasing of the world: on a hardware GL the world is drawn into a 4× multisampled
-/// framebuffer of our own (raylib's render textures are single-sampled) and resolved into the
-/// picture. A software GL (llvmpipe) pays for every sample on the CPU, which costs a 400-mesh
-/// court its 60 fps, so there the world is drawn single-sampled and smoothed by a cheap FXAA pass
-/// on its way into the picture. GL entry points raylib does not wrap come from its own loader
-/// table; where that is not exported the world is drawn without anti-aliasing.
+/// framebuffer of our own (raylib's render textures are single-sampled), resolved into a picture
+/// and copied into the window. A software GL (llvmpipe) pays for every sample on the CPU, so there
+/// the world is drawn single-sampled and smoothed by a cheap FXAA pass on its way into the window:
+/// no extra copy of the whole picture, which a software GL also pays for per pixel. GL entry
+/// points raylib does not wrap come from its own loader table (<see cref="GlApi"/>); where that is
+/// not exported the world is drawn without multisampling.
 /// </summary>
 internal sealed unsafe class GameTarget : IDisposable
 {
-    private const int GL_FRAMEBUFFER = 0x8D40;
-    private const int GL_READ_FRAMEBUFFER = 0x8CA8;
-    private const int GL_DRAW_FRAMEBUFFER = 0x8CA9;
-    private const int GL_RENDERBUFFER = 0x8D41;
-    private const int GL_RGBA8 = 0x8058;
-    private const int GL_DEPTH24_STENCIL8 = 0x88F0;
-    private const int GL_COLOR_ATTACHMENT0 = 0x8CE0;
-    private const int GL_DEPTH_STENCIL_ATTACHMENT = 0x821A;
-    private const int GL_FRAMEBUFFER_COMPLETE = 0x8CD5;
-    private const int GL_MAX_SAMPLES = 0x8D57;
-    private const int GL_COLOR_BUFFER_BIT = 0x4000;
-    private const int GL_NEAREST = 0x2600;
-    private const int GL_LINEAR = 0x2601;
-    private const int GL_RENDERER = 0x1F01;
-
-    private readonly Gl? _gl;
+    private readonly GlApi? _gl;
     private readonly Shader _fxaa;
     private readonly int _locFxaaTexel;
-    private RenderTexture2D _picture;
+    private RenderTexture2D _picture;    // the world when it is not smoothed by FXAA (resolved, or plain)
     private RenderTexture2D _world;      // FXAA source
     private uint _msFbo, _msColor, _msDepth;
+    private int _windowWidth, _windowHeight;
 
     public GameTarget(AntiAliasing requested)
     {
@@ -47,7 +35,7 @@ internal sealed unsafe class GameTarget : IDisposable
         else if (env == "fxaa") requested = AntiAliasing.Fxaa;
         else if (env == "msaa") requested = AntiAliasing.Msaa4;
 
-        _gl = Gl.TryLoad(out string why);
+        _gl = GlApi.Load(out string why);
         Renderer = _gl != null ? _gl.Renderer() : "";
         Status = why;
         Mode = requested;
@@ -55,7 +43,7 @@ internal sealed unsafe class GameTarget : IDisposable
         if (Mode == AntiAliasing.Msaa4)
         {
             int max = 0;
-            if (_gl != null) _gl.GetIntegerv(GL_MAX_SAMPLES, &max);
+            if (_gl != null) _gl.GetIntegerv(GlApi.GL_MAX_SAMPLES, &max);
             if (max < 4) { Mode = AntiAliasing.Fxaa; Status = _gl == null ? why : $"driver offers {max} samples"; }
         }
         if (Mode == AntiAliasing.Fxaa)
@@ -74,7 +62,6 @@ internal sealed unsafe class GameTarget : IDisposable
 
     public int Width { get; private set; }
     public int Height { get; private set; }
-    public Texture2D Texture => _picture.Texture;
 
     public static bool IsSoftware(string renderer)
         => renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
@@ -85,17 +72,18 @@ internal sealed unsafe class GameTarget : IDisposable
     /// <summary>Recreates the buffers when the letterbox size changed.</summary>
     public void EnsureSize(int width, int height)
     {
-        if (width == Width && height == Height && _picture.Id != 0) return;
+        if (width == Width && height == Height && (_picture.Id != 0 || _world.Id != 0)) return;
         Release();
         Width = width; Height = height;
-        _picture = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
         if (Mode == AntiAliasing.Fxaa)
         {
             _world = Raylib.LoadRenderTexture(width, height);
             Raylib.SetTextureFilter(_world.Texture, TextureFilter.Bilinear);
+            return;
         }
-        else if (Mode == AntiAliasing.Msaa4 && !CreateMultisampled())
+        _picture = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
+        if (Mode == AntiAliasing.Msaa4 && !CreateMultisampled())
         {
             Mode = AntiAliasing.Off;
             Status = "multisampled framebuffer incomplete";
@@ -107,20 +95,20 @@ internal sealed unsafe class GameTarget : IDisposable
         var gl = _gl!;
         uint fbo, color, depth;
         gl.GenFramebuffers(1, &fbo);
-        gl.BindFramebuffer(GL_FRAMEBUFFER, fbo);
+        gl.BindFramebuffer(GlApi.GL_FRAMEBUFFER, fbo);
         gl.GenRenderbuffers(1, &color);
-        gl.BindRenderbuffer(GL_RENDERBUFFER, color);
-        gl.RenderbufferStorageMultisample(GL_RENDERBUFFER, 4, GL_RGBA8, Width, Height);
-        gl.FramebufferRenderbuffer(GL_FRAMEBUFFER, GL_COLOR_ATTACHMENT0, GL_RENDERBUFFER, color);
+        gl.BindRenderbuffer(GlApi.GL_RENDERBUFFER, color);
+        gl.RenderbufferStorageMultisample(GlApi.GL_RENDERBUFFER, 4, GlApi.GL_RGBA8, Width, Height);
+        gl.FramebufferRenderbuffer(GlApi.GL_FRAMEBUFFER, GlApi.GL_COLOR_ATTACHMENT0, GlApi.GL_RENDERBUFFER, color);
         gl.GenRenderbuffers(1, &depth);
-        gl.BindRenderbuffer(GL_RENDERBUFFER, depth);
-        gl.RenderbufferStorageMultisample(GL_RENDERBUFFER, 4, GL_DEPTH24_STENCIL8, Width, Height);
-        gl.FramebufferRenderbuffer(GL_FRAMEBUFFER, GL_DEPTH_STENCIL_ATTACHMENT, GL_RENDERBUFFER, depth);
-        int status = gl.CheckFramebufferStatus(GL_FRAMEBUFFER);
-        gl.BindRenderbuffer(GL_RENDERBUFFER, 0);
-        gl.BindFramebuffer(GL_FRAMEBUFFER, 0);
+        gl.BindRenderbuffer(GlApi.GL_RENDERBUFFER, depth);
+        gl.RenderbufferStorageMultisample(GlApi.GL_RENDERBUFFER, 4, GlApi.GL_DEPTH24_STENCIL8, Width, Height);
+        gl.FramebufferRenderbuffer(GlApi.GL_FRAMEBUFFER, GlApi.GL_DEPTH_STENCIL_ATTACHMENT, GlApi.GL_RENDERBUFFER, depth);
+        int status = gl.CheckFramebufferStatus(GlApi.GL_FRAMEBUFFER);
+        gl.BindRenderbuffer(GlApi.GL_RENDERBUFFER, 0);
+        gl.BindFramebuffer(GlApi.GL_FRAMEBUFFER, 0);
         _msFbo = fbo; _msColor = color; _msDepth = depth;
-        if (status == GL_FRAMEBUFFER_COMPLETE) return true;
+        if (status == GlApi.GL_FRAMEBUFFER_COMPLETE) return true;
         ReleaseMultisampled();
         return false;
     }
@@ -134,56 +122,92 @@ internal sealed unsafe class GameTarget : IDisposable
         Raylib.BeginTextureMode(target);
     }
 
-    /// <summary>Ends the world layer and brings it into the picture (resolve, or FXAA, or nothing).</summary>
+    /// <summary>Ends the world layer (a multisampled one is resolved into the picture).</summary>
     public void EndWorld()
     {
         Raylib.EndTextureMode();
         if (Mode == AntiAliasing.Msaa4 && _msFbo != 0)
         {
             var gl = _gl!;
-            gl.BindFramebuffer(GL_READ_FRAMEBUFFER, _msFbo);
-            gl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, _picture.Id);
-            gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GL_COLOR_BUFFER_BIT, GL_NEAREST);
-            gl.BindFramebuffer(GL_FRAMEBUFFER, 0);
-        }
-        else if (Mode == AntiAliasing.Fxaa)
-        {
-            Raylib.BeginTextureMode(_picture);
-            var texel = new System.Numerics.Vector2(1f / Width, 1f / Height);
-            Raylib.SetShaderValue(_fxaa, _locFxaaTexel, texel, ShaderUniformDataType.Vec2);
-            Rlgl.DisableColorBlend();
-            Raylib.BeginShaderMode(_fxaa);
-            // Render textures are stored bottom-up: a negative source height keeps the copy upright.
-            Raylib.DrawTextureRec(_world.Texture, new Rectangle(0, 0, Width, -Height), System.Numerics.Vector2.Zero, Color.White);
-            Raylib.EndShaderMode();
-            Rlgl.EnableColorBlend();
-            Raylib.EndTextureMode();
+            gl.BindFramebuffer(GlApi.GL_READ_FRAMEBUFFER, _msFbo);
+            gl.BindFramebuffer(GlApi.GL_DRAW_FRAMEBUFFER, _picture.Id);
+            gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlApi.GL_COLOR_BUFFER_BIT, GlApi.GL_NEAREST);
+            gl.BindFramebuffer(GlApi.GL_FRAMEBUFFER, 0);
         }
     }
 
     /// <summary>
-    /// Copies the picture into the window's framebuffer at the letterbox rectangle (window pixels,
-    /// top-left origin). A framebuffer blit is a plain copy, much cheaper on a software GL than
-    /// drawing a textured quad. False when the blit is not available: the caller draws the texture.
+    /// Between raylib's BeginDrawing and EndDrawing: brings the world into the window at the
+    /// letterbox (x, y from the window's top-left; FXAA on the way, or a plain copy), then makes the
+    /// letterbox the drawing area: what follows (the interface) is drawn in picture pixels, top-left
+    /// origin, clipped to the letterbox.
     /// </summary>
-    public bool PresentTo(int x, int y, int width, int height, int windowHeight)
+    public void BeginOverlay(int x, int y, int windowWidth, int windowHeight)
     {
-        if (_gl == null || _picture.Id == 0) return false;
+        _windowWidth = windowWidth; _windowHeight = windowHeight;
         Rlgl.DrawRenderBatchActive();
-        var gl = _gl;
-        gl.BindFramebuffer(GL_READ_FRAMEBUFFER, _picture.Id);
-        gl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
-        // GL counts rows from the bottom; the picture is upright in its framebuffer.
-        int y0 = windowHeight - (y + height);
-        int filter = width == Width && height == Height ? GL_NEAREST : GL_LINEAR;
-        gl.BlitFramebuffer(0, 0, Width, Height, x, y0, x + width, y0 + height, GL_COLOR_BUFFER_BIT, filter);
-        gl.BindFramebuffer(GL_FRAMEBUFFER, 0);
-        return true;
+        // GL counts rows from the bottom.
+        int y0 = windowHeight - (y + Height);
+        if (Mode == AntiAliasing.Fxaa)
+        {
+            UseArea(x, y0, Width, Height);
+            var texel = new System.Numerics.Vector2(1f / Width, 1f / Height);
+            Raylib.SetShaderValue(_fxaa, _locFxaaTexel, texel, ShaderUniformDataType.Vec2);
+            // Blending is off: the layer's alpha is a by-product of drawing translucent things into it.
+            Rlgl.DisableColorBlend();
+            Raylib.BeginShaderMode(_fxaa);
+            // Render textures are stored bottom-up: a negative source height keeps the picture upright.
+            Raylib.DrawTextureRec(_world.Texture, new Rectangle(0, 0, Width, -Height), System.Numerics.Vector2.Zero, Color.White);
+            Raylib.EndShaderMode();
+            Rlgl.EnableColorBlend();
+            // Let the rasteriser threads smooth the picture while the interface is being submitted.
+            Rlgl.DrawRenderBatchActive();
+            _gl?.Flush();
+            return;
+        }
+        if (_gl != null)
+        {
+            // A framebuffer blit is a plain copy, cheaper on a software GL than a textured quad.
+            _gl.BindFramebuffer(GlApi.GL_READ_FRAMEBUFFER, _picture.Id);
+            _gl.BindFramebuffer(GlApi.GL_DRAW_FRAMEBUFFER, 0);
+            _gl.BlitFramebuffer(0, 0, Width, Height, x, y0, x + Width, y0 + Height, GlApi.GL_COLOR_BUFFER_BIT, GlApi.GL_NEAREST);
+            _gl.BindFramebuffer(GlApi.GL_FRAMEBUFFER, 0);
+            UseArea(x, y0, Width, Height);
+            return;
+        }
+        UseArea(x, y0, Width, Height);
+        Rlgl.DisableColorBlend();
+        var tex = _picture.Texture;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, Width, Height), System.Numerics.Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
-    /// <summary>Draws on top of the picture (the interface).</summary>
-    public void BeginOverlay() => Raylib.BeginTextureMode(_picture);
-    public void EndOverlay() => Raylib.EndTextureMode();
+    /// <summary>Ends the letterbox drawing area: the whole window again, as raylib set it up.</summary>
+    public void EndOverlay()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        SetView(0, 0, _windowWidth, _windowHeight);
+    }
+
+    /// <summary>Viewport, scissor and a pixel projection (top-left origin) for one area of the window (GL rows from the bottom).</summary>
+    private static void UseArea(int x, int y0, int width, int height)
+    {
+        SetView(x, y0, width, height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y0, width, height);
+    }
+
+    private static void SetView(int x, int y0, int width, int height)
+    {
+        Rlgl.Viewport(x, y0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
 
     private void ReleaseMultisampled()
     {
@@ -208,54 +232,5 @@ internal sealed unsafe class GameTarget : IDisposable
     {
         Release();
         if (_fxaa.Id != 0) Raylib.UnloadShader(_fxaa);
-    }
-
-    /// <summary>The few GL 3.0 calls raylib does not wrap, read from raylib's own loader table.</summary>
-    private sealed class Gl
-    {
-        public delegate* unmanaged<int, uint*, void> GenFramebuffers;
-        public delegate* unmanaged<int, uint*, void> DeleteFramebuffers;
-        public delegate* unmanaged<int, uint, void> BindFramebuffer;
-        public delegate* unmanaged<int, uint*, void> GenRenderbuffers;
-        public delegate* unmanaged<int, uint*, void> DeleteRenderbuffers;
-        public delegate* unmanaged<int, uint, void> BindRenderbuffer;
-        public delegate* unmanaged<int, int, int, int, int, void> RenderbufferStorageMultisample;
-        public delegate* unmanaged<int, int, int, uint, void> FramebufferRenderbuffer;
-        public delegate* unmanaged<int, int> CheckFramebufferStatus;
-        public delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> BlitFramebuffer;
-        public delegate* unmanaged<int, int*, void> GetIntegerv;
-        public delegate* unmanaged<int, byte*> GetString;
-
-        public string Renderer() => Marshal.PtrToStringUTF8((nint)GetString(GL_RENDERER)) ?? "";
-
-        public static Gl? TryLoad(out string why)
-        {
-            why = "";
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) { why = "raylib library not found for GL entry points"; return null; }
-            var gl = new Gl();
-            bool ok = true;
-            nint P(string name)
-            {
-                // glad keeps one pointer variable per entry point: read the variable, not the symbol.
-                if (!NativeLibrary.TryGetExport(lib, "glad_" + name, out var slot)) { ok = false; return 0; }
-                nint fn = *(nint*)slot;
-                if (fn == 0) ok = false;
-                return fn;
-            }
-            gl.GenFramebuffers = (delegate* unmanaged<int, uint*, void>)P("glGenFramebuffers");
-            gl.DeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)P("glDeleteFramebuffers");
-            gl.BindFramebuffer = (delegate* unmanaged<int, uint, void>)P("glBindFramebuffer");
-            gl.GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)P("glGenRenderbuffers");
-            gl.DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)P("glDeleteRenderbuffers");
-            gl.BindRenderbuffer = (delegate* unmanaged<int, uint, void>)P("glBindRenderbuffer");
-            gl.RenderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)P("glRenderbufferStorageMultisample");
-            gl.FramebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)P("glFramebufferRenderbuffer");
-            gl.CheckFramebufferStatus = (delegate* unmanaged<int, int>)P("glCheckFramebufferStatus");
-            gl.BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)P("glBlitFramebuffer");
-            gl.GetIntegerv = (delegate* unmanaged<int, int*, void>)P("glGetIntegerv");
-            gl.GetString = (delegate* unmanaged<int, byte*>)P("glGetString");
-            if (!ok) why = "GL entry points not exported by this raylib build";
-            return ok ? gl : null;
-        }
     }
 }

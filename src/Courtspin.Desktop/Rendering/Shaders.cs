@@ -3,47 +3,66 @@ namespace Courtspin.Desktop.Rendering;
 /// <summary>GLSL 330 sources of the desktop renderer.</summary>
 internal static class Shaders
 {
+    /// <summary>
+    /// The lit meshes, drawn instanced: each instance brings its world transform (the three rows of
+    /// the column-vector 3×4 matrix), 1/scale² for its normals, its colour, and emission with gloss.
+    /// Attribute locations 8.. keep clear of the ones raylib binds by name (0..7).
+    /// </summary>
     public const string LIT_VS =
         """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        layout(location = 8) in vec4 instRow0;
+        layout(location = 9) in vec4 instRow1;
+        layout(location = 10) in vec4 instRow2;
+        layout(location = 11) in vec4 instInvScale2;     // 1 / scale², so normals stay normal under non-uniform scale
+        layout(location = 12) in vec4 instColor;
+        layout(location = 13) in vec4 instEmissionGloss; // rgb emission, a gloss
         uniform mat4 viewProj;
-        uniform mat4 matModel;
-        uniform vec3 invScale2;     // 1 / scale², so normals stay normal under non-uniform scale
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUv;
+        flat out vec4 fragBase;
+        flat out vec4 fragEmissionGloss;
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
-            fragNormal = mat3(matModel) * (vertexNormal * invScale2);
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 world = vec3(dot(instRow0, p), dot(instRow1, p), dot(instRow2, p));
+            vec3 n = vertexNormal * instInvScale2.xyz;
+            fragPos = world;
+            fragNormal = vec3(dot(instRow0.xyz, n), dot(instRow1.xyz, n), dot(instRow2.xyz, n));
             fragUv = vertexTexCoord;
-            gl_Position = viewProj * world;
+            fragBase = instColor;
+            fragEmissionGloss = instEmissionGloss;
+            gl_Position = viewProj * vec4(world, 1.0);
         }
         """;
 
     // One directional key light, up to four point lights, hemisphere ambient, Lambert with a soft
-    // wrap, a Blinn highlight scaled by gloss, a faint rim, emission and distance fog. Pattern 1..3
-    // are the procedural textures ("wood", "checker", "stripes").
+    // wrap, a Blinn highlight scaled by gloss, a faint rim, emission and distance fog. PATTERN 1..3
+    // are the procedural textures ("wood", "checker", "stripes"). The pattern, unlit and point-light
+    // choices are compile-time switches, one program each: a software GL runs both sides of every
+    // branch for every pixel, so a choice made by a uniform would cost each pixel all the patterns.
     public const string LIT_FS =
         """
         #version 330
         #ifndef POINT_LIGHTS
         #define POINT_LIGHTS 0
         #endif
+        #ifndef PATTERN
+        #define PATTERN 0
+        #endif
+        #ifndef UNLIT
+        #define UNLIT 0
+        #endif
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec2 fragUv;
+        flat in vec4 fragBase;
+        flat in vec4 fragEmissionGloss;
         out vec4 finalColor;
-
-        uniform vec4 baseColor;
-        uniform vec3 emission;
-        uniform float gloss;
-        uniform int unlit;
-        uniform int pattern;
 
         uniform vec3 lightDir;      // direction the light travels
         uniform vec3 lightColor;
@@ -60,43 +79,40 @@ internal static class Shaders
 
         vec3 applyPattern(vec3 c)
         {
-            if (pattern == 1)
-            {
-                // Floor boards in world space: 0.6 wide along X, staggered 3.0 long along Z, each a
-                // slightly different shade, with dark seams.
-                float px = fragPos.x / 0.6;
-                float plank = floor(px);
-                float along = fragPos.z / 3.0 + hash(vec2(plank, 1.0));
-                float board = floor(along);
-                c *= 0.92 + 0.08 * hash(vec2(plank, board));
-                vec2 seam = abs(fract(vec2(px, along)) - 0.5) * 2.0;
-                float w = fwidth(px) * 1.5 + 0.02;
-                c *= 1.0 - 0.16 * smoothstep(1.0 - w, 1.0, max(seam.x, seam.y));
-            }
-            else if (pattern == 2)
-            {
-                vec2 q = floor(fragUv * 8.0);
-                c *= mod(q.x + q.y, 2.0) < 1.0 ? 1.0 : 0.82;
-            }
-            else if (pattern == 3)
-            {
-                c *= fract(fragUv.x * 8.0) < 0.5 ? 1.0 : 0.85;
-            }
+        #if PATTERN == 1
+            // Floor boards in world space: 0.6 wide along X, staggered 3.0 long along Z, each a
+            // slightly different shade, with dark seams.
+            float px = fragPos.x / 0.6;
+            float plank = floor(px);
+            float along = fragPos.z / 3.0 + hash(vec2(plank, 1.0));
+            float board = floor(along);
+            c *= 0.92 + 0.08 * hash(vec2(plank, board));
+            vec2 seam = abs(fract(vec2(px, along)) - 0.5) * 2.0;
+            float w = fwidth(px) * 1.5 + 0.02;
+            c *= 1.0 - 0.16 * smoothstep(1.0 - w, 1.0, max(seam.x, seam.y));
+        #elif PATTERN == 2
+            vec2 q = floor(fragUv * 8.0);
+            c *= mod(q.x + q.y, 2.0) < 1.0 ? 1.0 : 0.82;
+        #elif PATTERN == 3
+            c *= fract(fragUv.x * 8.0) < 0.5 ? 1.0 : 0.85;
+        #endif
             return c;
         }
 
         void main()
         {
-            vec3 albedo = applyPattern(baseColor.rgb);
-            if (unlit != 0)
-            {
-                finalColor = vec4(albedo + emission, baseColor.a);
-                return;
-            }
+            vec3 albedo = applyPattern(fragBase.rgb);
+            vec3 emission = fragEmissionGloss.rgb;
+        #if UNLIT
+            finalColor = vec4(albedo + emission, fragBase.a);
+        #else
+            float gloss = fragEmissionGloss.a;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 v = normalize(viewPos - fragPos);
-            vec3 l = normalize(-lightDir);
+            vec3 toEye = viewPos - fragPos;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-4);
+            vec3 l = -lightDir;         // normalised on the CPU
 
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             float ndl = dot(n, l);
@@ -114,10 +130,10 @@ internal static class Shaders
             {
                 if (i >= pointCount) break;
                 vec3 d = pointPos[i].xyz - fragPos;
-                float dist = length(d);
-                float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                float pdist = length(d);
+                float att = clamp(1.0 - pdist / pointPos[i].w, 0.0, 1.0);
                 att *= att;
-                vec3 pl = d / max(dist, 1e-4);
+                vec3 pl = d / max(pdist, 1e-4);
                 float pd = max(dot(n, pl), 0.0);
                 float pnh = max(dot(n, normalize(pl + v)), 0.0);
                 float ps = pnh / (shininess - shininess * pnh + pnh) * gloss * 0.5;
@@ -134,10 +150,43 @@ internal static class Shaders
             vec3 over = max(lit - 0.8, 0.0);
             lit = lit - over + over / (1.0 + over * 5.0);
 
-            float dist = length(viewPos - fragPos);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
             lit = mix(lit, fogColor, fog * fog);
-            finalColor = vec4(lit, baseColor.a);
+            finalColor = vec4(lit, fragBase.a);
+        #endif
+        }
+        """;
+
+    /// <summary>Blob shadows, instanced: an ellipse on the ground per instance (see <see cref="ShadowBlobs"/>).</summary>
+    public const string BLOB_VS =
+        """
+        #version 330
+        layout(location = 0) in vec2 corner;      // -1..1 over the ellipse's box
+        layout(location = 8) in vec4 blobRect;    // centre x, centre z, radius x, radius z
+        layout(location = 9) in vec4 blobColor;
+        uniform mat4 viewProj;
+        uniform float height;
+        out vec2 fragOffset;
+        flat out vec4 fragColor;
+        void main()
+        {
+            fragOffset = corner;
+            fragColor = blobColor;
+            gl_Position = viewProj * vec4(blobRect.x + corner.x * blobRect.z, height, blobRect.y + corner.y * blobRect.w, 1.0);
+        }
+        """;
+
+    /// <summary>Falloff (1 − r²)² from the centre to the rim: dark in the middle, gone at the edge.</summary>
+    public const string BLOB_FS =
+        """
+        #version 330
+        in vec2 fragOffset;
+        flat in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float k = max(1.0 - dot(fragOffset, fragOffset), 0.0);
+            finalColor = vec4(fragColor.rgb, fragColor.a * k * k);
         }
         """;
 
@@ -178,7 +227,8 @@ internal static class Shaders
     /// <summary>
     /// Interface panels as signed distance fields: anti-aliased rounded rectangles with an outline and
     /// a fill amount, and the built-in procedural sprites. Coordinates are pixels from the panel's
-    /// top-left corner (fragTexCoord spans the quad).
+    /// top-left corner (fragTexCoord spans the quad). The sprite and the fill method are compile-time
+    /// switches (one small program each): a software GL would run every sprite's code for every pixel.
     /// </summary>
     public const string UI_FS =
         """
@@ -193,8 +243,12 @@ internal static class Shaders
         uniform vec4 fillColor;
         uniform vec4 outlineColor;
         uniform float fillAmount;   // 0..1
-        uniform int fillMethod;     // 0 none, 1 horizontal, 2 vertical, 3 radial
-        uniform int sprite;         // 0 plain, see SpriteIds
+        #ifndef SPRITE
+        #define SPRITE 0            // 0 plain, see CanvasRenderer.SPRITE_NAMES
+        #endif
+        #ifndef FILL
+        #define FILL 0              // 0 none, 1 horizontal, 2 vertical, 3 radial
+        #endif
         uniform float pad;          // pixels of quad around the panel for the soft edge
 
         const float PI = 3.14159265;
@@ -250,7 +304,7 @@ internal static class Shaders
             vec4 col = vec4(0.0);
             vec4 tint = fillColor;
 
-            if (sprite == 0)
+        #if SPRITE == 0
             {
                 float d = sdRoundBox(p, size * 0.5, min(radius, s));
                 if (outline > 0.0)
@@ -260,7 +314,7 @@ internal static class Shaders
                 }
                 else col = over(col, tint, d);
             }
-            else if (sprite == 1) // coin
+        #elif SPRITE == 1 // coin
             {
                 vec3 gold = vec3(1.0, 0.80, 0.18) * tint.rgb;
                 vec3 dark = vec3(0.80, 0.50, 0.06) * tint.rgb;
@@ -275,7 +329,7 @@ internal static class Shaders
                 float dm = (abs(q.x) * 1.25 + abs(q.y)) - 0.36;
                 col = over(col, vec4(vec3(1.0, 0.93, 0.55) * tint.rgb, tint.a), dm * r);
             }
-            else if (sprite == 2) // video: play-button badge
+        #elif SPRITE == 2 // video: play-button badge
             {
                 float d = sdRoundBox(p, size * 0.5, min(radius > 0.0 ? radius : s * 0.45, s));
                 col = over(col, outlineColor.a > 0.0 && outline > 0.0 ? outlineColor : vec4(tint.rgb * 0.75, tint.a), d);
@@ -283,7 +337,7 @@ internal static class Shaders
                 float t = sdTriangle(u, vec2(-0.28, 0.38), vec2(-0.28, -0.38), vec2(0.42, 0.0)) - 0.06;
                 col = over(col, vec4(1.0, 1.0, 1.0, tint.a), t * s);
             }
-            else if (sprite == 3) // arrow_up
+        #elif SPRITE == 3 // arrow_up
             {
                 float head = sdTriangle(u, vec2(-0.8, 0.05), vec2(0.8, 0.05), vec2(0.0, 0.9)) - 0.08;
                 float shaft = sdBox(u - vec2(0.0, -0.35), vec2(0.28, 0.5)) - 0.08;
@@ -291,7 +345,7 @@ internal static class Shaders
                 col = over(col, vec4(tint.rgb * 0.6, tint.a), d - s * 0.06);
                 col = over(col, tint, d);
             }
-            else if (sprite == 4) // gear
+        #elif SPRITE == 4 // gear
             {
                 float a = atan(u.y, u.x);
                 float teeth = smoothstep(-0.25, 0.25, cos(a * 8.0)) * 0.16;
@@ -299,7 +353,7 @@ internal static class Shaders
                 float hole = (0.28 - length(u)) * s;
                 col = over(col, tint, max(d, hole));
             }
-            else if (sprite == 5) // lock
+        #elif SPRITE == 5 // lock
             {
                 float body = sdRoundBox(u - vec2(0.0, -0.28), vec2(0.62, 0.5), 0.14);
                 float shackle = abs(sdRoundBox(u - vec2(0.0, 0.35), vec2(0.36, 0.42), 0.36)) - 0.11;
@@ -308,24 +362,24 @@ internal static class Shaders
                 col = over(col, tint, min(body, shackle) * s);
                 col = over(col, vec4(tint.rgb * 0.45, tint.a), hole * s);
             }
-            else if (sprite == 6) // circle
+        #elif SPRITE == 6 // circle
             {
                 float d = sdCircle(p, s);
                 if (outline > 0.0) { col = over(col, outlineColor, d); col = over(col, tint, d + outline); }
                 else col = over(col, tint, d);
             }
-            else if (sprite == 7) // star
+        #elif SPRITE == 7 // star
             {
                 float d = sdStar(u - vec2(0.0, -0.06), 0.92, 0.45) * s;
                 col = over(col, vec4(tint.rgb * 0.7, tint.a), d - s * 0.05);
                 col = over(col, tint, d);
             }
-            else if (sprite == 8) // glow: soft round light
+        #elif SPRITE == 8 // glow: soft round light
             {
                 float r = length(u);
                 col = vec4(tint.rgb, tint.a * pow(clamp(1.0 - r, 0.0, 1.0), 2.0));
             }
-            else if (sprite == 9) // check
+        #elif SPRITE == 9 // check
             {
                 vec2 a = vec2(-0.62, 0.02), b = vec2(-0.18, -0.45), e = vec2(0.66, 0.5);
                 vec2 pa = u - a, ba = b - a; float h1 = clamp(dot(pa, ba) / dot(ba, ba), 0.0, 1.0);
@@ -333,24 +387,24 @@ internal static class Shaders
                 float d = (min(length(pa - ba * h1), length(pb - eb * h2)) - 0.16) * s;
                 col = over(col, tint, d);
             }
-            else if (sprite == 10) // cross
+        #elif SPRITE == 10 // cross
             {
                 vec2 q = abs(u);
                 float d = (length(q - vec2(1.0) * clamp((q.x + q.y) * 0.5, 0.0, 0.62)) - 0.15) * s;
                 col = over(col, tint, d);
             }
-            else if (sprite >= 11 && sprite <= 14) // upgrade icons: shooter_plus, platform, merge, restart
+        #elif SPRITE >= 11 && SPRITE <= 14 // upgrade icons: shooter_plus, platform, merge, restart
             {
                 vec4 rim = vec4(tint.rgb * 0.55, tint.a);
                 float d;
-                if (sprite == 11)
+            #if SPRITE == 11
                 {
                     float head = sdCircle(u - vec2(-0.2, 0.42), 0.26);
                     float body = sdRoundBox(u - vec2(-0.2, -0.4), vec2(0.44, 0.34), 0.3);
                     float plus = min(sdBox(u - vec2(0.56, 0.3), vec2(0.3, 0.09)), sdBox(u - vec2(0.56, 0.3), vec2(0.09, 0.3))) - 0.03;
                     d = min(min(head, body), plus) * s;
                 }
-                else if (sprite == 12)
+            #elif SPRITE == 12
                 {
                     // a round platform seen from above and in front: its side, then its top with seats
                     float top = (length((u - vec2(0.0, 0.12)) / vec2(0.9, 0.46)) - 1.0) * 0.46;
@@ -365,13 +419,13 @@ internal static class Shaders
                     col = over(col, rim, seats * s);
                     d = 0.0;
                 }
-                else if (sprite == 13)
+            #elif SPRITE == 13
                 {
                     float balls = min(sdCircle(u - vec2(-0.6, -0.55), 0.22), min(sdCircle(u - vec2(0.0, -0.55), 0.22), sdCircle(u - vec2(0.6, -0.55), 0.22)));
                     float arrow = sdTriangle(u, vec2(-0.24, -0.14), vec2(0.24, -0.14), vec2(0.0, 0.14)) - 0.04;
                     d = min(min(balls, arrow), sdCircle(u - vec2(0.0, 0.56), 0.34)) * s;
                 }
-                else
+            #else
                 {
                     // a ring with a gap at the upper right and an arrow head at one end of it
                     float a = atan(u.y, u.x);
@@ -383,28 +437,30 @@ internal static class Shaders
                     float head = sdTriangle(u, c0 - n * 0.36, c0 + n * 0.36, c0 + t * 0.42) - 0.02;
                     d = min(ring, head) * s;
                 }
-                if (sprite != 12)
-                {
-                    col = over(col, rim, d - s * 0.07);
-                    col = over(col, tint, d);
-                }
+            #endif
+            #if SPRITE != 12
+                col = over(col, rim, d - s * 0.07);
+                col = over(col, tint, d);
+            #endif
             }
+        #endif
 
             // Fill amount cuts the panel (left to right, bottom to top, or clockwise from the top).
-            if (fillMethod != 0 && fillAmount < 1.0)
+        #if FILL != 0
             {
-                float keep = 1.0;
                 vec2 f = px / max(size, vec2(1.0));
-                if (fillMethod == 1) keep = clamp((fillAmount - f.x) * size.x + 0.5, 0.0, 1.0);
-                else if (fillMethod == 2) keep = clamp((fillAmount - (1.0 - f.y)) * size.y + 0.5, 0.0, 1.0);
-                else
-                {
-                    float ang = atan(p.x, p.y) / (2.0 * PI);
-                    if (ang < 0.0) ang += 1.0;
-                    keep = clamp((fillAmount - ang) * length(p) * 2.0 * PI + 0.5, 0.0, 1.0);
-                }
+            #if FILL == 1
+                float keep = clamp((fillAmount - f.x) * size.x + 0.5, 0.0, 1.0);
+            #elif FILL == 2
+                float keep = clamp((fillAmount - (1.0 - f.y)) * size.y + 0.5, 0.0, 1.0);
+            #else
+                float ang = atan(p.x, p.y) / (2.0 * PI);
+                if (ang < 0.0) ang += 1.0;
+                float keep = clamp((fillAmount - ang) * length(p) * 2.0 * PI + 0.5, 0.0, 1.0);
+            #endif
                 col.a *= keep;
             }
+        #endif
             finalColor = col;
         }
         """;
@@ -412,7 +468,9 @@ internal static class Shaders
     /// <summary>
     /// Fast approximate anti-aliasing of the world layer: where the luminance of the four diagonal
     /// neighbours shows an edge, blend along the edge direction (two and four taps), and keep the
-    /// wider blend only when it stays inside the local luminance range.
+    /// wider blend only when it stays inside the local luminance range. The neighbourhood is read
+    /// with unfiltered fetches (on a software GL a filtered read costs several), and there is no
+    /// early exit: a software GL runs the edge path for every pixel anyway, so a select is cheaper.
     /// </summary>
     public const string FXAA_FS =
         """
@@ -429,15 +487,16 @@ internal static class Shaders
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
-            float lNW = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
-            float lNE = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
-            float lSW = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
-            float lSE = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            ivec2 ip = ivec2(uv / texel);
+            vec3 m = texelFetch(texture0, ip, 0).rgb;
+            float lNW = luma(texelFetch(texture0, clamp(ip + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float lNE = luma(texelFetch(texture0, clamp(ip + ivec2(1, -1), ivec2(0), last), 0).rgb);
+            float lSW = luma(texelFetch(texture0, clamp(ip + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float lSE = luma(texelFetch(texture0, clamp(ip + ivec2(1, 1), ivec2(0), last), 0).rgb);
             float lM = luma(m);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-            if (lMax - lMin < max(0.04, lMax * 0.1)) { finalColor = vec4(m, 1.0); return; }
             vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
             float reduce = max((lNW + lNE + lSW + lSE) * 0.25 * REDUCE_MUL, REDUCE_MIN);
             float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
@@ -445,7 +504,10 @@ internal static class Shaders
             vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
             vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             float lB = luma(b);
-            finalColor = vec4((lB < lMin || lB > lMax) ? a : b, 1.0);
+            vec3 aa = (lB < lMin || lB > lMax) ? a : b;
+            bool noEdge = lMax - lMin < max(0.04, lMax * 0.1);
+            finalColor = vec4(noEdge ? m : aa, 1.0);
         }
         """;
+
 }

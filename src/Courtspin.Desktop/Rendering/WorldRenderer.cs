@@ -14,73 +14,43 @@ namespace Courtspin.Desktop.Rendering;
 internal sealed unsafe class WorldRenderer : IDisposable
 {
     private const float SHADOW_Y = 0.015f;
-    private const int MAX_POINT_LIGHTS = 4;
+    /// <summary>Meshes smaller than this on screen (largest side, pixels) are not drawn: they would only flicker.</summary>
+    private const float MIN_PIXELS = 1.5f;
 
     private readonly MeshLibrary _meshes = new();
-    private readonly LitProgram _plain;
-    private readonly LitProgram _withPoints;
-    private LitProgram _p;
+    private readonly MeshBatches _batches;
+    private readonly GlApi? _gl = GlApi.Shared;
     private readonly Shader _sky;
     private readonly Texture2D _softDisc;
-    private readonly Texture2D _shadowBlob;
+    private readonly ShadowBlobs _blobs = new();
 
-
-    /// <summary>The lit shader in one variant (with or without point lights) and its uniform locations.</summary>
-    private sealed class LitProgram
-    {
-        public readonly Shader Shader;
-        public readonly int ViewProj, Model, InvScale2, BaseColor, Emission, Gloss, Unlit, Pattern;
-        public readonly int LightDir, LightColor, AmbientSky, AmbientGround, ViewPos, PointPos, PointColor, PointCount, FogColor, FogRange;
-
-        public LitProgram(bool pointLights)
-        {
-            var fs = Shaders.LIT_FS.Replace("#version 330", "#version 330\n#define POINT_LIGHTS " + (pointLights ? "1" : "0"));
-            Shader = Raylib.LoadShaderFromMemory(Shaders.LIT_VS, fs);
-            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The 3D shader did not compile (GLSL 330 needs OpenGL 3.3).");
-            ViewProj = Loc(Shader, "viewProj"); Model = Loc(Shader, "matModel"); InvScale2 = Loc(Shader, "invScale2");
-            BaseColor = Loc(Shader, "baseColor"); Emission = Loc(Shader, "emission"); Gloss = Loc(Shader, "gloss");
-            Unlit = Loc(Shader, "unlit"); Pattern = Loc(Shader, "pattern");
-            LightDir = Loc(Shader, "lightDir"); LightColor = Loc(Shader, "lightColor");
-            AmbientSky = Loc(Shader, "ambientSky"); AmbientGround = Loc(Shader, "ambientGround"); ViewPos = Loc(Shader, "viewPos");
-            PointPos = Loc(Shader, "pointPos"); PointColor = Loc(Shader, "pointColor"); PointCount = Loc(Shader, "pointCount");
-            FogColor = Loc(Shader, "fogColor"); FogRange = Loc(Shader, "fogRange");
-        }
-    }
     private readonly int _locSkyRes, _locSkyRight, _locSkyUp, _locSkyForward, _locSkyTan, _locSkyTop, _locSkyHorizon, _locSkyBottom, _locSkySun, _locSkySunColor;
 
     private Frustum _frustum;
     private MeshDraw[] _draws = new MeshDraw[512];
     private DepthKey[] _opaqueOrder = new DepthKey[512];
-    private DepthKey[] _transparentOrder = new DepthKey[64];
+    private DepthKey[] _transparentOrder = new DepthKey[512];
+    private Matrix4x4[] _worlds = new Matrix4x4[512];   // world matrix of each collected mesh, this frame
     private int _opaqueCount, _transparentCount;
 
     /// <summary>One visible mesh of this frame, with everything its draw needs.</summary>
     private struct MeshDraw
     {
-        public MeshRenderer Renderer;
-        public Matrix4x4 World;
-        public Vector3 InvScale2;
-        public int Lod;
+        public MeshInstance Instance;
+        public MeshKind Kind;
+        public int Lod, Variant;
     }
 
     private readonly record struct DepthKey(float depth, int index);
 
     // A cached delegate: sorting through an IComparer would wrap it in a new delegate every call.
     private static readonly Comparison<DepthKey> NEAR_FIRST = (a, b) => a.depth.CompareTo(b.depth);
-    private readonly Vector4[] _pointPos = new Vector4[MAX_POINT_LIGHTS];
-    private readonly Vector4[] _pointColor = new Vector4[MAX_POINT_LIGHTS];
-
-    // Last material values sent, so runs of identical materials skip the uniform uploads.
-    private Vector4 _lastColor = new(-1);
-    private Vector3 _lastEmission = new(-1);
-    private float _lastGloss = -1;
-    private int _lastUnlit = -1, _lastPattern = -1;
+    private readonly Vector4[] _pointPos = new Vector4[MeshBatches.MAX_POINT_LIGHTS];
+    private readonly Vector4[] _pointColor = new Vector4[MeshBatches.MAX_POINT_LIGHTS];
 
     public WorldRenderer()
     {
-        _plain = new LitProgram(pointLights: false);
-        _withPoints = new LitProgram(pointLights: true);
-        _p = _plain;
+        _batches = new MeshBatches(_meshes);
         _sky = Raylib.LoadShaderFromMemory(null, Shaders.SKY_FS);
         if (!Raylib.IsShaderValid(_sky)) throw new InvalidOperationException("The sky shader did not compile (GLSL 330 needs OpenGL 3.3).");
 
@@ -90,12 +60,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _locSkySun = Loc(_sky, "sunDir"); _locSkySunColor = Loc(_sky, "sunColor");
 
         _softDisc = RadialTexture(64, r => MathF.Pow(MathF.Max(0, 1 - r), 1.6f));
-        _shadowBlob = RadialTexture(64, r => { float k = MathF.Max(0, 1 - r * r); return k * k; });
     }
 
-    /// <summary>Meshes drawn last frame (for the dev overlay and benchmarks).</summary>
-    public int MeshesDrawn { get; private set; }
-    public int TrianglesDrawn { get; private set; }
+    /// <summary>Meshes, triangles and GL draws of the meshes last frame (for the dev overlay and benchmarks).</summary>
+    public int MeshesDrawn => _batches.MeshesDrawn;
+    public int TrianglesDrawn => _batches.TrianglesDrawn;
+    public int MeshDrawCalls => _batches.DrawCalls;
 
     private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
 
@@ -119,7 +89,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Draws the world of <paramref name="host"/> into the current target of the given size.</summary>
     public void Draw(GameHost host, SceneCollector scene, int width, int height)
     {
-        MeshesDrawn = 0; TrianglesDrawn = 0;
         var cam = EngineCamera.Main;
         if (cam == null)
         {
@@ -160,63 +129,80 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float tanY = MathF.Tan(cam.FieldOfView * MathEx.DEG2RAD / 2);
         _frustum = new Frustum(view, tanY, aspect, cam.Near, cam.Far, height);
         PrepareDraws(scene);
+        FrameProfile.Mark(FrameStage.Prepare, gl: false);
 
-        // Our own draw loop rather than raylib's DrawMesh: one program bind for the whole pass and
-        // two small uniforms per mesh. Opaque meshes go front to back, so a software GL's early depth
-        // test skips shading what is hidden (the floor under the platforms).
+        // Our own draw loop rather than raylib's DrawMesh: opaque meshes go out in instanced
+        // batches, the batches and the instances within them front to back, so a software GL's
+        // early depth test skips shading what is hidden (the floor under the platforms).
         Rlgl.DrawRenderBatchActive();
-        // Point lights cost every pixel a loop: scenes without them use the variant without it.
-        _p = scene.PointLights.Count > 0 ? _withPoints : _plain;
-        Rlgl.EnableShader(_p.Shader.Id);
-        SetFrameUniforms(host, scene, camPos, lightDir, lightColor, cam.Far);
-        Rlgl.SetUniformMatrix(_p.ViewProj, CameraMath.ToRaylib(view * proj));
+        var viewProjRaylib = CameraMath.ToRaylib(view * proj);
+        _batches.Begin(FrameLighting(host, scene, camPos, lightDir, lightColor, cam.Far, viewProjRaylib));
+        SetPointLights(scene);
         _opaqueOrder.AsSpan(0, _opaqueCount).Sort(NEAR_FIRST);
-        for (int i = 0; i < _opaqueCount; i++) DrawPrepared(_draws[_opaqueOrder[i].index]);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableShader();
+        int opaqueFirst = _batches.BeginGrouped();
+        for (int i = 0; i < _opaqueCount; i++) { ref var d = ref _draws[_opaqueOrder[i].index]; _batches.Count(d.Variant, d.Kind, d.Lod); }
+        _batches.Reserve(opaqueFirst);
+        for (int i = 0; i < _opaqueCount; i++) { ref var d = ref _draws[_opaqueOrder[i].index]; _batches.Place(d.Variant, d.Kind, d.Lod, d.Instance); }
+        _batches.EndGrouped(opaqueFirst);
+        int transparentFirst = _batches.BatchCount;
+        // Translucent meshes far to near, each after what it covers; neighbours of one shape still share a draw.
+        _transparentOrder.AsSpan(0, _transparentCount).Sort(NEAR_FIRST);
+        for (int i = _transparentCount - 1; i >= 0; i--) { ref var d = ref _draws[_transparentOrder[i].index]; _batches.AddOrdered(d.Variant, d.Kind, d.Lod, d.Instance, transparentFirst); }
+        _batches.Upload();
+        _batches.Draw(opaqueFirst, transparentFirst);
+        // Rasterise the opaque meshes while the sky, shadows and trails are being submitted.
+        _gl?.Flush();
+        FrameProfile.Mark(FrameStage.Opaque);
 
         // The sky goes behind everything: drawn after the opaque meshes at the far plane, it shades
         // only the pixels nothing else covered.
         DrawSky(host, cam, width, height, camPos, right, up, forward, tanY, aspect, lightDir, lightColor);
-
-        DrawShadows(scene, lightDir);
+        FrameProfile.Mark(FrameStage.Sky);
+        DrawShadows(scene, lightDir, viewProjRaylib);
+        FrameProfile.Mark(FrameStage.Shadows);
 
         if (_transparentCount > 0)
         {
-            _transparentOrder.AsSpan(0, _transparentCount).Sort(NEAR_FIRST);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            Rlgl.EnableShader(_p.Shader.Id);
-            _lastColor = new Vector4(-1); _lastEmission = new Vector3(-1); _lastGloss = -1; _lastUnlit = -1; _lastPattern = -1;
-            for (int i = _transparentCount - 1; i >= 0; i--) DrawPrepared(_draws[_transparentOrder[i].index]);
-            Rlgl.DisableVertexArray();
-            Rlgl.DisableShader();
+            _batches.Draw(transparentFirst, _batches.BatchCount);
             Rlgl.EnableDepthMask();
         }
+        FrameProfile.Mark(FrameStage.Transparent);
 
         DrawTrails(scene, camPos, host.Clock.Time);
+        FrameProfile.Mark(FrameStage.Trails);
         DrawWorldParticles(scene, right, up);
+        FrameProfile.Mark(FrameStage.Particles);
 
         Raylib.EndMode3D();
     }
 
-    private void SetFrameUniforms(GameHost host, SceneCollector scene, Vector3 camPos, Vector3 lightDir, Vector3 lightColor, float far)
+    private static MeshBatches.FrameLighting FrameLighting(GameHost host, SceneCollector scene, Vector3 camPos, Vector3 lightDir, Vector3 lightColor, float far, Matrix4x4 viewProj)
     {
         var amb = host.Render.Ambient;
         var ambient = new Vector3(amb.R, amb.G, amb.B);
         var sky = host.Render.Sky;
         var groundTint = sky != null ? new Vector3(sky.Bottom.R, sky.Bottom.G, sky.Bottom.B) : new Vector3(0.6f);
-        Raylib.SetShaderValue(_p.Shader, _p.LightDir, lightDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_p.Shader, _p.LightColor, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_p.Shader, _p.AmbientSky, ambient * 1.15f, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_p.Shader, _p.AmbientGround, ambient * 0.55f + groundTint * 0.1f, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_p.Shader, _p.ViewPos, camPos, ShaderUniformDataType.Vec3);
         var fog = host.Render.Fog;
-        Raylib.SetShaderValue(_p.Shader, _p.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
-        // Distant ground melts into the fog colour before its edge shows against the sky.
-        Raylib.SetShaderValue(_p.Shader, _p.FogRange, new Vector2(MathF.Min(40f, far * 0.4f), MathF.Min(110f, far)), ShaderUniformDataType.Vec2);
+        return new MeshBatches.FrameLighting
+        {
+            ViewProj = viewProj,
+            LightDir = lightDir,
+            LightColor = lightColor,
+            AmbientSky = ambient * 1.15f,
+            AmbientGround = ambient * 0.55f + groundTint * 0.1f,
+            ViewPos = camPos,
+            FogColor = new Vector3(fog.R, fog.G, fog.B),
+            // Distant ground melts into the fog colour before its edge shows against the sky.
+            FogRange = new Vector2(MathF.Min(40f, far * 0.4f), MathF.Min(110f, far)),
+            PointCount = Math.Min(scene.PointLights.Count, MeshBatches.MAX_POINT_LIGHTS),
+        };
+    }
 
-        int n = Math.Min(scene.PointLights.Count, MAX_POINT_LIGHTS);
+    private void SetPointLights(SceneCollector scene)
+    {
+        int n = Math.Min(scene.PointLights.Count, MeshBatches.MAX_POINT_LIGHTS);
         for (int i = 0; i < n; i++)
         {
             var l = scene.PointLights[i];
@@ -224,10 +210,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _pointPos[i] = new Vector4(p, MathF.Max(l.Range, 0.01f));
             _pointColor[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, 1);
         }
-        fixed (Vector4* pp = _pointPos) Raylib.SetShaderValueV(_p.Shader, _p.PointPos, pp, ShaderUniformDataType.Vec4, MAX_POINT_LIGHTS);
-        fixed (Vector4* pc = _pointColor) Raylib.SetShaderValueV(_p.Shader, _p.PointColor, pc, ShaderUniformDataType.Vec4, MAX_POINT_LIGHTS);
-        Raylib.SetShaderValue(_p.Shader, _p.PointCount, n, ShaderUniformDataType.Int);
-        _lastColor = new Vector4(-1); _lastEmission = new Vector3(-1); _lastGloss = -1; _lastUnlit = -1; _lastPattern = -1;
+        _batches.SetPointLights(_pointPos, _pointColor);
     }
 
     private void DrawSky(GameHost host, EngineCamera cam, int width, int height, Vector3 camPos, Vector3 right, Vector3 up, Vector3 forward,
@@ -285,59 +268,39 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Array.Resize(ref _draws, n);
             Array.Resize(ref _opaqueOrder, n);
             Array.Resize(ref _transparentOrder, n);
+            Array.Resize(ref _worlds, n);
         }
         int count = 0;
         _opaqueCount = 0; _transparentCount = 0;
+        // Point lights cost every pixel a loop: scenes without them use variants without it.
+        bool pointLights = scene.PointLights.Count > 0;
         for (int i = 0; i < list.Count; i++)
         {
             var m = list[i];
             var t = m.Transform;
             var world = t.LocalToWorld;
+            _worlds[i] = world;
             var scale = t.LossyScale;
-            float radius = MeshLibrary.HalfExtents(m.Mesh).Length() * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            var half = MeshLibrary.HalfExtents(m.Mesh);
+            float radius = half.Length() * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
             if (!_frustum.Visible(world.Translation, radius, out float pixels, out float depth)) continue;
+            // The bounding sphere overstates a shape's size on screen (a ball's by √3): detail and
+            // the skip of specks go by its largest side instead.
+            float side = 2 * MathF.Max(MathF.Abs(half.X * scale.X), MathF.Max(MathF.Abs(half.Y * scale.Y), MathF.Abs(half.Z * scale.Z)));
+            float sidePixels = radius > 0 ? pixels * side / (2 * radius) : 0;
+            if (sidePixels < MIN_PIXELS) continue;
             ref var d = ref _draws[count];
-            d.Renderer = m;
-            d.World = world;
-            d.InvScale2 = new Vector3(InvSquare(scale.X), InvSquare(scale.Y), InvSquare(scale.Z));
-            d.Lod = m.Mesh is MeshKind.Cube or MeshKind.Plane or MeshKind.Disc ? 0 : MeshLibrary.LodFor(pixels);
+            var mat = m.Material;
+            d.Instance = MeshInstance.From(world, scale, mat);
+            d.Kind = m.Mesh;
+            d.Lod = m.Mesh is MeshKind.Cube or MeshKind.Plane or MeshKind.Disc ? 0 : MeshLibrary.LodFor(sidePixels);
+            d.Variant = MeshBatches.Variant(PatternOf(mat.Texture), mat.Unlit, pointLights);
             if (m.Material.Color.A < 0.999f) _transparentOrder[_transparentCount++] = new DepthKey(depth, count);
             // Big pieces (the floor) are ordered by their near edge, so they come after what stands on them.
             else _opaqueOrder[_opaqueCount++] = new DepthKey(radius > 4 ? depth + radius : depth, count);
             count++;
         }
     }
-
-    private void DrawPrepared(in MeshDraw d)
-    {
-        var mat = d.Renderer.Material;
-        var c = mat.Color;
-        var color = new Vector4(c.R, c.G, c.B, c.A);
-        if (color != _lastColor) { Raylib.SetShaderValue(_p.Shader, _p.BaseColor, color, ShaderUniformDataType.Vec4); _lastColor = color; }
-        var e = new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B) * mat.Emission.A;
-        if (e != _lastEmission) { Raylib.SetShaderValue(_p.Shader, _p.Emission, e, ShaderUniformDataType.Vec3); _lastEmission = e; }
-        if (mat.Gloss != _lastGloss) { Raylib.SetShaderValue(_p.Shader, _p.Gloss, mat.Gloss, ShaderUniformDataType.Float); _lastGloss = mat.Gloss; }
-        int unlit = mat.Unlit ? 1 : 0;
-        if (unlit != _lastUnlit) { Raylib.SetShaderValue(_p.Shader, _p.Unlit, unlit, ShaderUniformDataType.Int); _lastUnlit = unlit; }
-        int pattern = PatternOf(mat.Texture);
-        if (pattern != _lastPattern) { Raylib.SetShaderValue(_p.Shader, _p.Pattern, pattern, ShaderUniformDataType.Int); _lastPattern = pattern; }
-
-        // Uniform changes only reach the program while it is bound: the loop keeps it bound.
-        Rlgl.SetUniformMatrix(_p.Model, CameraMath.ToRaylib(d.World));
-        var inv2 = d.InvScale2;
-        Rlgl.SetUniform(_p.InvScale2, &inv2, (int)ShaderUniformDataType.Vec3, 1);
-
-        ref var mesh = ref _meshes.Get(d.Renderer.Mesh, d.Lod);
-        if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
-        DrawElements(0, mesh.TriangleCount * 3, null);
-        MeshesDrawn++;
-        TrianglesDrawn += mesh.TriangleCount;
-    }
-
-    private static float InvSquare(float s) => MathF.Abs(s) < 1e-6f ? 1e12f : 1f / (s * s);
-
-    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlDrawVertexArrayElements")]
-    private static extern void DrawElements(int offset, int count, void* buffer);
 
     /// <summary>View-space sphere test and on-screen size, for culling and level of detail.</summary>
     private readonly struct Frustum
@@ -375,21 +338,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _ => 0,
     };
 
-    private void DrawShadows(SceneCollector scene, Vector3 lightDir)
+    private static readonly Vector3 BLOB_COLOR = new(18 / 255f, 22 / 255f, 40 / 255f);
+    private const float BLOB_ALPHA = 120 / 255f;
+
+    private void DrawShadows(SceneCollector scene, Vector3 lightDir, in Matrix4x4 viewProjRaylib)
     {
         if (lightDir.Y > -0.1f) return; // a light from below casts nothing onto the floor
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(_shadowBlob.Id);
-        Rlgl.Begin(DrawMode.Quads);
         var slide = new Vector2(lightDir.X, lightDir.Z) / -lightDir.Y;
         var list = scene.Meshes;
+        _blobs.Begin();
         for (int i = 0; i < list.Count; i++)
         {
             var m = list[i];
             if (!m.CastShadows || m.Mesh is MeshKind.Plane or MeshKind.Disc) continue;
-            var w = m.Transform.LocalToWorld;
+            ref readonly var w = ref _worlds[i];
             var h = MeshLibrary.HalfExtents(m.Mesh);
             float ex = MathF.Abs(w.M11) * h.X + MathF.Abs(w.M21) * h.Y + MathF.Abs(w.M31) * h.Z;
             float ey = MathF.Abs(w.M12) * h.X + MathF.Abs(w.M22) * h.Y + MathF.Abs(w.M32) * h.Z;
@@ -402,18 +364,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float grow = 1f + bottom * 0.12f;
             float rx = (ex * 1.1f + 0.04f) * grow, rz = (ez * 1.1f + 0.04f) * grow;
             var centre = new Vector2(w.M41, w.M43) + slide * (w.M42 * 0.45f);
-            byte a = (byte)(fade * fade * 120);
-            Rlgl.Color4ub(18, 22, 40, a);
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(centre.X - rx, SHADOW_Y, centre.Y - rz);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(centre.X - rx, SHADOW_Y, centre.Y + rz);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(centre.X + rx, SHADOW_Y, centre.Y + rz);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(centre.X + rx, SHADOW_Y, centre.Y - rz);
+            // Off screen: a blob as large as its box around the ground point.
+            if (!_frustum.Visible(new Vector3(centre.X, SHADOW_Y, centre.Y), MathF.Max(rx, rz), out _, out _)) continue;
+            _blobs.Add(centre, rx, rz, new Vector4(BLOB_COLOR, fade * fade * BLOB_ALPHA));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
+        _blobs.Draw(viewProjRaylib, SHADOW_Y);
     }
 
     private void DrawTrails(SceneCollector scene, Vector3 camPos, float now)
@@ -542,9 +497,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _meshes.Dispose();
         Raylib.UnloadTexture(_softDisc);
-        Raylib.UnloadTexture(_shadowBlob);
+        _blobs.Dispose();
         Raylib.UnloadShader(_sky);
-        Raylib.UnloadShader(_plain.Shader);
-        Raylib.UnloadShader(_withPoints.Shader);
+        _batches.Dispose();
     }
 }

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Courtspin.Desktop.Rendering;
+
+/// <summary>The stages of a frame, in order, as <see cref="FrameProfile"/> reports them.</summary>
+internal enum FrameStage
+{
+    Game, Collect, Prepare, Opaque, Sky, Shadows, Transparent, Trails, Particles, WorldEnd,
+    Fxaa, Interface, Overlay, Swap,
+}
+
+/// <summary>
+/// Where a frame's time goes, for renderer work; off unless COURTSPIN_PROFILE is set, and then
+/// printed on quit. COURTSPIN_PROFILE=1 waits for the GL after each drawing stage and adds up the
+/// wall time: what each stage costs on its own (the waits serialise the pipeline, so the total is
+/// larger than a normal frame). COURTSPIN_PROFILE=cpu adds up this thread's CPU time per stage
+/// without waiting: what the frame costs the thread that submits it. Costs nothing when off.
+/// </summary>
+internal static class FrameProfile
+{
+    private static readonly string? MODE = Environment.GetEnvironmentVariable("COURTSPIN_PROFILE");
+    public static readonly bool Enabled = MODE is "1" or "cpu";
+    private static readonly bool THREAD_CPU = MODE == "cpu";
+    private static readonly int STAGES = Enum.GetValues<FrameStage>().Length;
+    private static readonly long[] NANOS = new long[STAGES];
+    private static long _last;
+    private static long _frames;
+
+    private const int CLOCK_THREAD_CPUTIME_ID = 3;
+    [StructLayout(LayoutKind.Sequential)] private struct Timespec { public long Sec, Nsec; }
+    [DllImport("libc", EntryPoint = "clock_gettime")] private static extern int ClockGetTime(int clock, out Timespec t);
+
+    private static long Now()
+    {
+        if (THREAD_CPU && ClockGetTime(CLOCK_THREAD_CPUTIME_ID, out var t) == 0) return t.Sec * 1_000_000_000 + t.Nsec;
+        return (long)(Stopwatch.GetTimestamp() * (1e9 / Stopwatch.Frequency));
+    }
+
+    /// <summary>Starts a frame.</summary>
+    public static void Begin()
+    {
+        if (!Enabled) return;
+        _frames++;
+        _last = Now();
+    }
+
+    /// <summary>Ends <paramref name="stage"/>: the time since the previous mark is its. <paramref name="gl"/> stages wait for the GL first.</summary>
+    public static unsafe void Mark(FrameStage stage, bool gl = true)
+    {
+        if (!Enabled) return;
+        if (gl && !THREAD_CPU)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var api = GlApi.Shared;
+            if (api != null) api.Finish();
+        }
+        long now = Now();
+        NANOS[(int)stage] += now - _last;
+        _last = now;
+    }
+
+    public static void Report(TextWriter w)
+    {
+        if (!Enabled || _frames == 0) return;
+        double total = 0;
+        w.WriteLine($"courtspin: frame profile ({(THREAD_CPU ? "submitting thread's CPU time" : "wall time, GL waited for after each stage")}), ms per frame over {_frames} frames:");
+        for (int i = 0; i < STAGES; i++)
+        {
+            double ms = NANOS[i] / 1e6 / _frames;
+            total += ms;
+            w.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"courtspin:   {(FrameStage)i,-12} {ms,7:0.00}"));
+        }
+        w.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"courtspin:   {"total",-12} {total,7:0.00}"));
+    }
+}

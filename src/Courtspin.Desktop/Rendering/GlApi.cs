@@ -1,0 +1,113 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Courtspin.Desktop.Rendering;
+
+/// <summary>
+/// The GL calls raylib does not wrap (framebuffers, instanced draws, buffer streaming, flushes),
+/// read from raylib's own loader table once its window and context exist. Missing entry points
+/// leave <see cref="Load"/> with null and a reason: callers fall back to what raylib offers.
+/// </summary>
+internal sealed unsafe class GlApi
+{
+    public const int GL_FRAMEBUFFER = 0x8D40;
+    public const int GL_READ_FRAMEBUFFER = 0x8CA8;
+    public const int GL_DRAW_FRAMEBUFFER = 0x8CA9;
+    public const int GL_RENDERBUFFER = 0x8D41;
+    public const int GL_RGBA8 = 0x8058;
+    public const int GL_DEPTH24_STENCIL8 = 0x88F0;
+    public const int GL_COLOR_ATTACHMENT0 = 0x8CE0;
+    public const int GL_DEPTH_STENCIL_ATTACHMENT = 0x821A;
+    public const int GL_FRAMEBUFFER_COMPLETE = 0x8CD5;
+    public const int GL_MAX_SAMPLES = 0x8D57;
+    public const int GL_COLOR_BUFFER_BIT = 0x4000;
+    public const int GL_NEAREST = 0x2600;
+    public const int GL_LINEAR = 0x2601;
+    public const int GL_RENDERER = 0x1F01;
+    public const int GL_ARRAY_BUFFER = 0x8892;
+    public const int GL_STREAM_DRAW = 0x88E0;
+    public const int GL_TRIANGLES = 0x0004;
+    public const int GL_UNSIGNED_SHORT = 0x1403;
+    public const int GL_FLOAT = 0x1406;
+
+    public delegate* unmanaged<int, uint*, void> GenFramebuffers;
+    public delegate* unmanaged<int, uint*, void> DeleteFramebuffers;
+    public delegate* unmanaged<int, uint, void> BindFramebuffer;
+    public delegate* unmanaged<int, uint*, void> GenRenderbuffers;
+    public delegate* unmanaged<int, uint*, void> DeleteRenderbuffers;
+    public delegate* unmanaged<int, uint, void> BindRenderbuffer;
+    public delegate* unmanaged<int, int, int, int, int, void> RenderbufferStorageMultisample;
+    public delegate* unmanaged<int, int, int, uint, void> FramebufferRenderbuffer;
+    public delegate* unmanaged<int, int> CheckFramebufferStatus;
+    public delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> BlitFramebuffer;
+    public delegate* unmanaged<int, int*, void> GetIntegerv;
+    public delegate* unmanaged<int, byte*> GetString;
+    public delegate* unmanaged<int, uint*, void> GenBuffers;
+    public delegate* unmanaged<int, uint*, void> DeleteBuffers;
+    public delegate* unmanaged<int, uint, void> BindBuffer;
+    public delegate* unmanaged<int, nint, void*, int, void> BufferData;
+    public delegate* unmanaged<uint, int, int, byte, int, nint, void> VertexAttribPointer;
+    public delegate* unmanaged<uint, void> EnableVertexAttribArray;
+    public delegate* unmanaged<uint, uint, void> VertexAttribDivisor;
+    public delegate* unmanaged<int, int, int, void*, int, void> DrawElementsInstanced;
+    public delegate* unmanaged<void> Flush;
+    public delegate* unmanaged<void> Finish;
+
+    private static GlApi? _shared;
+    private static bool _sharedTried;
+
+    private GlApi() { }
+
+    /// <summary>The entry points of the current context, read once (null where they are missing).</summary>
+    public static GlApi? Shared
+    {
+        get
+        {
+            if (!_sharedTried) { _shared = Load(out _); _sharedTried = true; }
+            return _shared;
+        }
+    }
+
+    public string Renderer() => Marshal.PtrToStringUTF8((nint)GetString(GL_RENDERER)) ?? "";
+
+    /// <summary>Reads the entry points; call after the window is open. Null (with a reason) when any is missing.</summary>
+    public static GlApi? Load(out string why)
+    {
+        why = "";
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) { why = "raylib library not found for GL entry points"; return null; }
+        var gl = new GlApi();
+        bool ok = true;
+        nint P(string name)
+        {
+            // glad keeps one pointer variable per entry point: read the variable, not the symbol.
+            if (!NativeLibrary.TryGetExport(lib, "glad_" + name, out var slot)) { ok = false; return 0; }
+            nint fn = *(nint*)slot;
+            if (fn == 0) ok = false;
+            return fn;
+        }
+        gl.GenFramebuffers = (delegate* unmanaged<int, uint*, void>)P("glGenFramebuffers");
+        gl.DeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)P("glDeleteFramebuffers");
+        gl.BindFramebuffer = (delegate* unmanaged<int, uint, void>)P("glBindFramebuffer");
+        gl.GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)P("glGenRenderbuffers");
+        gl.DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)P("glDeleteRenderbuffers");
+        gl.BindRenderbuffer = (delegate* unmanaged<int, uint, void>)P("glBindRenderbuffer");
+        gl.RenderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)P("glRenderbufferStorageMultisample");
+        gl.FramebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)P("glFramebufferRenderbuffer");
+        gl.CheckFramebufferStatus = (delegate* unmanaged<int, int>)P("glCheckFramebufferStatus");
+        gl.BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)P("glBlitFramebuffer");
+        gl.GetIntegerv = (delegate* unmanaged<int, int*, void>)P("glGetIntegerv");
+        gl.GetString = (delegate* unmanaged<int, byte*>)P("glGetString");
+        gl.GenBuffers = (delegate* unmanaged<int, uint*, void>)P("glGenBuffers");
+        gl.DeleteBuffers = (delegate* unmanaged<int, uint*, void>)P("glDeleteBuffers");
+        gl.BindBuffer = (delegate* unmanaged<int, uint, void>)P("glBindBuffer");
+        gl.BufferData = (delegate* unmanaged<int, nint, void*, int, void>)P("glBufferData");
+        gl.VertexAttribPointer = (delegate* unmanaged<uint, int, int, byte, int, nint, void>)P("glVertexAttribPointer");
+        gl.EnableVertexAttribArray = (delegate* unmanaged<uint, void>)P("glEnableVertexAttribArray");
+        gl.VertexAttribDivisor = (delegate* unmanaged<uint, uint, void>)P("glVertexAttribDivisor");
+        gl.DrawElementsInstanced = (delegate* unmanaged<int, int, int, void*, int, void>)P("glDrawElementsInstanced");
+        gl.Flush = (delegate* unmanaged<void>)P("glFlush");
+        gl.Finish = (delegate* unmanaged<void>)P("glFinish");
+        if (!ok) why = "GL entry points not exported by this raylib build";
+        return ok ? gl : null;
+    }
+}
