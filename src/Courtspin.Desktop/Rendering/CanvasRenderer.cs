@@ -62,7 +62,7 @@ public struct TextStyle
 /// </summary>
 internal sealed unsafe class CanvasRenderer : IDisposable
 {
-    private readonly PanelProgram?[] _programs;
+    private readonly PanelProgram[] _programs;
     private readonly FontSet _fonts;
     private readonly HashSet<string> _unknownSprites = new();
     private readonly Action<string>? _warn;
@@ -109,14 +109,16 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     public CanvasRenderer(string fontsFolder, Action<string>? warn)
     {
         _warn = warn;
-        _programs = new PanelProgram?[SPRITE_NAMES.Length * FILL_METHODS];
-        // Plain panels are most of the interface: ready before the first frame.
-        Program(0, PanelFill.None);
+        _programs = new PanelProgram[SPRITE_NAMES.Length * FILL_METHODS];
+        // Every variant up front (about a tenth of a second): none is compiled in the middle of play,
+        // and one that does not compile stops the start, not a later frame.
+        for (int sprite = 0; sprite < SPRITE_NAMES.Length; sprite++)
+            for (int fill = 0; fill < FILL_METHODS; fill++) _programs[sprite * FILL_METHODS + fill] = new PanelProgram(sprite, (PanelFill)fill);
         _fonts = new FontSet(fontsFolder);
         if (!_fonts.Loaded) warn?.Invoke($"interface font not found in {fontsFolder}; using raylib's built-in font");
     }
 
-    private PanelProgram Program(int sprite, PanelFill fill) => _programs[sprite * FILL_METHODS + (int)fill] ??= new PanelProgram(sprite, fill);
+    private PanelProgram Program(int sprite, PanelFill fill) => _programs[sprite * FILL_METHODS + (int)fill];
 
     /// <summary>Pixels per canvas unit for the current picture.</summary>
     public float Scale => _scale;
@@ -415,6 +417,6 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     public void Dispose()
     {
         _fonts.Dispose();
-        foreach (var p in _programs) if (p != null) Raylib.UnloadShader(p.Shader);
+        foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
     }
 }

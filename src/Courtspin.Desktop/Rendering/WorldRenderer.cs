@@ -139,15 +139,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _batches.Begin(FrameLighting(host, scene, camPos, lightDir, lightColor, cam.Far, viewProjRaylib));
         SetPointLights(scene);
         _opaqueOrder.AsSpan(0, _opaqueCount).Sort(NEAR_FIRST);
-        int opaqueFirst = _batches.BeginGrouped();
-        for (int i = 0; i < _opaqueCount; i++) { ref var d = ref _draws[_opaqueOrder[i].index]; _batches.Count(d.Variant, d.Kind, d.Lod); }
-        _batches.Reserve(opaqueFirst);
-        for (int i = 0; i < _opaqueCount; i++) { ref var d = ref _draws[_opaqueOrder[i].index]; _batches.Place(d.Variant, d.Kind, d.Lod, d.Instance); }
-        _batches.EndGrouped(opaqueFirst);
-        int transparentFirst = _batches.BatchCount;
+        var plan = _batches.Plan;
+        int opaqueFirst = plan.BeginGrouped();
+        for (int i = 0; i < _opaqueCount; i++) { ref var d = ref _draws[_opaqueOrder[i].index]; plan.Count(d.Variant, d.Kind, d.Lod); }
+        plan.Reserve(opaqueFirst);
+        for (int i = 0; i < _opaqueCount; i++) { ref var d = ref _draws[_opaqueOrder[i].index]; plan.Place(d.Variant, d.Kind, d.Lod, d.Instance); }
+        plan.EndGrouped(opaqueFirst);
+        int transparentFirst = plan.BatchCount;
         // Translucent meshes far to near, each after what it covers; neighbours of one shape still share a draw.
         _transparentOrder.AsSpan(0, _transparentCount).Sort(NEAR_FIRST);
-        for (int i = _transparentCount - 1; i >= 0; i--) { ref var d = ref _draws[_transparentOrder[i].index]; _batches.AddOrdered(d.Variant, d.Kind, d.Lod, d.Instance, transparentFirst); }
+        for (int i = _transparentCount - 1; i >= 0; i--) { ref var d = ref _draws[_transparentOrder[i].index]; plan.AddOrdered(d.Variant, d.Kind, d.Lod, d.Instance, transparentFirst); }
         _batches.Upload();
         _batches.Draw(opaqueFirst, transparentFirst);
         // Rasterise the opaque meshes while the sky, shadows and trails are being submitted.
@@ -165,7 +166,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            _batches.Draw(transparentFirst, _batches.BatchCount);
+            _batches.Draw(transparentFirst, plan.BatchCount);
             Rlgl.EnableDepthMask();
         }
         FrameProfile.Mark(FrameStage.Transparent);
@@ -294,7 +295,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             d.Instance = MeshInstance.From(world, scale, mat);
             d.Kind = m.Mesh;
             d.Lod = m.Mesh is MeshKind.Cube or MeshKind.Plane or MeshKind.Disc ? 0 : MeshLibrary.LodFor(sidePixels);
-            d.Variant = MeshBatches.Variant(PatternOf(mat.Texture), mat.Unlit, pointLights);
+            d.Variant = MeshBatchPlan.Variant(PatternOf(mat.Texture), mat.Unlit, pointLights);
             if (m.Material.Color.A < 0.999f) _transparentOrder[_transparentCount++] = new DepthKey(depth, count);
             // Big pieces (the floor) are ordered by their near edge, so they come after what stands on them.
             else _opaqueOrder[_opaqueCount++] = new DepthKey(radius > 4 ? depth + radius : depth, count);

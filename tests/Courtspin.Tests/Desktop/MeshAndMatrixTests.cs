@@ -41,6 +41,26 @@ public class MeshAndMatrixTests : HostTest
         Assert.True(m.Positions.Count <= ushort.MaxValue);
     }
 
+    [Theory]
+    [InlineData(MeshKind.Sphere)]
+    [InlineData(MeshKind.Cylinder)]
+    [InlineData(MeshKind.Capsule)]
+    [InlineData(MeshKind.Cone)]
+    [InlineData(MeshKind.Torus)]
+    public void Each_coarser_level_has_fewer_triangles_and_smaller_shapes_get_coarser_levels(MeshKind kind)
+    {
+        for (int lod = 1; lod < MeshLibrary.LODS; lod++)
+            Assert.True(MeshLibrary.Build(kind, lod).Indices.Count < MeshLibrary.Build(kind, lod - 1).Indices.Count, $"{kind} level {lod}");
+        int previous = 0;
+        for (float pixels = 1000; pixels >= 1; pixels *= 0.9f)
+        {
+            int lod = MeshLibrary.LodFor(pixels);
+            Assert.InRange(lod, previous, MeshLibrary.LODS - 1);
+            previous = lod;
+        }
+        Assert.Equal(MeshLibrary.LODS - 1, previous);
+    }
+
     [Fact]
     public void World_matrix_handed_to_raylib_places_a_rotated_scaled_child_like_the_transform()
     {
