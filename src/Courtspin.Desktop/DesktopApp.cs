@@ -248,7 +248,9 @@ internal sealed class DesktopApp : IDisposable
         // The world goes into the window at the letterbox, and the interface straight on top of it.
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BAR_COLOR);
-        target.BeginOverlay(box.X, box.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // A vibration on the desktop is a short shake of the whole picture (logical points, y up).
+        var shake = ScreenShake.GetOffset(host) * box.Scale;
+        target.BeginOverlay(box.X + (int)MathF.Round(shake.X), box.Y - (int)MathF.Round(shake.Y), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         FrameProfile.Mark(FrameStage.Fxaa);
         var canvas = _canvas!;
         canvas.Begin(target.Height, host.Screen.Height);
