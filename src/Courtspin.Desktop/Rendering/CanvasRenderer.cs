@@ -63,6 +63,8 @@ public struct TextStyle
 internal sealed unsafe class CanvasRenderer : IDisposable
 {
     private readonly PanelProgram[] _programs;
+    private readonly Shader _outline;
+    private readonly int _locOutlineUv;
     private readonly FontSet _fonts;
     private readonly HashSet<string> _unknownSprites = new();
     private readonly Action<string>? _warn;
@@ -114,6 +116,9 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         // and one that does not compile stops the start, not a later frame.
         for (int sprite = 0; sprite < SPRITE_NAMES.Length; sprite++)
             for (int fill = 0; fill < FILL_METHODS; fill++) _programs[sprite * FILL_METHODS + fill] = new PanelProgram(sprite, (PanelFill)fill);
+        _outline = Raylib.LoadShaderFromMemory(null, Shaders.TEXT_OUTLINE_FS);
+        if (!Raylib.IsShaderValid(_outline)) throw new InvalidOperationException("The text outline shader did not compile.");
+        _locOutlineUv = Raylib.GetShaderLocation(_outline, "outlineUv");
         _fonts = new FontSet(fontsFolder);
         if (!_fonts.Loaded) warn?.Invoke($"interface font not found in {fontsFolder}; using raylib's built-in font");
     }
@@ -242,8 +247,25 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         {
             float ow = style.OutlineWidth * _scale;
             var oc = style.OutlineColor;
-            for (int d = 0; d < OUTLINE_DIRS.Length; d++)
-                DrawLines(text, font, index, scale, spacing, size, lineHeight, box, top, style.HAlign, OUTLINE_DIRS[d] * ow, oc, outlinePass: true);
+            // The outline in one pass: each glyph's quad gathers its own eight offset copies, so a
+            // software GL blends every outline pixel once instead of eight times. Its quad reaches
+            // the outline only through the atlas padding around the glyph: a wider outline takes
+            // the eight passes.
+            float atlasOffset = ow / scale;
+            if (atlasOffset <= font.GlyphPadding - 1)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var uv = new Vector2(atlasOffset / font.Texture.Width, atlasOffset / font.Texture.Height);
+                Raylib.SetShaderValue(_outline, _locOutlineUv, uv, ShaderUniformDataType.Vec2);
+                Raylib.BeginShaderMode(_outline);
+                DrawLines(text, font, index, scale, spacing, size, lineHeight, box, top, style.HAlign, Vector2.Zero, oc, outlinePass: true);
+                Raylib.EndShaderMode();
+            }
+            else
+            {
+                for (int d = 0; d < OUTLINE_DIRS.Length; d++)
+                    DrawLines(text, font, index, scale, spacing, size, lineHeight, box, top, style.HAlign, OUTLINE_DIRS[d] * ow, oc, outlinePass: true);
+            }
         }
         if (style.Color.A > 0.001f)
             DrawLines(text, font, index, scale, spacing, size, lineHeight, box, top, style.HAlign, Vector2.Zero, style.Color, outlinePass: false);
@@ -418,5 +440,6 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     {
         _fonts.Dispose();
         foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
+        Raylib.UnloadShader(_outline);
     }
 }

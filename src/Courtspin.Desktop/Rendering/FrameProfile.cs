@@ -27,6 +27,9 @@ internal static class FrameProfile
     private static readonly long[] NANOS = new long[STAGES];
     private static long _last;
     private static long _frames;
+    // Frame intervals (start to start, wall time) in 0.5 ms steps up to 100 ms, for the percentiles.
+    private static readonly int[] INTERVALS = new int[201];
+    private static long _frameStart, _firstStart;
 
     private const int CLOCK_THREAD_CPUTIME_ID = 3;
     [StructLayout(LayoutKind.Sequential)] private struct Timespec { public long Sec, Nsec; }
@@ -42,6 +45,12 @@ internal static class FrameProfile
     public static void Begin()
     {
         if (!Enabled) return;
+        long wall = Stopwatch.GetTimestamp();
+        if (_firstStart == 0) _firstStart = wall;
+        // The first second is start-up (first uses of everything): left out of the intervals.
+        if (_frameStart != 0 && wall - _firstStart > Stopwatch.Frequency)
+            INTERVALS[Math.Min((int)((wall - _frameStart) * 2000.0 / Stopwatch.Frequency), INTERVALS.Length - 1)]++;
+        _frameStart = wall;
         _frames++;
         _last = Now();
     }
@@ -73,5 +82,28 @@ internal static class FrameProfile
             w.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"courtspin:   {(FrameStage)i,-12} {ms,7:0.00}"));
         }
         w.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"courtspin:   {"total",-12} {total,7:0.00}"));
+        long n = 0;
+        foreach (int c in INTERVALS) n += c;
+        if (n == 0) return;
+        w.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"courtspin: frame intervals ms: median {Percentile(n, 0.5):0.0}, 95% {Percentile(n, 0.95):0.0}, 99% {Percentile(n, 0.99):0.0}, worst {Percentile(n, 1):0.0}; over 17.5 ms: {Over(17.5f)} of {n}"));
+    }
+
+    private static float Percentile(long n, double q)
+    {
+        long want = Math.Max(1, (long)Math.Ceiling(n * q)), seen = 0;
+        for (int i = 0; i < INTERVALS.Length; i++)
+        {
+            seen += INTERVALS[i];
+            if (seen >= want) return (i + 1) * 0.5f;
+        }
+        return INTERVALS.Length * 0.5f;
+    }
+
+    private static long Over(float ms)
+    {
+        long count = 0;
+        for (int i = (int)(ms * 2); i < INTERVALS.Length; i++) count += INTERVALS[i];
+        return count;
     }
 }

@@ -466,6 +466,36 @@ internal static class Shaders
         """;
 
     /// <summary>
+    /// A text outline in one pass over the glyph quads: the glyph's coverage at eight offsets around
+    /// each pixel (outlineUv: the outline width in atlas texture coordinates), joined as eight
+    /// blended copies of the outline colour (the vertex colour) would be: 1 − Π(1 − alpha × coverage).
+    /// </summary>
+    public const string TEXT_OUTLINE_FS =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec2 outlineUv;
+        void main()
+        {
+            const float D = 0.7071;
+            vec2 o = outlineUv;
+            float a = fragColor.a;
+            float clear = (1.0 - a * texture(texture0, fragTexCoord + vec2(o.x, 0.0)).a)
+                        * (1.0 - a * texture(texture0, fragTexCoord - vec2(o.x, 0.0)).a)
+                        * (1.0 - a * texture(texture0, fragTexCoord + vec2(0.0, o.y)).a)
+                        * (1.0 - a * texture(texture0, fragTexCoord - vec2(0.0, o.y)).a)
+                        * (1.0 - a * texture(texture0, fragTexCoord + o * D).a)
+                        * (1.0 - a * texture(texture0, fragTexCoord - o * D).a)
+                        * (1.0 - a * texture(texture0, fragTexCoord + vec2(o.x, -o.y) * D).a)
+                        * (1.0 - a * texture(texture0, fragTexCoord + vec2(-o.x, o.y) * D).a);
+            finalColor = vec4(fragColor.rgb, 1.0 - clear);
+        }
+        """;
+
+    /// <summary>
     /// Fast approximate anti-aliasing of the world layer: where the luminance of the four diagonal
     /// neighbours shows an edge, blend along the edge direction (two and four taps), and keep the
     /// wider blend only when it stays inside the local luminance range. The neighbourhood is read
