@@ -190,7 +190,10 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Full-screen sky: the view ray of each pixel picks a colour between bottom, horizon and top.</summary>
+    /// <summary>
+    /// Full-screen sky: the view ray of each pixel picks a colour between bottom, horizon and top.
+    /// SUN 0 leaves out the sun's glow, for views that face away from it (two powers per pixel less).
+    /// </summary>
     public const string SKY_FS =
         """
         #version 330
@@ -207,6 +210,9 @@ internal static class Shaders
         uniform vec3 skyBottom;
         uniform vec3 sunDir;        // towards the sun
         uniform vec3 sunColor;
+        #ifndef SUN
+        #define SUN 1
+        #endif
         void main()
         {
             vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
@@ -215,8 +221,10 @@ internal static class Shaders
             vec3 c;
             if (y >= 0.0) c = mix(skyHorizon, skyTop, pow(smoothstep(0.0, 0.75, y), 0.7));
             else c = mix(skyHorizon, skyBottom, smoothstep(0.0, 0.35, -y));
+        #if SUN
             float sun = max(dot(dir, sunDir), 0.0);
             c += sunColor * (pow(sun, 48.0) * 0.35 + pow(sun, 6.0) * 0.08);
+        #endif
             // A touch of dithering keeps the gradient free of bands.
             float noise = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
             c += (noise - 0.5) / 255.0;

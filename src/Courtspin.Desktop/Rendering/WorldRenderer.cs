@@ -20,11 +20,33 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly MeshLibrary _meshes = new();
     private readonly MeshBatches _batches;
     private readonly GlApi? _gl = GlApi.Shared;
-    private readonly Shader _sky;
+    private readonly SkyProgram _sky = new(sun: true);
+    private readonly SkyProgram _skyFacingAway = new(sun: false);
     private readonly Texture2D _softDisc;
     private readonly ShadowBlobs _blobs = new();
 
-    private readonly int _locSkyRes, _locSkyRight, _locSkyUp, _locSkyForward, _locSkyTan, _locSkyTop, _locSkyHorizon, _locSkyBottom, _locSkySun, _locSkySunColor;
+    /// <summary>The sky shader with or without the sun's glow, and its uniform locations.</summary>
+    private sealed class SkyProgram
+    {
+        public readonly Shader Shader;
+        public readonly int Res, Right, Up, Forward, Tan, Top, Horizon, Bottom, Sun, SunColor;
+
+        public SkyProgram(bool sun)
+        {
+            Shader = Raylib.LoadShaderFromMemory(null, Shaders.SKY_FS.Replace("#version 330", $"#version 330\n#define SUN {(sun ? 1 : 0)}"));
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The sky shader did not compile (GLSL 330 needs OpenGL 3.3).");
+            Res = Loc(Shader, "resolution"); Right = Loc(Shader, "camRight"); Up = Loc(Shader, "camUp");
+            Forward = Loc(Shader, "camForward"); Tan = Loc(Shader, "tanHalf"); Top = Loc(Shader, "skyTop");
+            Horizon = Loc(Shader, "skyHorizon"); Bottom = Loc(Shader, "skyBottom");
+            Sun = Loc(Shader, "sunDir"); SunColor = Loc(Shader, "sunColor");
+        }
+    }
+
+    /// <summary>
+    /// Beyond this angle from the sun its glow is under a tenth of a colour step (cos⁶ × 0.08): a view
+    /// whose every ray is further away draws the sky without it.
+    /// </summary>
+    private const float SUN_GLOW_REACH = 65 * MathEx.DEG2RAD;
 
     private Frustum _frustum;
     private MeshDraw[] _draws = new MeshDraw[512];
@@ -51,13 +73,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer()
     {
         _batches = new MeshBatches(_meshes);
-        _sky = Raylib.LoadShaderFromMemory(null, Shaders.SKY_FS);
-        if (!Raylib.IsShaderValid(_sky)) throw new InvalidOperationException("The sky shader did not compile (GLSL 330 needs OpenGL 3.3).");
-
-        _locSkyRes = Loc(_sky, "resolution"); _locSkyRight = Loc(_sky, "camRight"); _locSkyUp = Loc(_sky, "camUp");
-        _locSkyForward = Loc(_sky, "camForward"); _locSkyTan = Loc(_sky, "tanHalf"); _locSkyTop = Loc(_sky, "skyTop");
-        _locSkyHorizon = Loc(_sky, "skyHorizon"); _locSkyBottom = Loc(_sky, "skyBottom");
-        _locSkySun = Loc(_sky, "sunDir"); _locSkySunColor = Loc(_sky, "sunColor");
 
         _softDisc = RadialTexture(64, r => MathF.Pow(MathF.Max(0, 1 - r), 1.6f));
     }
@@ -227,16 +242,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
             horizon = ColorF.Lerp(b, ColorF.White, 0.35f);
             bottom = new ColorF(b.R * 0.7f, b.G * 0.7f, b.B * 0.75f);
         }
-        Raylib.SetShaderValue(_sky, _locSkyRes, new Vector2(width, height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_sky, _locSkyRight, right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _locSkyUp, up, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _locSkyForward, forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _locSkyTan, new Vector2(tanY * aspect, tanY), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_sky, _locSkyTop, Rgb(top), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _locSkyHorizon, Rgb(horizon), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _locSkyBottom, Rgb(bottom), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _locSkySun, -lightDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _locSkySunColor, lightColor, ShaderUniformDataType.Vec3);
+        // The widest view ray is half the picture's diagonal away from the forward one.
+        float halfDiagonal = MathF.Atan(tanY * MathF.Sqrt(aspect * aspect + 1));
+        float fromSun = MathF.Acos(Math.Clamp(Vector3.Dot(forward, -lightDir), -1f, 1f));
+        var p = fromSun - halfDiagonal > SUN_GLOW_REACH ? _skyFacingAway : _sky;
+        var sh = p.Shader;
+        Raylib.SetShaderValue(sh, p.Res, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sh, p.Right, right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.Up, up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.Forward, forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.Tan, new Vector2(tanY * aspect, tanY), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sh, p.Top, Rgb(top), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.Horizon, Rgb(horizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.Bottom, Rgb(bottom), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.Sun, -lightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.SunColor, lightColor, ShaderUniformDataType.Vec3);
 
         // A screen-covering quad just inside the far plane; the shader works out each pixel's view ray.
         float d = cam.Far * 0.98f;
@@ -247,7 +267,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(_sky);
+        Raylib.BeginShaderMode(sh);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -499,7 +519,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _meshes.Dispose();
         Raylib.UnloadTexture(_softDisc);
         _blobs.Dispose();
-        Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_sky.Shader);
+        Raylib.UnloadShader(_skyFacingAway.Shader);
         _batches.Dispose();
     }
 }
