@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Courtspin.Desktop.Rendering;
 
 /// <summary>
-/// The GL calls raylib does not wrap (framebuffers, instanced draws, buffer streaming, flushes),
+/// The GL calls raylib does not wrap (framebuffers and their blits, flush and finish),
 /// read from raylib's own loader table once its window and context exist. Missing entry points
 /// leave <see cref="Load"/> with null and a reason: callers fall back to what raylib offers.
 /// </summary>
@@ -22,13 +22,7 @@ internal sealed unsafe class GlApi
     public const int GL_MAX_SAMPLES = 0x8D57;
     public const int GL_COLOR_BUFFER_BIT = 0x4000;
     public const int GL_NEAREST = 0x2600;
-    public const int GL_LINEAR = 0x2601;
     public const int GL_RENDERER = 0x1F01;
-    public const int GL_ARRAY_BUFFER = 0x8892;
-    public const int GL_STREAM_DRAW = 0x88E0;
-    public const int GL_TRIANGLES = 0x0004;
-    public const int GL_UNSIGNED_SHORT = 0x1403;
-    public const int GL_FLOAT = 0x1406;
 
     public delegate* unmanaged<int, uint*, void> GenFramebuffers;
     public delegate* unmanaged<int, uint*, void> DeleteFramebuffers;
@@ -42,14 +36,6 @@ internal sealed unsafe class GlApi
     public delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> BlitFramebuffer;
     public delegate* unmanaged<int, int*, void> GetIntegerv;
     public delegate* unmanaged<int, byte*> GetString;
-    public delegate* unmanaged<int, uint*, void> GenBuffers;
-    public delegate* unmanaged<int, uint*, void> DeleteBuffers;
-    public delegate* unmanaged<int, uint, void> BindBuffer;
-    public delegate* unmanaged<int, nint, void*, int, void> BufferData;
-    public delegate* unmanaged<uint, int, int, byte, int, nint, void> VertexAttribPointer;
-    public delegate* unmanaged<uint, void> EnableVertexAttribArray;
-    public delegate* unmanaged<uint, uint, void> VertexAttribDivisor;
-    public delegate* unmanaged<int, int, int, void*, int, void> DrawElementsInstanced;
     public delegate* unmanaged<void> Flush;
     public delegate* unmanaged<void> Finish;
 
@@ -97,14 +83,6 @@ internal sealed unsafe class GlApi
         gl.BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)P("glBlitFramebuffer");
         gl.GetIntegerv = (delegate* unmanaged<int, int*, void>)P("glGetIntegerv");
         gl.GetString = (delegate* unmanaged<int, byte*>)P("glGetString");
-        gl.GenBuffers = (delegate* unmanaged<int, uint*, void>)P("glGenBuffers");
-        gl.DeleteBuffers = (delegate* unmanaged<int, uint*, void>)P("glDeleteBuffers");
-        gl.BindBuffer = (delegate* unmanaged<int, uint, void>)P("glBindBuffer");
-        gl.BufferData = (delegate* unmanaged<int, nint, void*, int, void>)P("glBufferData");
-        gl.VertexAttribPointer = (delegate* unmanaged<uint, int, int, byte, int, nint, void>)P("glVertexAttribPointer");
-        gl.EnableVertexAttribArray = (delegate* unmanaged<uint, void>)P("glEnableVertexAttribArray");
-        gl.VertexAttribDivisor = (delegate* unmanaged<uint, uint, void>)P("glVertexAttribDivisor");
-        gl.DrawElementsInstanced = (delegate* unmanaged<int, int, int, void*, int, void>)P("glDrawElementsInstanced");
         gl.Flush = (delegate* unmanaged<void>)P("glFlush");
         gl.Finish = (delegate* unmanaged<void>)P("glFinish");
         if (!ok) why = "GL entry points not exported by this raylib build";
