@@ -121,9 +121,9 @@ internal static class Shaders
             vec3 h = normalize(l + v);
             // Schlick's rational stand-in for pow(n·h, shininess): no exp/log per pixel.
             float nh = max(dot(n, h), 0.0);
-            float spec = nh / (shininess - shininess * nh + nh) * gloss * 0.65 * step(0.0, ndl);
+            float specular = nh / (shininess - shininess * nh + nh) * gloss * 0.65 * step(0.0, ndl);
 
-            vec3 lit = albedo * (ambient + lightColor * diffuse) + lightColor * spec;
+            vec3 lit = albedo * (ambient + lightColor * diffuse) + lightColor * specular;
 
         #if POINT_LIGHTS
             for (int i = 0; i < 4; i++)
