@@ -19,6 +19,8 @@ public sealed class Transform
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
+    private Matrix4x4 _localToWorld;
+    private bool _matrixValid;
 
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
@@ -101,14 +103,32 @@ public sealed class Transform
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    /// <summary>World matrix (scale, then rotation, then translation) in row-vector form.</summary>
+    /// <summary>
+    /// World matrix (scale, then rotation, then translation) in row-vector form. Kept until the
+    /// transform or a parent changes, since the renderer asks for it for every mesh every frame.
+    /// </summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
             Refresh();
-            return Matrix4x4.CreateScale(_worldScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+            if (!_matrixValid)
+            {
+                _localToWorld = Matrix4x4.CreateScale(_worldScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+                _matrixValid = true;
+            }
+            return _localToWorld;
         }
+    }
+
+    /// <summary>Moves this transform to the end of its parent's children (drawn after its siblings).</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent == null) return;
+        var siblings = _parent._children;
+        if (siblings.Count == 0 || siblings[^1] == this) return;
+        siblings.Remove(this);
+        siblings.Add(this);
     }
 
     /// <summary>
@@ -182,6 +202,7 @@ public sealed class Transform
         // Invariant: a dirty transform has only dirty descendants, so we can stop early.
         if (_dirty) return;
         _dirty = true;
+        _matrixValid = false;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -74,8 +74,7 @@ public sealed class EffectManager : Component
         else
         {
             // Drawn last, on top of older texts, as a fresh copy would be.
-            fly.Transform.SetParent(null, worldPositionStays: false);
-            fly.Transform.SetParent(EffectStage2D, worldPositionStays: false);
+            fly.Transform.SetAsLastSibling();
             fly.SceneObject.SetActive(true);
         }
         fly.Transform.LocalPosition = new Vector3(startPos, 0);
