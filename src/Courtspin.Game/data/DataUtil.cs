@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Linq.Expressions;
+using System.Numerics;
 using System.Reflection;
 using Courtspin.Engine;
 
@@ -168,8 +169,8 @@ public static partial class User
                     var s = ((Func<string?>)field.Getter!)();
                     if (s != null) store.SetString(keys.Key, s);
                     break;
-                case FieldKind.FloatList: WriteFloatList(store, field, keys, ((Func<List<float>?>)field.Getter!)()); break;
-                case FieldKind.IntList: WriteIntList(store, field, keys, ((Func<List<int>?>)field.Getter!)()); break;
+                case FieldKind.FloatList: WriteList(store, field, keys, ((Func<List<float>?>)field.Getter!)()); break;
+                case FieldKind.IntList: WriteList(store, field, keys, ((Func<List<int>?>)field.Getter!)()); break;
                 case FieldKind.FloatBoolMap: WriteFloatBoolMap(store, field, keys, ((Func<Dictionary<float, bool>?>)field.Getter!)()); break;
                 case FieldKind.IntIntMap: WriteIntIntMap(store, field, keys, ((Func<Dictionary<int, int>?>)field.Getter!)()); break;
                 default: WriteValue(store, field, keys, field.Info.GetValue(null), knowsIntMap: true); break;
@@ -187,14 +188,15 @@ public static partial class User
                 case long l: store.SetString(keys.Key, l.ToString(CultureInfo.InvariantCulture)); break;
                 case Enum e: store.SetInt(keys.Key, Convert.ToInt32(e, CultureInfo.InvariantCulture)); break;
                 case int i: store.SetInt(keys.Key, i); break;
-                case List<float> fl: WriteFloatList(store, field, keys, fl); break;
-                case List<int> il: WriteIntList(store, field, keys, il); break;
+                case List<float> fl: WriteList(store, field, keys, fl); break;
+                case List<int> il: WriteList(store, field, keys, il); break;
                 case Dictionary<float, bool> fb: WriteFloatBoolMap(store, field, keys, fb); break;
                 case Dictionary<int, int> ii when knowsIntMap: WriteIntIntMap(store, field, keys, ii); break;
             }
         }
 
-        private static void WriteFloatList(IKeyValueStore store, StoredField field, in FieldKeys keys, List<float>? list)
+        /// <summary>A list as its elements' invariant texts joined by "," (whole numbers without a point).</summary>
+        private static void WriteList<TElem>(IKeyValueStore store, StoredField field, in FieldKeys keys, List<TElem>? list) where TElem : ISpanFormattable
         {
             if (list == null) return;
             var text = new TextBuilder(TextBuilder.Rent());
@@ -206,16 +208,14 @@ public static partial class User
             FinishList(store, field, keys, ref text);
         }
 
-        private static void WriteIntList(IKeyValueStore store, StoredField field, in FieldKeys keys, List<int>? list)
+        /// <summary>Refills a list from its stored text: a piece that does not parse reads as 0, the empty text as no elements.</summary>
+        private static void ReadList<TElem>(List<TElem>? list, string text, NumberStyles style) where TElem : INumberBase<TElem>
         {
             if (list == null) return;
-            var text = new TextBuilder(TextBuilder.Rent());
-            for (int i = 0; i < list.Count; i++)
-            {
-                if (i > 0) text.Append(',');
-                text.Append(list[i]);
-            }
-            FinishList(store, field, keys, ref text);
+            list.Clear();
+            if (text.Length == 0) return;
+            foreach (var piece in text.Split(','))
+                list.Add(TElem.TryParse(piece, style, CultureInfo.InvariantCulture, out var value) ? value : TElem.Zero);
         }
 
         private static void FinishList(IKeyValueStore store, StoredField field, in FieldKeys keys, ref TextBuilder text)
@@ -273,28 +273,8 @@ public static partial class User
                     break;
                 case FieldKind.Int: SetValue(info, owner, store.GetInt(keys.Key)); break;
                 case FieldKind.Enum: SetValue(info, owner, Enum.ToObject(info.FieldType, store.GetInt(keys.Key))); break;
-                case FieldKind.FloatList:
-                {
-                    var list = Collection<List<float>>(info, owner);
-                    if (list == null) break;
-                    list.Clear();
-                    string text = store.GetString(keys.ListKey);
-                    if (text.Length == 0) break;
-                    foreach (var piece in text.Split(','))
-                        list.Add(float.TryParse(piece, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) ? f : 0f);
-                    break;
-                }
-                case FieldKind.IntList:
-                {
-                    var list = Collection<List<int>>(info, owner);
-                    if (list == null) break;
-                    list.Clear();
-                    string text = store.GetString(keys.ListKey);
-                    if (text.Length == 0) break;
-                    foreach (var piece in text.Split(','))
-                        list.Add(int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) ? i : 0);
-                    break;
-                }
+                case FieldKind.FloatList: ReadList(Collection<List<float>>(info, owner), store.GetString(keys.ListKey), NumberStyles.Float); break;
+                case FieldKind.IntList: ReadList(Collection<List<int>>(info, owner), store.GetString(keys.ListKey), NumberStyles.Integer); break;
                 case FieldKind.FloatBoolMap:
                 {
                     var map = Collection<Dictionary<float, bool>>(info, owner);
@@ -489,16 +469,12 @@ public static partial class User
             _buffer[_length++] = c;
         }
 
-        public void Append(int value)
+        /// <summary>
+        /// The value's invariant text; for floats the shortest text that reads back as the same
+        /// float ("2" for 2, "2.5" for 2.5).
+        /// </summary>
+        public void Append<T>(T value) where T : ISpanFormattable
         {
-            Ensure(11);
-            value.TryFormat(_buffer.AsSpan(_length), out int written, default, CultureInfo.InvariantCulture);
-            _length += written;
-        }
-
-        public void Append(float value)
-        {
-            // Shortest text that reads back as the same float: "2" for 2, "2.5" for 2.5.
             Ensure(32);
             value.TryFormat(_buffer.AsSpan(_length), out int written, default, CultureInfo.InvariantCulture);
             _length += written;
