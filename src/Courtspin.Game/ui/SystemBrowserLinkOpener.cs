@@ -1,12 +1,5 @@
 using System.Diagnostics;
 
-/// <summary>Opens a web address outside the game (the system browser on a desktop).</summary>
-public interface ILinkOpener
-{
-    /// <summary>Opens <paramref name="url"/>; false when it could not be handed on.</summary>
-    bool Open(string url);
-}
-
 /// <summary>Hands addresses to the operating system, which opens them in the user's browser.</summary>
 public sealed class SystemBrowserLinkOpener : ILinkOpener
 {
@@ -32,18 +25,5 @@ public sealed class SystemBrowserLinkOpener : ILinkOpener
             Courtspin.Engine.DebugLog.LogWarning("could not open " + url + ": " + e.Message);
             return false;
         }
-    }
-}
-
-/// <summary>Remembers the addresses it was asked to open: headless runs and tests.</summary>
-public sealed class RecordingLinkOpener : ILinkOpener
-{
-    private readonly List<string> _opened = new();
-    public IReadOnlyList<string> Opened => _opened;
-
-    public bool Open(string url)
-    {
-        _opened.Add(url);
-        return true;
     }
 }

@@ -11,6 +11,3 @@ namespace Zelkit.Utils
         public static bool operator !(Operator? o) => o is null;
     }
 }
-
-/// <summary>The framework's truth-test base under its short name.</summary>
-public class ZelOperator : Zelkit.Utils.Operator { }

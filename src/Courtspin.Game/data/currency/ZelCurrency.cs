@@ -3,54 +3,6 @@ using System.Numerics;
 using System.Text;
 
 /// <summary>
-/// The suffixes of the currency text form: index i stands for a factor of 1000^i. Index 0 is empty,
-/// 1–4 are "K", "M", "B", "T", then the 676 two-letter suffixes "aa" … "zz" (first letter outer).
-/// </summary>
-public static class ZelStaticCurrency
-{
-    public const string ZERO_3_DIGITS_STR = "000";
-    /// <summary>Digits per group.</summary>
-    public static readonly int MINIMUM_DIGIT_NUMBER = ZERO_3_DIGITS_STR.Length;
-
-    public static readonly IReadOnlyList<string> CURRENCY_REPRESENTATION = BuildRepresentation();
-
-    private static string[] BuildRepresentation()
-    {
-        var table = new string[5 + 26 * 26];
-        table[0] = ""; table[1] = "K"; table[2] = "M"; table[3] = "B"; table[4] = "T";
-        int i = 5;
-        for (char a = 'a'; a <= 'z'; a++)
-            for (char b = 'a'; b <= 'z'; b++)
-                table[i++] = new string(new[] { a, b });
-        return table;
-    }
-}
-
-/// <summary>The digit permutation behind the made-up decimals of small amounts.</summary>
-public static class ZelNumberTable
-{
-    public static readonly IReadOnlyList<string> NUMBER_TABLE = new[] { "0", "8", "1", "5", "9", "4", "3", "7", "2", "6" };
-
-    /// <summary>
-    /// <paramref name="length"/> digits derived from the last digit of <paramref name="value"/>: each next digit
-    /// is the table entry at the previous one. The same input always gives the same digits.
-    /// </summary>
-    public static string CreateNumberStr(string value, int length)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(value);
-        int d = value[^1] - '0';
-        if (d < 0 || d > 9) throw new FormatException($"'{value}' does not end with a decimal digit.");
-        var sb = new StringBuilder(Math.Max(length, 0));
-        for (int i = 0; i < length; i++)
-        {
-            d = NUMBER_TABLE[d][0] - '0';
-            sb.Append((char)('0' + d));
-        }
-        return sb.ToString();
-    }
-}
-
-/// <summary>
 /// An arbitrary-precision whole amount of currency with a short text form ("1.23K", "45.6aa"). Every
 /// operation is the <see cref="BigInteger"/> operation of the same name on <see cref="Value"/>.
 /// </summary>

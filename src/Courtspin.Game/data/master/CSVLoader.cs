@@ -64,40 +64,6 @@ namespace Zelkit.Loader
         }
     }
 
-    /// <summary>An object filled from one row of a master table.</summary>
-    public interface IBaseMasterData
-    {
-        void Input(string[] vs);
-    }
-
-    /// <summary>Fills lists of row objects from master tables.</summary>
-    public static class MasterDataLoader
-    {
-        /// <summary>Reads the table at <paramref name="path"/> and appends one new, filled <typeparamref name="T"/> per row (header rows included) to <paramref name="input"/>.</summary>
-        public static List<T> LoadMasterData<T>(List<T> input, string path) where T : IBaseMasterData, new()
-        {
-            ArgumentNullException.ThrowIfNull(input);
-            foreach (var row in CSVLoader.Load(path))
-            {
-                var data = new T();
-                data.Input(row);
-                input.Add(data);
-            }
-            return input;
-        }
-
-        /// <summary>
-        /// Loads the table's text on the frame loop (next frame), then fills <paramref name="input"/> as
-        /// <see cref="LoadMasterData{T}"/> does, unless something filled it meanwhile. A failed load faults the task.
-        /// </summary>
-        public static async GameTask LoadMasterDataAsync<T>(List<T> input, string path) where T : IBaseMasterData, new()
-        {
-            ArgumentNullException.ThrowIfNull(input);
-            await MasterDataTexts.LoadAsync(path);
-            if (input.Count == 0) LoadMasterData(input, path);
-        }
-    }
-
     /// <summary>Waits for a text resource to be loaded by the host's asynchronous loader.</summary>
     internal static class MasterDataTexts
     {
@@ -110,62 +76,6 @@ namespace Zelkit.Loader
             host.Assets.LoadAsync<TextAsset>(file, _ => done = true, e => { failure = e; done = true; });
             await Steps.Until(() => done);
             if (failure != null) throw failure;
-        }
-    }
-}
-
-/// <summary>Forwards to <see cref="Zelkit.Loader.CSVLoader"/>.</summary>
-public static class ZelCSVLoader
-{
-    public static List<string[]> Load(string path) => Zelkit.Loader.CSVLoader.Load(path);
-    public static List<string[]> ReadLine(TextAsset csvFile) => Zelkit.Loader.CSVLoader.ReadLine(csvFile);
-}
-
-/// <summary>
-/// Base of row objects made from one row of cells: the constructor hands the row to <see cref="Input"/>.
-/// Like every <see cref="ZelOperator"/>, an instance tests as true and a null reference as false.
-/// </summary>
-public abstract class ZelBaseMasterData : ZelOperator, Zelkit.Loader.IBaseMasterData
-{
-    protected ZelBaseMasterData(string[] vs)
-    {
-        // Filling from the constructor is the point of this base: derived rows have no other set-up.
-        Input(vs);
-    }
-
-    public virtual void Input(string[] vs) { }
-}
-
-/// <summary>Like <see cref="Zelkit.Loader.MasterDataLoader"/>, but each row object is made by its constructor taking the row.</summary>
-public static class ZelMasterDataLoader
-{
-    public static List<T> LoadMasterData<T>(List<T> input, string path)
-    {
-        ArgumentNullException.ThrowIfNull(input);
-        foreach (var row in Zelkit.Loader.CSVLoader.Load(path)) input.Add(Constructor<T, string[]>(row));
-        return input;
-    }
-
-    public static async GameTask LoadMasterDataAsync<T>(List<T> input, string path)
-    {
-        ArgumentNullException.ThrowIfNull(input);
-        await Zelkit.Loader.MasterDataTexts.LoadAsync(path);
-        if (input.Count == 0) LoadMasterData(input, path);
-    }
-
-    /// <summary>A new <typeparamref name="T"/> from its public constructor taking exactly one <typeparamref name="P"/>; a type without one is an error.</summary>
-    public static T Constructor<T, P>(P p1)
-    {
-        var ctor = typeof(T).GetConstructor(BindingFlags.Public | BindingFlags.Instance, new[] { typeof(P) })
-            ?? throw new MissingMethodException($"{typeof(T).FullName} has no public constructor taking one {typeof(P).Name}.");
-        try
-        {
-            return (T)ctor.Invoke(new object?[] { p1 });
-        }
-        catch (TargetInvocationException e) when (e.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            throw;
         }
     }
 }

@@ -22,19 +22,4 @@ namespace Zelkit.DataType
             return Min + Rand.Range(0, (int)span);
         }
     }
-
-    /// <summary>Two float bounds in either order; <see cref="Random"/> draws uniformly between them.</summary>
-    [Serializable]
-    public struct ValueRangeFloat
-    {
-        public float _leftValue;
-        public float _rightValue;
-
-        public ValueRangeFloat(float left, float right) { _leftValue = left; _rightValue = right; }
-
-        public readonly float Min => MathF.Min(_leftValue, _rightValue);
-        public readonly float Max => MathF.Max(_leftValue, _rightValue);
-
-        public readonly float Random() => Rand.Range(Min, Max);
-    }
 }

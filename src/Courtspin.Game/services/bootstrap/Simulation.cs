@@ -4,57 +4,6 @@ using Courtspin.Engine;
 
 namespace Courtspin;
 
-public sealed class SimulateOptions
-{
-    public float Seconds { get; init; } = 60f;
-    public int Seed { get; init; } = 1;
-    public string? DataDir { get; init; }
-    public string? AssetsRoot { get; init; }
-    public bool InMemoryStore { get; init; }
-    /// <summary>"none" buys nothing; "greedy" buys, whenever it can, the cheapest affordable line other than restart.</summary>
-    public string Strategy { get; init; } = "none";
-    /// <summary>Keep the debug log on after start-up.</summary>
-    public bool Verbose { get; init; }
-    /// <summary>Time server endpoint used instead of the one in the settings file.</summary>
-    public string? TimeServer { get; init; }
-}
-
-/// <summary>What a headless run reports.</summary>
-public sealed class SimulationResult
-{
-    public int Frames;
-    public int BallsThrown;
-    public int BallsScored;
-    public float Coins;
-    public int[] ShootersByLevel = new int[GameParams.MoneyParam.LevelMax];
-    public int[] Levels = new int[5];
-    public int Purchases;
-
-    public string ToJson()
-    {
-        var inv = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder();
-        sb.Append("{\"frames\":").Append(Frames.ToString(inv));
-        sb.Append(",\"ballsThrown\":").Append(BallsThrown.ToString(inv));
-        sb.Append(",\"ballsScored\":").Append(BallsScored.ToString(inv));
-        sb.Append(",\"coins\":").Append(Coins.ToString("R", inv));
-        sb.Append(",\"shootersByLevel\":{");
-        for (int i = 0; i < ShootersByLevel.Length; i++)
-        {
-            if (i > 0) sb.Append(',');
-            sb.Append('"').Append((i + 1).ToString(inv)).Append("\":").Append(ShootersByLevel[i].ToString(inv));
-        }
-        sb.Append("},\"levels\":[");
-        for (int i = 0; i < Levels.Length; i++)
-        {
-            if (i > 0) sb.Append(',');
-            sb.Append(Levels[i].ToString(inv));
-        }
-        sb.Append("]}");
-        return sb.ToString();
-    }
-}
-
 /// <summary>Runs the real game scene at a fixed 60 fps without a window.</summary>
 public static class Simulation
 {

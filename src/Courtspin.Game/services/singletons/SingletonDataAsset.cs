@@ -2,12 +2,6 @@ using Courtspin.Engine;
 
 namespace Vorlane.Vorkit.Utils;
 
-/// <summary>Raised when a data asset's own set-up asks for itself again while it is being created.</summary>
-public sealed class ClosedLoopException : Exception
-{
-    public ClosedLoopException(string message) : base(message) { }
-}
-
 /// <summary>
 /// A data asset that exists once: <see cref="Create"/> makes it (calling its enable notification and
 /// then <see cref="OnCreate"/>), <see cref="Instance"/> reads it, <see cref="Release"/> forgets it.

@@ -65,23 +65,3 @@ public sealed class EnhanceController : IEnhanceController
 
     public void AdditionalRefreshView() => Refresh?.Invoke();
 }
-
-public static partial class GameParams
-{
-    public const float RESTART_COST = 8_000_000f;
-
-    /// <summary>Coins for raising line <paramref name="id"/> from <paramref name="level"/>.</summary>
-    public static float LvUpCost(int id, int level)
-    {
-        int l = level;
-        switch (id)
-        {
-            case 0: return 9 * l - 6;
-            case 1: return 24_000 * l - 18_000;
-            case 2: return MasterData.IncomeCost(l);
-            case 3: return 68 * l;
-            case 4: return 8_000_000;
-            default: return 9_999;
-        }
-    }
-}

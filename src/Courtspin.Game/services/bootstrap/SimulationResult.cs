@@ -1,0 +1,40 @@
+using System.Globalization;
+using System.Text;
+
+namespace Courtspin;
+
+/// <summary>What a headless run reports.</summary>
+public sealed class SimulationResult
+{
+    public int Frames;
+    public int BallsThrown;
+    public int BallsScored;
+    public float Coins;
+    public int[] ShootersByLevel = new int[GameParams.MoneyParam.LevelMax];
+    public int[] Levels = new int[5];
+    public int Purchases;
+
+    public string ToJson()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.Append("{\"frames\":").Append(Frames.ToString(inv));
+        sb.Append(",\"ballsThrown\":").Append(BallsThrown.ToString(inv));
+        sb.Append(",\"ballsScored\":").Append(BallsScored.ToString(inv));
+        sb.Append(",\"coins\":").Append(Coins.ToString("R", inv));
+        sb.Append(",\"shootersByLevel\":{");
+        for (int i = 0; i < ShootersByLevel.Length; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append('"').Append((i + 1).ToString(inv)).Append("\":").Append(ShootersByLevel[i].ToString(inv));
+        }
+        sb.Append("},\"levels\":[");
+        for (int i = 0; i < Levels.Length; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append(Levels[i].ToString(inv));
+        }
+        sb.Append("]}");
+        return sb.ToString();
+    }
+}
