@@ -117,9 +117,3 @@ internal static class ObjectCloner
         }
     }
 }
-
-/// <summary>Implemented by components that must fix up run-time state after being copied from a template.</summary>
-public interface ICloneCallback
-{
-    void OnCloned(Component source);
-}
