@@ -1,22 +1,21 @@
 using Zelkit.Behaviour;
 
-namespace Zelkit.Scripts.Log.EventLog
+namespace Zelkit.Scripts.Log.EventLog;
+
+/// <summary>
+/// A scene's event logger without a composition root: the surviving singleton builds one from
+/// the two day-string fields set in the scene.
+/// </summary>
+public sealed class EventLoggerBehaviour : SingletonComponent<EventLoggerBehaviour>
 {
-    /// <summary>
-    /// A scene's event logger without a composition root: the surviving singleton builds one from
-    /// the two day-string fields set in the scene.
-    /// </summary>
-    public sealed class EventLoggerBehaviour : SingletonComponent<EventLoggerBehaviour>
+    public string? _dayPrefix;
+    public string? _daySuffix;
+
+    public EventLogger? EventLogger { get; private set; }
+
+    protected override void Awake()
     {
-        public string? _dayPrefix;
-        public string? _daySuffix;
-
-        public EventLogger? EventLogger { get; private set; }
-
-        protected override void Awake()
-        {
-            if (!CheckInstance()) return;
-            EventLogger = new EventLogger(_dayPrefix, _daySuffix, Host);
-        }
+        if (!CheckInstance()) return;
+        EventLogger = new EventLogger(_dayPrefix, _daySuffix, Host);
     }
 }

@@ -2,32 +2,31 @@ using System.Globalization;
 using Courtspin.Analytics;
 using Zelkit.Scripts.Log.EventLog;
 
-namespace Assets.MainGame.LogEvents
+namespace Assets.MainGame.LogEvents;
+
+/// <summary>
+/// A play-time milestone of the first stage: the index of the seconds in the session-time
+/// list (the list's length when they are not in it), then the seconds themselves.
+/// </summary>
+public sealed class LogSessionTime : LogEventBase
 {
-    /// <summary>
-    /// A play-time milestone of the first stage: the index of the seconds in the session-time
-    /// list (the list's length when they are not in it), then the seconds themselves.
-    /// </summary>
-    public sealed class LogSessionTime : LogEventBase
+    private readonly float _seconds;
+    public LogSessionTime(float seconds) { _seconds = seconds; }
+    public override EventLogRepeatState SameLogRepeatState => EventLogRepeatState.Every;
+    public override bool UseDayPrefix => false;
+    public override SendDay SendTiming => SendDay.Always;
+
+    public override string GenerateEventName()
     {
-        private readonly float _seconds;
-        public LogSessionTime(float seconds) { _seconds = seconds; }
-        public override EventLogRepeatState SameLogRepeatState => EventLogRepeatState.Every;
-        public override bool UseDayPrefix => false;
-        public override SendDay SendTiming => SendDay.Always;
-
-        public override string GenerateEventName()
+        var list = GameParams.SendLogTimeList;
+        int index = list.Count;
+        for (int i = 0; i < list.Count; i++)
         {
-            var list = GameParams.SendLogTimeList;
-            int index = list.Count;
-            for (int i = 0; i < list.Count; i++)
-            {
-                if (list[i] == _seconds) { index = i; break; }
-            }
-            // The shortest text that reads back as the same float: 60, not 60.0.
-            return F("053{0}_PlayTime_{1}", index, _seconds.ToString(CultureInfo.InvariantCulture));
+            if (list[i] == _seconds) { index = i; break; }
         }
-
-        public override AnalyticsParameter[]? GetParameters() => new[] { new AnalyticsParameter("Seconds", (double)_seconds) };
+        // The shortest text that reads back as the same float: 60, not 60.0.
+        return F("053{0}_PlayTime_{1}", index, _seconds.ToString(CultureInfo.InvariantCulture));
     }
+
+    public override AnalyticsParameter[]? GetParameters() => new[] { new AnalyticsParameter("Seconds", (double)_seconds) };
 }

@@ -1,15 +1,14 @@
-namespace Courtspin.Analytics
+namespace Courtspin.Analytics;
+
+/// <summary>Result of the analytics service's dependency check.</summary>
+public enum AnalyticsDependencyStatus
 {
-    /// <summary>Result of the analytics service's dependency check.</summary>
-    public enum AnalyticsDependencyStatus
-    {
-        Available,
-        UnavailableDisabled,
-        UnavailableInvalid,
-        UnavailableMissing,
-        UnavailablePermission,
-        UnavailableUpdating,
-        UnavailableUpdaterequired,
-        UnavailableOther,
-    }
+    Available,
+    UnavailableDisabled,
+    UnavailableInvalid,
+    UnavailableMissing,
+    UnavailablePermission,
+    UnavailableUpdating,
+    UnavailableUpdaterequired,
+    UnavailableOther,
 }

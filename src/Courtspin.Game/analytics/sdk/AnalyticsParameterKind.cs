@@ -1,5 +1,4 @@
-namespace Courtspin.Analytics
-{
-    /// <summary>What an <see cref="AnalyticsParameter"/> carries.</summary>
-    public enum AnalyticsParameterKind { Long, Double, String }
-}
+namespace Courtspin.Analytics;
+
+/// <summary>What an <see cref="AnalyticsParameter"/> carries.</summary>
+public enum AnalyticsParameterKind { Long, Double, String }

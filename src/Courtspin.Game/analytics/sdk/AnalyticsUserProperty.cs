@@ -1,8 +1,7 @@
-namespace Courtspin.Analytics
+namespace Courtspin.Analytics;
+
+/// <summary>Standard user property names of the analytics service.</summary>
+public static class AnalyticsUserProperty
 {
-    /// <summary>Standard user property names of the analytics service.</summary>
-    public static class AnalyticsUserProperty
-    {
-        public const string SIGN_UP_METHOD = "sign_up_method";
-    }
+    public const string SIGN_UP_METHOD = "sign_up_method";
 }

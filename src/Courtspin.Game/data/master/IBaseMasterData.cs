@@ -1,8 +1,7 @@
-namespace Zelkit.Loader
+namespace Zelkit.Loader;
+
+/// <summary>An object filled from one row of a master table.</summary>
+public interface IBaseMasterData
 {
-    /// <summary>An object filled from one row of a master table.</summary>
-    public interface IBaseMasterData
-    {
-        void Input(string[] vs);
-    }
+    void Input(string[] vs);
 }

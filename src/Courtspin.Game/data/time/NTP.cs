@@ -2,171 +2,170 @@ using System.Globalization;
 using Courtspin;
 using Courtspin.Engine;
 
-namespace Zelkit.Utils
+namespace Zelkit.Utils;
+
+/// <summary>
+/// Asks the time server for its Unix time with one HTTP GET and corrects the answer for the time
+/// the request took. Lives on the application object of the shared scene. The answer body is
+/// Unix seconds as plain text, optionally followed by "." and a fraction, which is ignored.
+/// A request that does not end within <see cref="TimeServerSettings.TimeoutMs"/> of frame time is
+/// abandoned, so the launch that waits for it never hangs on a dead network.
+/// </summary>
+public sealed class NTP : Component
 {
-    /// <summary>
-    /// Asks the time server for its Unix time with one HTTP GET and corrects the answer for the time
-    /// the request took. Lives on the application object of the shared scene. The answer body is
-    /// Unix seconds as plain text, optionally followed by "." and a fraction, which is ignored.
-    /// A request that does not end within <see cref="TimeServerSettings.TimeoutMs"/> of frame time is
-    /// abandoned, so the launch that waits for it never hangs on a dead network.
-    /// </summary>
-    public sealed class NTP : Component
+    public const int DEFAULT_TIMEOUT_MS = 3000;
+    /// <summary>Upper bound of an answer body; a time stamp is a few bytes.</summary>
+    private const int MAX_BODY_BYTES = 16 * 1024;
+
+    /// <summary>The endpoint in use; set when the component wakes (command line first, then the settings file).</summary>
+    public static string NTP_URL = "";
+
+    /// <summary>The server's answer record; nothing reads it (the body is read as plain text).</summary>
+    public sealed class NictResponse
     {
-        public const int DEFAULT_TIMEOUT_MS = 3000;
-        /// <summary>Upper bound of an answer body; a time stamp is a few bytes.</summary>
-        private const int MAX_BODY_BYTES = 16 * 1024;
-
-        /// <summary>The endpoint in use; set when the component wakes (command line first, then the settings file).</summary>
-        public static string NTP_URL = "";
-
-        /// <summary>The server's answer record; nothing reads it (the body is read as plain text).</summary>
-        public sealed class NictResponse
-        {
-            public string id = "";
-            public double it;
-            public double st;
-            public int leap;
-            public long next;
-            public int step;
-        }
-
-        public TimeServerSettings? _settings;
-        [NonSerialized] private int _timeoutMs = DEFAULT_TIMEOUT_MS;
-
-        // One client for the process: a client per request would leave sockets behind. Its own
-        // time-out is only a backstop for a request nobody waits for any more (frames stopped).
-        private static readonly HttpClient _http = new(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(10) })
-        {
-            Timeout = TimeSpan.FromSeconds(30),
-            MaxResponseContentBufferSize = MAX_BODY_BYTES,
-        };
-
-        /// <summary>Frame-time milliseconds after which a request is abandoned.</summary>
-        public int TimeoutMs { get => _timeoutMs; set => _timeoutMs = Math.Max(0, value); }
-
-        protected override void Awake()
-        {
-            var fromCommandLine = GameApp.OptionsOf(Host)?.TimeServer;
-            var url = !string.IsNullOrWhiteSpace(fromCommandLine) ? fromCommandLine : _settings?.Url ?? "";
-            if (url.Length > 0 && !IsHttpUrl(url))
-            {
-                DebugLog.LogWarning("time server address is not an http(s) URL; using the device clock: " + url);
-                url = "";
-            }
-            NTP_URL = url.Trim();
-            if (_settings != null) TimeoutMs = _settings.TimeoutMs;
-        }
-
-        /// <summary>
-        /// Calls <paramref name="callback"/> with the server time corrected by the request's duration,
-        /// or with null when the server gave no usable answer.
-        /// </summary>
-        public void GetTimestamp(Action<long?> callback)
-        {
-            ArgumentNullException.ThrowIfNull(callback);
-            var clock = DeviceClock.For(Host);
-            long before = ToUnixTime(clock.Now);
-            Get(answer =>
-            {
-                if (answer == 0) { callback(null); return; }
-                callback(answer + ToUnixTime(clock.Now) - before);
-            }).Forget();
-        }
-
-        /// <summary>As <see cref="GetTimestamp(Action{long?})"/>, as a device-local date and time.</summary>
-        public void GetTimestamp(Action<DateTime?> callback)
-        {
-            ArgumentNullException.ThrowIfNull(callback);
-            var clock = DeviceClock.For(Host);
-            GetTimestamp((long? seconds) =>
-                callback(seconds.HasValue ? ToDeviceLocal(clock, GetDateTimeFromUnixTime(seconds.Value)) : null));
-        }
-
-        /// <summary>Asks the server once and calls <paramref name="callback"/> with its Unix seconds, or 0 on any failure.</summary>
-        public async GameTask Get(Action<long> callback)
-        {
-            ArgumentNullException.ThrowIfNull(callback);
-            long answer = 0;
-            string url = NTP_URL;
-            if (url.Length > 0)
-            {
-                // The continuation of the HTTP task must come back through the frame loop's context,
-                // which is only installed while a frame runs.
-                if (SynchronizationContext.Current == null) await Steps.NextFrame();
-                var request = new PendingRequest();
-                Watch(request, _timeoutMs).Forget();
-                try
-                {
-                    using var response = await _http.GetAsync(url, HttpCompletionOption.ResponseContentRead, request.Cancel.Token);
-                    string body = await response.Content.ReadAsStringAsync(request.Cancel.Token);
-                    answer = ParseSeconds(body);
-                    if (answer == 0) DebugLog.LogWarning("time server answer is not a time: " + Shorten(body));
-                }
-                catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException)
-                {
-                    DebugLog.LogWarning(request.TimedOut ? "time server did not answer in time" : "time server request failed: " + e.Message);
-                    answer = 0;
-                }
-                finally
-                {
-                    request.Done = true;
-                }
-            }
-            callback(answer);
-        }
-
-        private sealed class PendingRequest
-        {
-            public readonly CancellationTokenSource Cancel = new();
-            public bool Done;
-            public bool TimedOut;
-        }
-
-        private static async GameTask Watch(PendingRequest request, int timeoutMs)
-        {
-            await Steps.DelayMs(timeoutMs, unscaled: true);
-            if (request.Done) return;
-            request.TimedOut = true;
-            request.Cancel.Cancel();
-        }
-
-        /// <summary>The whole seconds before the first "." of an answer body, or 0 when they are not a decimal number.</summary>
-        public static long ParseSeconds(string? body)
-        {
-            if (string.IsNullOrEmpty(body)) return 0;
-            int dot = body.IndexOf('.');
-            var head = dot >= 0 ? body.AsSpan(0, dot) : body.AsSpan();
-            const NumberStyles STYLE = NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign;
-            return long.TryParse(head, STYLE, CultureInfo.InvariantCulture, out long seconds) ? seconds : 0;
-        }
-
-        /// <summary>
-        /// The wall-clock reading of <paramref name="dt"/> taken as a time in UTC+09:00, in whole seconds
-        /// since the Unix epoch. For a device's local time this is true Unix time only on a device set to
-        /// UTC+09:00; differences of two readings are exact everywhere.
-        /// </summary>
-        public static long ToUnixTime(DateTime dt)
-            => new DateTimeOffset(DateTime.SpecifyKind(dt, DateTimeKind.Unspecified), TimeSpan.FromHours(9)).ToUnixTimeSeconds();
-
-        /// <summary>The device-local date and time of <paramref name="unixTime"/>.</summary>
-        public static DateTime FromUnixTime(long unixTime) => ToDeviceLocal(DeviceClock.Current, GetDateTimeFromUnixTime(unixTime));
-
-        /// <summary>The UTC date and time of <paramref name="unixTimeStamp"/>.</summary>
-        public static DateTime GetDateTimeFromUnixTime(long unixTimeStamp) => DateTime.UnixEpoch.AddSeconds(unixTimeStamp);
-
-        /// <summary>A UTC time seen on the device's local clock (the device's current offset from UTC applied).</summary>
-        internal static DateTime ToDeviceLocal(IDeviceClock clock, DateTime utc)
-        {
-            var offset = DateTime.SpecifyKind(clock.Now, DateTimeKind.Unspecified) - DateTime.SpecifyKind(clock.UtcNow, DateTimeKind.Unspecified);
-            // Offsets are whole minutes; rounding drops the ticks between the two clock reads.
-            offset = TimeSpan.FromMinutes(Math.Round(offset.TotalMinutes));
-            return DateTime.SpecifyKind(utc + offset, DateTimeKind.Local);
-        }
-
-        internal static bool IsHttpUrl(string url)
-            => Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
-
-        private static string Shorten(string text) => text.Length <= 80 ? text : text[..80] + "…";
+        public string id = "";
+        public double it;
+        public double st;
+        public int leap;
+        public long next;
+        public int step;
     }
+
+    public TimeServerSettings? _settings;
+    [NonSerialized] private int _timeoutMs = DEFAULT_TIMEOUT_MS;
+
+    // One client for the process: a client per request would leave sockets behind. Its own
+    // time-out is only a backstop for a request nobody waits for any more (frames stopped).
+    private static readonly HttpClient _http = new(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(10) })
+    {
+        Timeout = TimeSpan.FromSeconds(30),
+        MaxResponseContentBufferSize = MAX_BODY_BYTES,
+    };
+
+    /// <summary>Frame-time milliseconds after which a request is abandoned.</summary>
+    public int TimeoutMs { get => _timeoutMs; set => _timeoutMs = Math.Max(0, value); }
+
+    protected override void Awake()
+    {
+        var fromCommandLine = GameApp.OptionsOf(Host)?.TimeServer;
+        var url = !string.IsNullOrWhiteSpace(fromCommandLine) ? fromCommandLine : _settings?.Url ?? "";
+        if (url.Length > 0 && !IsHttpUrl(url))
+        {
+            DebugLog.LogWarning("time server address is not an http(s) URL; using the device clock: " + url);
+            url = "";
+        }
+        NTP_URL = url.Trim();
+        if (_settings != null) TimeoutMs = _settings.TimeoutMs;
+    }
+
+    /// <summary>
+    /// Calls <paramref name="callback"/> with the server time corrected by the request's duration,
+    /// or with null when the server gave no usable answer.
+    /// </summary>
+    public void GetTimestamp(Action<long?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var clock = DeviceClock.For(Host);
+        long before = ToUnixTime(clock.Now);
+        Get(answer =>
+        {
+            if (answer == 0) { callback(null); return; }
+            callback(answer + ToUnixTime(clock.Now) - before);
+        }).Forget();
+    }
+
+    /// <summary>As <see cref="GetTimestamp(Action{long?})"/>, as a device-local date and time.</summary>
+    public void GetTimestamp(Action<DateTime?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var clock = DeviceClock.For(Host);
+        GetTimestamp((long? seconds) =>
+            callback(seconds.HasValue ? ToDeviceLocal(clock, GetDateTimeFromUnixTime(seconds.Value)) : null));
+    }
+
+    /// <summary>Asks the server once and calls <paramref name="callback"/> with its Unix seconds, or 0 on any failure.</summary>
+    public async GameTask Get(Action<long> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        long answer = 0;
+        string url = NTP_URL;
+        if (url.Length > 0)
+        {
+            // The continuation of the HTTP task must come back through the frame loop's context,
+            // which is only installed while a frame runs.
+            if (SynchronizationContext.Current == null) await Steps.NextFrame();
+            var request = new PendingRequest();
+            Watch(request, _timeoutMs).Forget();
+            try
+            {
+                using var response = await _http.GetAsync(url, HttpCompletionOption.ResponseContentRead, request.Cancel.Token);
+                string body = await response.Content.ReadAsStringAsync(request.Cancel.Token);
+                answer = ParseSeconds(body);
+                if (answer == 0) DebugLog.LogWarning("time server answer is not a time: " + Shorten(body));
+            }
+            catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException)
+            {
+                DebugLog.LogWarning(request.TimedOut ? "time server did not answer in time" : "time server request failed: " + e.Message);
+                answer = 0;
+            }
+            finally
+            {
+                request.Done = true;
+            }
+        }
+        callback(answer);
+    }
+
+    private sealed class PendingRequest
+    {
+        public readonly CancellationTokenSource Cancel = new();
+        public bool Done;
+        public bool TimedOut;
+    }
+
+    private static async GameTask Watch(PendingRequest request, int timeoutMs)
+    {
+        await Steps.DelayMs(timeoutMs, unscaled: true);
+        if (request.Done) return;
+        request.TimedOut = true;
+        request.Cancel.Cancel();
+    }
+
+    /// <summary>The whole seconds before the first "." of an answer body, or 0 when they are not a decimal number.</summary>
+    public static long ParseSeconds(string? body)
+    {
+        if (string.IsNullOrEmpty(body)) return 0;
+        int dot = body.IndexOf('.');
+        var head = dot >= 0 ? body.AsSpan(0, dot) : body.AsSpan();
+        const NumberStyles STYLE = NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign;
+        return long.TryParse(head, STYLE, CultureInfo.InvariantCulture, out long seconds) ? seconds : 0;
+    }
+
+    /// <summary>
+    /// The wall-clock reading of <paramref name="dt"/> taken as a time in UTC+09:00, in whole seconds
+    /// since the Unix epoch. For a device's local time this is true Unix time only on a device set to
+    /// UTC+09:00; differences of two readings are exact everywhere.
+    /// </summary>
+    public static long ToUnixTime(DateTime dt)
+        => new DateTimeOffset(DateTime.SpecifyKind(dt, DateTimeKind.Unspecified), TimeSpan.FromHours(9)).ToUnixTimeSeconds();
+
+    /// <summary>The device-local date and time of <paramref name="unixTime"/>.</summary>
+    public static DateTime FromUnixTime(long unixTime) => ToDeviceLocal(DeviceClock.Current, GetDateTimeFromUnixTime(unixTime));
+
+    /// <summary>The UTC date and time of <paramref name="unixTimeStamp"/>.</summary>
+    public static DateTime GetDateTimeFromUnixTime(long unixTimeStamp) => DateTime.UnixEpoch.AddSeconds(unixTimeStamp);
+
+    /// <summary>A UTC time seen on the device's local clock (the device's current offset from UTC applied).</summary>
+    internal static DateTime ToDeviceLocal(IDeviceClock clock, DateTime utc)
+    {
+        var offset = DateTime.SpecifyKind(clock.Now, DateTimeKind.Unspecified) - DateTime.SpecifyKind(clock.UtcNow, DateTimeKind.Unspecified);
+        // Offsets are whole minutes; rounding drops the ticks between the two clock reads.
+        offset = TimeSpan.FromMinutes(Math.Round(offset.TotalMinutes));
+        return DateTime.SpecifyKind(utc + offset, DateTimeKind.Local);
+    }
+
+    internal static bool IsHttpUrl(string url)
+        => Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    private static string Shorten(string text) => text.Length <= 80 ? text : text[..80] + "…";
 }
