@@ -150,7 +150,7 @@ namespace Zelkit.Manager
         /// <summary>Waits, once per frame, until the manager exists.</summary>
         public static async GameTask InitWaitAsync()
         {
-            while (Inst == null) await Steps.NextFrame();
+            while (Inst == null) await Steps.NextFrame(GameHost.Current!);
         }
     }
 }

@@ -128,7 +128,7 @@ namespace Zelkit.Manager
 
         private static async GameTask WaitFor(Routine routine)
         {
-            while (routine.IsRunning) await Steps.NextFrame();
+            while (routine.IsRunning) await Steps.NextFrame(GameHost.Current!);
         }
 
         /// <summary>
