@@ -6,7 +6,8 @@ namespace Courtspin.Engine;
 /// Awaitable waits for <see cref="GameTask"/> methods. All of them resume on the frame loop:
 /// <see cref="NextFrame(Component)"/> after the next frame's <c>Update</c> pass, <see cref="DelayMs(Component, int, bool)"/>
 /// once the given milliseconds of game time (scaled, unless asked otherwise) have passed, <see cref="Until(Component, Func{bool})"/>
-/// on the first frame at which the condition holds (checked once per frame, after <c>Update</c>).
+/// on the first frame at which the condition holds (checked once per frame, after <c>Update</c>), and
+/// <see cref="TweenDone(Component, Tween)"/> right after the tween pass of the frame in which the tween completed or died.
 /// <para>
 /// Each wait takes its owner first. A component owner (<c>await Steps.NextFrame(this)</c>) ends the wait when it
 /// is destroyed — on its own, with its scene, or as a persistent object; disabling or deactivating it does not
@@ -19,7 +20,7 @@ namespace Courtspin.Engine;
 /// Awaiting with an owner that is already gone cancels at once. Cancellation happens at the end of the frame
 /// in which the owner was destroyed (after deferred destroys and scene loads), or on the host's dispose.
 /// </para>
-/// Cost: waiting allocates nothing (one slot in a pooled list); a cancellation allocates its exception.
+/// <para>Cost: waiting allocates nothing (one slot in a reused list); a cancellation allocates its exception.</para>
 /// </summary>
 public static class Steps
 {
@@ -34,6 +35,13 @@ public static class Steps
 
     public static UntilAwaitable While(Component owner, Func<bool> condition) => new(StepOwner.Of(owner), condition, true);
     public static UntilAwaitable While(GameHost host, Func<bool> condition) => new(StepOwner.Of(host), condition, true);
+
+    /// <summary>
+    /// Waits until the tween completes or is killed, as <c>await tween</c> does, but owned: if the owner is destroyed
+    /// first, the wait is cancelled instead of resuming when the tween dies with it.
+    /// </summary>
+    public static TweenDoneAwaitable TweenDone(Component owner, Tween tween) => new(StepOwner.Of(owner), tween.GetAwaiter());
+    public static TweenDoneAwaitable TweenDone(Component owner, Sequence sequence) => new(StepOwner.Of(owner), sequence.GetAwaiter());
 
     public readonly struct NextFrameAwaitable : ICriticalNotifyCompletion
     {
@@ -72,6 +80,18 @@ public static class Steps
         public bool IsCompleted => _owner.IsGone || _condition() != _negate;
         public void GetResult() => _owner.ThrowIfGone();
         public void OnCompleted(Action continuation) => _owner.Host.StepScheduler.AddUntil(continuation, _owner.Component, _condition, _negate);
+        public void UnsafeOnCompleted(Action continuation) => OnCompleted(continuation);
+    }
+
+    public readonly struct TweenDoneAwaitable : ICriticalNotifyCompletion
+    {
+        private readonly StepOwner _owner;
+        private readonly TweenAwaiter _tween;
+        internal TweenDoneAwaitable(StepOwner owner, TweenAwaiter tween) { _owner = owner; _tween = tween; }
+        public TweenDoneAwaitable GetAwaiter() => this;
+        public bool IsCompleted => _owner.IsGone || _tween.IsCompleted;
+        public void GetResult() => _owner.ThrowIfGone();
+        public void OnCompleted(Action continuation) => _owner.Host.StepScheduler.AddTweenDone(continuation, _owner.Component, _tween);
         public void UnsafeOnCompleted(Action continuation) => OnCompleted(continuation);
     }
 }
@@ -134,6 +154,7 @@ internal sealed class StepScheduler
         public bool Unscaled;
         public Func<bool>? Condition;
         public bool Negate;
+        public TweenAwaiter Tween;
 
         public readonly bool OwnerGone => Owner != null && Owner.Destroyed;
     }
@@ -143,13 +164,14 @@ internal sealed class StepScheduler
     private List<Pending> _running = new();
     private readonly List<Pending> _delays = new();
     private readonly List<Pending> _untils = new();
+    private readonly List<Pending> _tweens = new();
     private readonly List<Action> _ready = new();
     private readonly List<Action> _canceled = new();
     private bool _ownerDestroyed;
 
     public StepScheduler(GameHost host) { _host = host; }
 
-    public int PendingCount => _nextFrame.Count + _delays.Count + _untils.Count;
+    public int PendingCount => _nextFrame.Count + _delays.Count + _untils.Count + _tweens.Count;
 
     public void AddNextFrame(Action k, Component? owner)
         => _nextFrame.Add(new Pending { Continuation = k, Owner = owner, AskedFrame = _host.Clock.FrameCount });
@@ -163,6 +185,9 @@ internal sealed class StepScheduler
 
     public void AddUntil(Action k, Component? owner, Func<bool> cond, bool negate)
         => _untils.Add(new Pending { Continuation = k, Owner = owner, Condition = cond, Negate = negate });
+
+    public void AddTweenDone(Action k, Component? owner, TweenAwaiter tween)
+        => _tweens.Add(new Pending { Continuation = k, Owner = owner, Tween = tween });
 
     /// <summary>A component was destroyed: its waits, if any, are cancelled at the next sweep.</summary>
     public void OwnerDestroyed()
@@ -221,6 +246,24 @@ internal sealed class StepScheduler
         _ready.Clear();
     }
 
+    /// <summary>Resumes tween waits whose tween completed or died in this frame's tween pass (the host calls it right after).</summary>
+    public void RunTweenWaits()
+    {
+        if (_tweens.Count == 0) return;
+        _ready.Clear();
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.OwnerGone || t.Tween.IsCompleted)
+            {
+                _ready.Add(t.Continuation);
+                _tweens.RemoveAt(i); i--;
+            }
+        }
+        for (int i = 0; i < _ready.Count; i++) Resume(_ready[i]);
+        _ready.Clear();
+    }
+
     /// <summary>
     /// Cancels the waits of owners destroyed since the last sweep. The host calls it at the end of the frame,
     /// after deferred destroys and scene changes, so cleanup code sees whole hierarchies, never half-destroyed ones.
@@ -234,6 +277,7 @@ internal sealed class StepScheduler
             TakeOrphans(_nextFrame);
             TakeOrphans(_delays);
             TakeOrphans(_untils);
+            TakeOrphans(_tweens);
             ResumeCanceled();
         }
     }
@@ -248,6 +292,7 @@ internal sealed class StepScheduler
             TakeAll(_nextFrame);
             TakeAll(_delays);
             TakeAll(_untils);
+            TakeAll(_tweens);
             ResumeCanceled();
         }
     }

@@ -26,7 +26,7 @@ public sealed class HostOptions
 /// <item>physics steps for the elapsed scaled time (FixedUpdate, integration, trigger/collision notifications);</item>
 /// <item>input becomes visible for the frame; pending Starts; Update;</item>
 /// <item>routines (next frame, time, condition) then awaited steps (<see cref="Steps"/>);</item>
-/// <item>tweens; animation controllers (clip events fire here); LateUpdate;</item>
+/// <item>tweens, then steps waiting for a tween; animation controllers (clip events fire here); LateUpdate;</item>
 /// <item>end-of-frame routines; deferred destroys; scene loads and unloads; then the awaited steps of
 /// components destroyed during the frame are cancelled (their <c>finally</c> blocks run).</item>
 /// </list>
@@ -131,6 +131,7 @@ public sealed class GameHost : IDisposable
             Routines.RunFrame();
             StepScheduler.Run();
             Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+            StepScheduler.RunTweenWaits();
             Animators.Update(Clock.DeltaTime);
             Components.RunLateUpdate();
             Routines.RunEndOfFrame();

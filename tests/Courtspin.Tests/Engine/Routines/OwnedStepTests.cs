@@ -5,7 +5,7 @@ namespace Courtspin.Tests.Engine.Routines;
 
 public class OwnedStepTests : OwnerTest
 {
-    public enum Wait { NextFrame, DelayMs, DelayMsUnscaled, Until, While }
+    public enum Wait { NextFrame, DelayMs, DelayMsUnscaled, Until, While, TweenDone }
 
     private int _startFrame;
 
@@ -32,6 +32,8 @@ public class OwnedStepTests : OwnerTest
                 case Wait.DelayMsUnscaled: await Steps.DelayMs(owner, 5000, unscaled: true); break;
                 case Wait.Until: await Steps.Until(owner, holds); break;
                 case Wait.While: await Steps.While(owner, () => !holds()); break;
+                // A tween of the owner's own object: it dies with the owner, which must cancel, not resume.
+                case Wait.TweenDone: await Steps.TweenDone(owner, owner.Transform.MoveXTo(5f, 10f)); break;
             }
             Log.Add(At("resumed"));
         }
@@ -62,7 +64,7 @@ public class OwnedStepTests : OwnerTest
         };
         Frames(1);
         if (end == OwnerEnd.HostDisposed) End(owner, end);
-        else Frames(400); // well past the 5 s delays
+        else Frames(700); // well past the 5 s delays and the 10 s tween
 
         string[] expected = DestroysTheOwner(end)
             ? ["waiting@0", "OnDisable", "OnDestroy", "finally@0", "using@0"]
@@ -186,6 +188,21 @@ public class OwnedStepTests : OwnerTest
         Assert.Equal(0, Host.Log.ErrorCount);
     }
 
+    [Fact]
+    public void An_owned_tween_wait_resumes_in_the_same_frame_as_a_plain_one()
+    {
+        var owner = SpawnOwner();
+        var tween = owner.Transform.MoveXTo(3f, 0.5f);
+        async GameTask Owned() { await Steps.TweenDone(owner, tween); Log.Add($"owned@{Time.FrameCount}"); }
+        async GameTask Plain() { await tween; Log.Add($"plain@{Time.FrameCount}"); }
+        Owned().Forget();
+        Plain().Forget();
+        Frames(40);
+
+        Assert.Equal(2, Log.Count);
+        Assert.Equal(Log[0].Replace("plain", "owned"), Log[1]);
+    }
+
     public static TheoryData<Wait> Waits => new(Enum.GetValues<Wait>());
 
     [Theory]
@@ -206,6 +223,7 @@ public class OwnedStepTests : OwnerTest
                 case Wait.DelayMsUnscaled: await Steps.DelayMs(owner, 10, unscaled: true); break;
                 case Wait.Until: await Steps.Until(owner, after); break;
                 case Wait.While: await Steps.While(owner, notAfter); break;
+                case Wait.TweenDone: await Steps.TweenDone(owner, owner.Transform.MoveXTo(Time.FrameCount, 0.01f)); break;
             }
         }
         void Run(int frames)
