@@ -5,7 +5,7 @@ namespace Courtspin.Engine;
 /// <summary>
 /// An awaitable step sequence resumed by the frame loop (<c>async GameTask Foo()</c>).
 /// Awaits inside it use <see cref="Steps"/> (next frame, a delay in milliseconds of game time,
-/// until a condition), so everything resumes on the frame loop's one thread at frame boundaries.
+/// until a condition, a tween's end), so everything resumes on the frame loop's one thread at frame boundaries.
 /// <para>
 /// Every wait names its owner (<c>await Steps.NextFrame(this)</c>): a component, or the host for work
 /// that belongs to no object. When the owner is destroyed (directly, with its scene, or as a persistent
