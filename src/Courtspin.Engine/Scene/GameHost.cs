@@ -26,10 +26,12 @@ public sealed class HostOptions
 /// <item>physics steps for the elapsed scaled time (FixedUpdate, integration, trigger/collision notifications);</item>
 /// <item>input becomes visible for the frame; pending Starts; Update;</item>
 /// <item>routines (next frame, time, condition) then awaited steps (<see cref="Steps"/>);</item>
-/// <item>tweens; animation controllers (clip events fire here); LateUpdate;</item>
-/// <item>end-of-frame routines; deferred destroys; scene loads and unloads.</item>
+/// <item>tweens, then steps waiting for a tween; animation controllers (clip events fire here); LateUpdate;</item>
+/// <item>end-of-frame routines; deferred destroys; scene loads and unloads; then the awaited steps of
+/// components destroyed during the frame are cancelled (their <c>finally</c> blocks run).</item>
 /// </list>
-/// Everything runs on the thread that calls <see cref="Frame"/>.
+/// Everything runs on the thread that calls <see cref="Frame"/>. <see cref="Dispose"/> ends the game's
+/// awaited work first: every pending step is cancelled and every routine is disposed, with the store still open.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -88,6 +90,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Largest number of physics steps run in one frame; the rest of a long stall is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;
 
+    /// <summary>Set once <see cref="Dispose"/> began; every step waiting on this host then reads as cancelled.</summary>
+    public bool IsDisposed { get; private set; }
+
     /// <summary>Set when the game asked to quit (the front end closes then).</summary>
     public bool QuitRequested { get; private set; }
 
@@ -126,11 +131,13 @@ public sealed class GameHost : IDisposable
             Routines.RunFrame();
             StepScheduler.Run();
             Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+            StepScheduler.RunTweenWaits();
             Animators.Update(Clock.DeltaTime);
             Components.RunLateUpdate();
             Routines.RunEndOfFrame();
             Components.RunDestroys();
             Scenes.ApplyPending();
+            StepScheduler.CancelOrphans();
             Input.EndFrame();
         }
         finally
@@ -189,9 +196,16 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        var previous = _current;
+        _current = this;
+        // Awaited work ends with its host. Its cleanup runs first, while the store it may save into is open.
+        StepScheduler.CancelAll();
+        Routines.StopEverything();
         Audio.Dispose();
         if (Store is IDisposable d) d.Dispose();
-        if (_current == this) _current = null;
+        _current = previous == this ? null : previous;
     }
 }
 

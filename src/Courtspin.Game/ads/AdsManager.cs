@@ -164,7 +164,7 @@ public sealed class AdsManager : SingletonComponent<AdsManager>
     public async GameTask ShowInterstitialVideoAsync(Action<bool>? callback, string? placementName)
     {
         var routine = StartInterstitialVideo(callback, placementName);
-        while (routine.IsRunning) await Steps.NextFrame();
+        while (routine.IsRunning) await Steps.NextFrame(this);
     }
 
     /// <summary>

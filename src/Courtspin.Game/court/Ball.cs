@@ -67,7 +67,7 @@ public sealed class Ball : Component
 
     public async GameTask Inactive(int ms)
     {
-        await Steps.DelayMs(ms);
+        await Steps.DelayMs(this, ms);
         if (this.Exists()) SceneObject.SetActive(false);
     }
 }

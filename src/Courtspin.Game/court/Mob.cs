@@ -71,7 +71,7 @@ public sealed class Mob : Component
         if (IsInMergeAnim) return;
         var trigger = AnimTrigger[(int)state];
         _anim.SetTrigger(trigger);
-        await Steps.NextFrame();
+        await Steps.NextFrame(this);
         _anim.ResetTrigger(trigger);
     }
 

@@ -212,7 +212,7 @@ public sealed class Player : Component
             }
             spin += 0.4f;
             clock += Time.DeltaTime;
-            await Steps.NextFrame();
+            await Steps.NextFrame(this);
         }
         if (_mergeAxis != null) _mergeAxis.LocalEulerAngles = new Vector3(0, 90, 0);
 
@@ -246,7 +246,7 @@ public sealed class Player : Component
         merged.ChangeMaterial(next);
         _effMerge?.SetActive(true);
 
-        await Steps.DelayMs(1000);
+        await Steps.DelayMs(this, 1000);
 
         var platform = GameSceneManager.Inst.CurrentStageObject.GetVacantConveyor();
         SetLayer(merged.SceneObject, GameParams.Layer.Money);
@@ -258,7 +258,7 @@ public sealed class Player : Component
             _ = merged.Transform.LocalRotateQuaternionTo(Quaternion.Identity, 0.3f);
         }
 
-        await Steps.DelayMs(1000);
+        await Steps.DelayMs(this, 1000);
 
         _effMerge?.SetActive(false);
         if (platform != null)

@@ -108,8 +108,8 @@ public sealed class GameSceneManager : Component
     /// <summary>Waits for the bootstrap, connects attribution and fades the scene in.</summary>
     private async GameTask RevealWhenReady()
     {
-        while (ZelCommon.Inst == null) await Steps.NextFrame();
-        while (ZelCommon.Inst.LoadingManager == null) await Steps.NextFrame();
+        while (ZelCommon.Inst == null) await Steps.NextFrame(this);
+        while (ZelCommon.Inst.LoadingManager == null) await Steps.NextFrame(this);
         var common = ZelCommon.Inst;
         common.InitializeAttribution(null);
         await common.LoadingManager.EndChangeSceneAsync(0.5f);

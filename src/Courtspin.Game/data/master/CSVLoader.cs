@@ -74,7 +74,7 @@ internal static class MasterDataTexts
         bool done = false;
         Exception? failure = null;
         host.Assets.LoadAsync<TextAsset>(file, _ => done = true, e => { failure = e; done = true; });
-        await Steps.Until(() => done);
+        await Steps.Until(GameHost.Current!, () => done);
         if (failure != null) throw failure;
     }
 }

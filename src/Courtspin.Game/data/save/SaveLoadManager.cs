@@ -68,8 +68,8 @@ public sealed class SaveLoadManager : SingletonComponent<SaveLoadManager>
     /// <summary>Waits, once per frame, until the manager exists and then until it is initialised.</summary>
     public static async GameTask InitWaitAsync()
     {
-        while (Inst == null) await Steps.NextFrame();
-        while (Inst != null && !Inst.Initialized) await Steps.NextFrame();
+        while (Inst == null) await Steps.NextFrame(GameHost.Current!);
+        while (Inst != null && !Inst.Initialized) await Steps.NextFrame(GameHost.Current!);
     }
 
     /// <summary>Empties the queue (a new process, or a test starting over).</summary>

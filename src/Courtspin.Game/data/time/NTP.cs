@@ -93,7 +93,7 @@ public sealed class NTP : Component
         {
             // The continuation of the HTTP task must come back through the frame loop's context,
             // which is only installed while a frame runs.
-            if (SynchronizationContext.Current == null) await Steps.NextFrame();
+            if (SynchronizationContext.Current == null) await Steps.NextFrame(this);
             var request = new PendingRequest();
             Watch(request, _timeoutMs).Forget();
             try
@@ -125,7 +125,7 @@ public sealed class NTP : Component
 
     private static async GameTask Watch(PendingRequest request, int timeoutMs)
     {
-        await Steps.DelayMs(timeoutMs, unscaled: true);
+        await Steps.DelayMs(GameHost.Current!, timeoutMs, unscaled: true);
         if (request.Done) return;
         request.TimedOut = true;
         request.Cancel.Cancel();

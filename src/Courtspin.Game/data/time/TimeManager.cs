@@ -65,8 +65,8 @@ public sealed class TimeManager : SingletonComponent<TimeManager>
     /// <summary>Waits, once per frame, until the manager exists and then until it is initialised.</summary>
     public static async GameTask InitWaitAsync()
     {
-        while (Inst == null) await Steps.NextFrame();
-        while (Inst != null && !Inst.Initialized) await Steps.NextFrame();
+        while (Inst == null) await Steps.NextFrame(GameHost.Current!);
+        while (Inst != null && !Inst.Initialized) await Steps.NextFrame(GameHost.Current!);
     }
 
     /// <summary>The same wait as <see cref="InitWaitAsync"/>.</summary>

@@ -37,6 +37,6 @@ public sealed class TimerManager : SingletonComponent<TimerManager>
     /// <summary>Waits, once per frame, until the manager exists.</summary>
     public static async GameTask InitWaitAsync()
     {
-        while (Inst == null) await Steps.NextFrame();
+        while (Inst == null) await Steps.NextFrame(GameHost.Current!);
     }
 }

@@ -74,8 +74,8 @@ public sealed class ZelCommon : ComponentBase
     /// <summary><see cref="Init"/> for awaiting code.</summary>
     public static async GameTask InitAsync()
     {
-        while (Inst == null) await Steps.NextFrame();
-        while (!Inst.Initialized) await Steps.NextFrame();
+        while (Inst == null) await Steps.NextFrame(GameHost.Current!);
+        while (!Inst.Initialized) await Steps.NextFrame(GameHost.Current!);
     }
 
     protected override void Awake()

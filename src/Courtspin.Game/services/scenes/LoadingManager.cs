@@ -107,7 +107,7 @@ public sealed class LoadingManager : SingletonComponent<LoadingManager>
 
     private static async GameTask WaitFor(Routine routine)
     {
-        while (routine.IsRunning) await Steps.NextFrame();
+        while (routine.IsRunning) await Steps.NextFrame(GameHost.Current!);
     }
 
     /// <summary>

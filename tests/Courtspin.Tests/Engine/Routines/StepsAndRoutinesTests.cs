@@ -13,12 +13,12 @@ public class StepsAndRoutinesTests : HostTest
     private async GameTask WaitSequence()
     {
         _log.Add($"start@{Time.FrameCount}");
-        await Steps.NextFrame();
+        await Steps.NextFrame(Host);
         _log.Add($"next@{Time.FrameCount}");
-        await Steps.DelayMs(100);
+        await Steps.DelayMs(Host, 100);
         _log.Add($"delay@{Time.FrameCount}");
         int until = Time.FrameCount + 3;
-        await Steps.Until(() => Time.FrameCount >= until);
+        await Steps.Until(Host, () => Time.FrameCount >= until);
         _log.Add($"until@{Time.FrameCount}");
     }
 
@@ -37,7 +37,7 @@ public class StepsAndRoutinesTests : HostTest
     {
         Host.Clock.TimeScale = 0f;
         bool done = false;
-        async GameTask Wait() { await Steps.DelayMs(50); done = true; }
+        async GameTask Wait() { await Steps.DelayMs(Host, 50); done = true; }
         Wait().Forget();
         Frames(30);
         Assert.False(done);
@@ -49,7 +49,7 @@ public class StepsAndRoutinesTests : HostTest
     [Fact]
     public void A_failing_forgotten_task_is_logged_not_swallowed()
     {
-        async GameTask Fail() { await Steps.NextFrame(); throw new InvalidOperationException("lost?"); }
+        async GameTask Fail() { await Steps.NextFrame(Host); throw new InvalidOperationException("lost?"); }
         Fail().Forget();
         Frames(2);
         Assert.Contains(Host.Log.Recent, e => e.Kind == LogKind.Error && e.Message.Contains("lost?"));
@@ -58,7 +58,7 @@ public class StepsAndRoutinesTests : HostTest
     [Fact]
     public void An_awaiting_task_receives_the_inner_failure()
     {
-        async GameTask Inner() { await Steps.NextFrame(); throw new InvalidOperationException("inner"); }
+        async GameTask Inner() { await Steps.NextFrame(Host); throw new InvalidOperationException("inner"); }
         string? caught = null;
         async GameTask Outer() { try { await Inner(); } catch (InvalidOperationException e) { caught = e.Message; } }
         Outer().Forget();
@@ -70,7 +70,7 @@ public class StepsAndRoutinesTests : HostTest
     [Fact]
     public void Steady_next_frame_waits_allocate_nothing()
     {
-        async GameTask Pulse() { await Steps.NextFrame(); }
+        async GameTask Pulse() { await Steps.NextFrame(Host); }
         var o = new SceneObject("O");
         for (int i = 0; i < 200; i++) { Pulse().Forget(); Frames(1); }
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -136,7 +136,7 @@ public class NextFrameFromUpdateTests : HostTest
             AskedAt = Time.FrameCount;
             Wait().Forget();
         }
-        private async GameTask Wait() { await Steps.NextFrame(); Resumed.Add(Time.FrameCount); }
+        private async GameTask Wait() { await Steps.NextFrame(this); Resumed.Add(Time.FrameCount); }
     }
 
     [Fact]
