@@ -8,13 +8,13 @@ public static class QuickReport
     public static void Run()
     {
         using var host = FullCourt.Create();
-        const int frames = 6000;
+        const int FRAMES = 6000;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) host.Frame(1f / 60f);
+        for (int i = 0; i < FRAMES; i++) host.Frame(1f / 60f);
         sw.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        double usPerFrame = sw.Elapsed.TotalMilliseconds * 1000 / frames;
-        Console.WriteLine($"full court: {usPerFrame:F1} us/frame ({usPerFrame / 16667 * 100:F2}% of a 60 fps frame), {bytes / (double)frames:F1} bytes/frame, {frames / sw.Elapsed.TotalSeconds / 60:F0}x real time");
+        double usPerFrame = sw.Elapsed.TotalMilliseconds * 1000 / FRAMES;
+        Console.WriteLine($"full court: {usPerFrame:F1} us/frame ({usPerFrame / 16667 * 100:F2}% of a 60 fps frame), {bytes / (double)FRAMES:F1} bytes/frame, {FRAMES / sw.Elapsed.TotalSeconds / 60:F0}x real time");
     }
 }

@@ -5,16 +5,9 @@ Run from anywhere: python3 tools/authoring/ui_title.py
 Laid out for a portrait phone: 1080 x 1920 canvas units, origin at the screen centre, y up.
 The bottom 160 units stay free for the banner strip.
 """
-import json, os
+import os
 
-ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "assets")
-
-def write(path, obj):
-    full = os.path.join(ROOT, path)
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with open(full, "w") as f:
-        json.dump(obj, f, indent=1)
-        f.write("\n")
+from common import ASSETS, ref, write
 
 def node(name, pos=None, size=None, anchor=None, pivot=None, stretch=False, components=None, children=None, active=None):
     o = {"name": name}
@@ -28,9 +21,6 @@ def node(name, pos=None, size=None, anchor=None, pivot=None, stretch=False, comp
     o["components"] = [rect] + (components or [])
     if children: o["children"] = children
     return o
-
-def ref(p):
-    return {"ref": p}
 
 def image(color, radius=0, sprite=None, hits=True, outline=None):
     c = {"type": "UIImage", "Color": color}
@@ -189,4 +179,4 @@ write("ui/title.prefab.json", node("Title", stretch=True, components=[{
     "_noAdsButton": ref("TopBar/NoAds"),
     "StartButton": ref("StartButton"),
 }], children=[start, shade, top_bar, upgrades]))
-print("title written to", os.path.normpath(os.path.join(ROOT, "ui/title.prefab.json")))
+print("title written to", os.path.normpath(os.path.join(ASSETS, "ui/title.prefab.json")))

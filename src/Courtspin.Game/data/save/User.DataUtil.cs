@@ -171,8 +171,8 @@ public static partial class User
                     break;
                 case FieldKind.FloatList: WriteList(store, field, keys, ((Func<List<float>?>)field.Getter!)()); break;
                 case FieldKind.IntList: WriteList(store, field, keys, ((Func<List<int>?>)field.Getter!)()); break;
-                case FieldKind.FloatBoolMap: WriteFloatBoolMap(store, field, keys, ((Func<Dictionary<float, bool>?>)field.Getter!)()); break;
-                case FieldKind.IntIntMap: WriteIntIntMap(store, field, keys, ((Func<Dictionary<int, int>?>)field.Getter!)()); break;
+                case FieldKind.FloatBoolMap: WriteMap(store, field, keys, ((Func<Dictionary<float, bool>?>)field.Getter!)(), BOOL_ENTRY); break;
+                case FieldKind.IntIntMap: WriteMap(store, field, keys, ((Func<Dictionary<int, int>?>)field.Getter!)(), INT_ENTRY); break;
                 default: WriteValue(store, field, keys, field.Info.GetValue(null), knowsIntMap: true); break;
             }
         }
@@ -190,8 +190,8 @@ public static partial class User
                 case int i: store.SetInt(keys.Key, i); break;
                 case List<float> fl: WriteList(store, field, keys, fl); break;
                 case List<int> il: WriteList(store, field, keys, il); break;
-                case Dictionary<float, bool> fb: WriteFloatBoolMap(store, field, keys, fb); break;
-                case Dictionary<int, int> ii when knowsIntMap: WriteIntIntMap(store, field, keys, ii); break;
+                case Dictionary<float, bool> fb: WriteMap(store, field, keys, fb, BOOL_ENTRY); break;
+                case Dictionary<int, int> ii when knowsIntMap: WriteMap(store, field, keys, ii, INT_ENTRY); break;
             }
         }
 
@@ -226,28 +226,19 @@ public static partial class User
             if (DebugLog.Enabled) DebugLog.Log(keys.Cached ? field.ListLogLine(keys.ListKey, joined) : ListLogLine(keys.ListKey, joined));
         }
 
-        private static void WriteFloatBoolMap(IKeyValueStore store, StoredField field, in FieldKeys keys, Dictionary<float, bool>? map)
-        {
-            if (map == null || map.Count == 0) return;
-            var text = new TextBuilder(TextBuilder.Rent());
-            foreach (var (key, value) in map)
-            {
-                store.SetInt(field.EntryKey(keys, key), value ? 1 : 0);
-                if (text.Length > 0) text.Append(',');
-                text.Append(key);
-            }
-            string joined = keys.Cached ? field.ListText.Reuse(text.Span) : new string(text.Span);
-            text.Return();
-            store.SetString(keys.ListKey, joined);
-        }
+        // Map values are stored as integers; the converters are static so a save allocates no delegate.
+        private static readonly Func<bool, int> BOOL_ENTRY = static b => b ? 1 : 0;
+        private static readonly Func<int, int> INT_ENTRY = static i => i;
 
-        private static void WriteIntIntMap(IKeyValueStore store, StoredField field, in FieldKeys keys, Dictionary<int, int>? map)
+        /// <summary>A map as one integer entry per key (under K + "_" + key text) and its key texts joined by "," under K + "_key".</summary>
+        private static void WriteMap<TKey, TValue>(IKeyValueStore store, StoredField field, in FieldKeys keys, Dictionary<TKey, TValue>? map, Func<TValue, int> entry)
+            where TKey : notnull, ISpanFormattable
         {
             if (map == null || map.Count == 0) return;
             var text = new TextBuilder(TextBuilder.Rent());
             foreach (var (key, value) in map)
             {
-                store.SetInt(field.EntryKey(keys, key), value);
+                store.SetInt(field.EntryKey(keys, key), entry(value));
                 if (text.Length > 0) text.Append(',');
                 text.Append(key);
             }
@@ -359,8 +350,8 @@ public static partial class User
         private FieldKeys _keys;
         private bool _hasKeys;
         private string? _keySuffix, _valueSeparator;
-        private Dictionary<int, string>? _intEntryKeys;
-        private Dictionary<float, string>? _floatEntryKeys;
+        // Entry keys of a map field by key (a Dictionary<TKey, string>: a field's key type never changes).
+        private object? _entryKeys;
         private string? _logLine, _logLineText;
 
         public StoredField(FieldInfo info)
@@ -396,28 +387,18 @@ public static partial class User
                 _keys = new FieldKeys(prefix + Info.Name, cached: true);
                 _keySuffix = ListKeySuffix;
                 _valueSeparator = ListValueSuffixSeparator;
-                _intEntryKeys = null;
-                _floatEntryKeys = null;
+                _entryKeys = null;
                 _hasKeys = true;
             }
             return _keys;
         }
 
-        public string EntryKey(in FieldKeys keys, int key)
+        public string EntryKey<TKey>(in FieldKeys keys, TKey key) where TKey : notnull, ISpanFormattable
         {
-            if (!keys.Cached) return keys.EntryPrefix + key.ToString(CultureInfo.InvariantCulture);
-            _intEntryKeys ??= new();
-            if (!_intEntryKeys.TryGetValue(key, out var k))
-                _intEntryKeys[key] = k = keys.EntryPrefix + key.ToString(CultureInfo.InvariantCulture);
-            return k;
-        }
-
-        public string EntryKey(in FieldKeys keys, float key)
-        {
-            if (!keys.Cached) return keys.EntryPrefix + key.ToString(CultureInfo.InvariantCulture);
-            _floatEntryKeys ??= new();
-            if (!_floatEntryKeys.TryGetValue(key, out var k))
-                _floatEntryKeys[key] = k = keys.EntryPrefix + key.ToString(CultureInfo.InvariantCulture);
+            if (!keys.Cached) return keys.EntryPrefix + key.ToString(null, CultureInfo.InvariantCulture);
+            var cache = (Dictionary<TKey, string>)(_entryKeys ??= new Dictionary<TKey, string>());
+            if (!cache.TryGetValue(key, out var k))
+                cache[key] = k = keys.EntryPrefix + key.ToString(null, CultureInfo.InvariantCulture);
             return k;
         }
 
