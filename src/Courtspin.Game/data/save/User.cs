@@ -80,6 +80,18 @@ public static partial class User
             return false;
         }
 
+        /// <summary>
+        /// Whether the shop has an item the player can afford and has not unlocked: the first shop row (in
+        /// table order) priced at most <see cref="Data.Coin"/> whose item is not in the list. Shop ids
+        /// count from 1, the list's from 0.
+        /// </summary>
+        public static bool HasUnlockItem()
+        {
+            foreach (var row in MasterShopData.AllData)
+                if (row.value <= Data.Coin && !IsUnlock(row.type, row.id - 1)) return true;
+            return false;
+        }
+
         internal static void ResetToInitialValues() { Type = new(); Id = new(); }
     }
 
