@@ -11,6 +11,7 @@ public partial class Util
     {
         protected readonly Component _host;
         protected Routine? _routine;
+        private int _startCount;
 
         public SingleRoutineManager(Component host)
         {
@@ -22,7 +23,13 @@ public partial class Util
         public SingleRoutineManager Start(IEnumerator routine)
         {
             Stop();
-            _routine = _host.StartRoutine(routine);
+            int start = ++_startCount;
+            var started = _host.StartRoutine(routine);
+            // The routine's first step runs inside StartRoutine and may itself start the next one (an
+            // animation of no duration starting the next in its queue): the later routine is the one
+            // that runs, so this one is stopped and the handle stays the later one's.
+            if (start == _startCount) _routine = started;
+            else if (started.IsRunning) _host.StopRoutine(started);
             return this;
         }
 
