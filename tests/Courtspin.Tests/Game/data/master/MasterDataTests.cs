@@ -57,8 +57,12 @@ public abstract class MasterDataTest : IDisposable
         Host.Dispose();
         MasterData.ResetToInitialValues();
         MasterShopData.ResetToInitialValues();
+        DisposeMore();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
+
+    /// <summary>Resets what a derived fixture loaded besides the income and shop tables.</summary>
+    protected virtual void DisposeMore() { }
 }
 
 public class IncomeTableTests : MasterDataTest
