@@ -13,9 +13,10 @@ namespace Courtspin.Engine;
 /// </para>
 /// <para>
 /// The content moves by its transform's local position, so its own layout (anchor, pivot) stays as
-/// authored. Content outside the viewport is not clipped by this component; the front end clips the
-/// viewport's subtree. Drags reach it when they begin on a graphic of its object or under it (give the
-/// viewport an image, transparent if need be, so empty space can be dragged too).
+/// authored. Nothing here clips the content to the viewport: that is drawing, and the desktop front end
+/// does not clip yet (no screen of the game has a scroll view). Drags reach it when they begin on a
+/// graphic of its object or under it (give the viewport an image, transparent if need be, so empty
+/// space can be dragged too).
 /// </para>
 /// </summary>
 public sealed class UIScrollRect : Component, IDragHandler

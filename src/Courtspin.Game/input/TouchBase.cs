@@ -13,7 +13,7 @@ using Courtspin.Engine;
 /// <remarks>
 /// Only the first finger counts. With the mouse, the frame of the press calls the start hook and then
 /// the move hook (the button is held in that frame too). Touches that are still or cancelled call
-/// nothing. A subclass that overrides <c>Update</c> must call the base.
+/// nothing. A subclass that overrides <c>Start</c> or <c>Update</c> must call the base.
 /// </remarks>
 public class TouchBase : Component
 {
