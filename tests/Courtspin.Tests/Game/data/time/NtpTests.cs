@@ -59,6 +59,24 @@ public sealed class NtpTests : IDisposable
         Assert.Equal(new[] { "GET " + LoopbackTimeServer.PATH + " HTTP/1.1" }, _server.RequestLines);
     }
 
+    /// <summary>Asks and runs frames of 1/60 s: the callback must come before the time limit of frame time is over.</summary>
+    private (bool called, long? value) AskWithinTimeLimit()
+    {
+        bool called = false;
+        long? value = 1;
+        _ntp.GetTimestamp((long? ts) => { called = true; value = ts; });
+        int limitFrames = (int)(NTP.DEFAULT_TIMEOUT_MS / 1000f * 60) + 2;
+        using var guard = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        // Real time passes too (the answer is real network I/O), but never more than the guard.
+        for (int i = 0; !called && i < limitFrames && !guard.IsCancellationRequested; i++)
+        {
+            _host.Frame(1f / 60f);
+            Thread.Sleep(5);
+        }
+        Assert.True(called, "the time callback did not come within the time limit");
+        return (called, value);
+    }
+
     [Fact]
     public void The_answer_is_corrected_by_the_time_the_request_took()
     {
@@ -118,6 +136,86 @@ public sealed class NtpTests : IDisposable
         Assert.Equal("", NTP.NTP_URL);
         var (_, value) = Ask();
         Assert.Null(value);
+    }
+
+    // A redirect the client must not follow still ends the request within the time limit, as a
+    // failed answer: the launch waits for it.
+    [Theory]
+    [InlineData(302, "file:///etc/passwd")]
+    [InlineData(301, "ftp://127.0.0.1/prod/timeStamp")]
+    [InlineData(307, "data:text/plain,1773468566")]
+    [InlineData(302, "http://[::1")]
+    [InlineData(302, "")]
+    public void A_redirect_away_from_http_is_a_failed_answer_within_the_time_limit(int status, string location)
+    {
+        _server.Status = status;
+        _server.Location = location;
+        _server.Body = "1773468566";
+        Start(_server.Url);
+
+        var (_, value) = AskWithinTimeLimit();
+
+        Assert.Null(value);
+        Assert.Equal(1, _server.Requests);
+    }
+
+    [Theory]
+    [InlineData(301)]
+    [InlineData(302)]
+    [InlineData(303)]
+    [InlineData(307)]
+    [InlineData(308)]
+    public void A_redirect_to_another_http_server_is_followed(int status)
+    {
+        using var target = new LoopbackTimeServer { Body = "1773468566" };
+        _server.Status = status;
+        _server.Location = target.Url;
+        _server.Body = "1";
+        Start(_server.Url);
+
+        var (_, value) = AskWithinTimeLimit();
+
+        Assert.Equal(1773468566L, value);
+        Assert.Equal((1, 1), (_server.Requests, target.Requests));
+    }
+
+    [Fact]
+    public void A_relative_redirect_is_resolved_against_the_server()
+    {
+        using var target = new LoopbackTimeServer { Body = "1773468566" };
+        _server.Status = 302;
+        _server.Location = $"//127.0.0.1:{target.Port}{LoopbackTimeServer.PATH}";
+        Start(_server.Url);
+
+        var (_, value) = AskWithinTimeLimit();
+
+        Assert.Equal(1773468566L, value);
+    }
+
+    [Fact]
+    public void A_redirect_loop_gives_up_after_a_few_hops()
+    {
+        _server.Status = 302;
+        _server.Location = _server.Url;
+        Start(_server.Url);
+
+        var (_, value) = AskWithinTimeLimit();
+
+        Assert.Null(value);
+        Assert.Equal(NTP.MAX_REDIRECTS + 1, _server.Requests);
+    }
+
+    [Theory]
+    [InlineData("https://time.example/prod/timeStamp", "http://time.example/x", null)]
+    [InlineData("https://time.example/prod/timeStamp", "https://other.example/x", "https://other.example/x")]
+    [InlineData("http://time.example/prod/timeStamp", "https://other.example/x", "https://other.example/x")]
+    [InlineData("http://time.example/prod/timeStamp", "/v2/timeStamp", "http://time.example/v2/timeStamp")]
+    [InlineData("http://time.example/prod/timeStamp", "file:///etc/passwd", null)]
+    [InlineData("http://time.example/prod/timeStamp", "javascript:alert(1)", null)]
+    public void Redirect_targets_stay_on_http_and_never_leave_https(string from, string location, string? expected)
+    {
+        var target = NTP.RedirectTarget(new Uri(from), new Uri(location, UriKind.RelativeOrAbsolute));
+        Assert.Equal(expected, target?.AbsoluteUri);
     }
 
     [Fact]

@@ -65,6 +65,27 @@ public sealed class LaunchTests : AppLaunchFixture
     }
 
     [Fact]
+    public void A_server_that_redirects_to_a_local_file_launches_on_device_time()
+    {
+        _server.Status = 302;
+        _server.Location = "file:///etc/passwd";
+        Launch(_server.Url);
+
+        // Within the time limit of frame time (plus the frames the launch itself takes).
+        int limit = (int)(NTP.DEFAULT_TIMEOUT_MS / 1000f * 60) + 60;
+        for (int i = 0; i < limit && ZelCommon.Inst is not { Initialized: true }; i++)
+        {
+            Host.Frame(DT);
+            Thread.Sleep(2);
+        }
+
+        Assert.True(ZelCommon.Inst is { Initialized: true }, "the launch still waits for the time server");
+        Assert.Equal(DeviceSeconds, Common.AppData!.LastLaunchTimeUnix);
+        Assert.True(Host.RunUntil(() => LaunchFinished, 60 * 10));
+        Assert.Equal(1, _server.Requests);
+    }
+
+    [Fact]
     public void The_change_to_the_main_scene_waits_for_the_launch_time()
     {
         _server.Body = SERVER_SECONDS.ToString(System.Globalization.CultureInfo.InvariantCulture);
