@@ -36,7 +36,7 @@ public class SaveStorageTests : StoreTest
     private static string[] FreshRecordEntries() => new[]
     {
         "User+Data_BonusProgress = int 0",
-        "User+Data_Coin = float 0",
+        "User+Data_Coin = double 0",
         "User+Data_GachaCoin = float 0",
         "User+Data_HighScore = float 0",
         "User+Data_IsSoundActive = int 1",
@@ -446,7 +446,7 @@ public class GameSaveTests : GameTest
         Boot();
         Assert.True(Host.RunUntil(() => Stage.BallsScored > 0, 60 * 20));
 
-        Assert.Equal(User.Data.Coin, Host.Store.GetFloat("User+Data_Coin"));
+        Assert.Equal(User.Data.Coin, Host.Store.GetDouble("User+Data_Coin"));
         Assert.True(User.Data.Coin > 0f);
     }
 
@@ -456,7 +456,7 @@ public class GameSaveTests : GameTest
         string dir = Path.Combine(Path.GetTempPath(), "courtspin-restart-" + Guid.NewGuid().ToString("N"));
         try
         {
-            float coins;
+            double coins;
             using (var first = Courtspin.GameApp.CreateHost(new Courtspin.GameOptions { DataDir = dir }))
             {
                 User.Data.MoneyDict[2] = 1;
