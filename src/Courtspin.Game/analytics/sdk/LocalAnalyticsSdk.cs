@@ -133,7 +133,7 @@ public sealed class LocalAnalyticsSdk : AnalyticsSdkBase
                 string json = r.IsDBNull(2) ? "{}" : r.GetString(2);
                 List<AnalyticsParameter> parameters;
                 try { parameters = AnalyticsParameter.FromJson(json); }
-                catch (Exception e) when (e is JsonException or FormatException) { parameters = new List<AnalyticsParameter>(); }
+                catch (JsonException) { parameters = new List<AnalyticsParameter>(); }
                 list.Add(new AnalyticsEventRecord(
                     id,
                     r.IsDBNull(1) ? "" : r.GetString(1),

@@ -194,6 +194,23 @@ public sealed class LocalEventLogTests : IDisposable
         Assert.Equal(sessionDamaged, _host!.Log.Recent.Any(e => e.Kind == LogKind.Error && e.Message.Contains("have a session that is not a number from 1 to 2147483647")));
     }
 
+    [Theory]
+    [InlineData("'{\"x\": 1e400}'", "x=1e400")]
+    [InlineData("'{\"x\": -1e400, \"y\": 2}'", "x=-1e400 y=2")]
+    [InlineData("'{not json'", "")]
+    [InlineData("7", "")]
+    public void Parameters_that_do_not_read_back_as_numbers_stay_visible(string sqlValue, string expected)
+    {
+        SeedWithDamagedRow("parameters", sqlValue);
+
+        var damaged = LocalAnalyticsSdk.ReadEvents(DbPath)[^1];
+
+        Assert.Equal("damaged", damaged.Name);
+        Assert.Equal(expected, string.Join(" ", damaged.Parameters));
+        using var line = JsonDocument.Parse(damaged.ToJsonLine());
+        Assert.Equal("damaged", line.RootElement.GetProperty("name").GetString());
+    }
+
     [Fact]
     public void Sessions_stop_counting_at_the_largest_number_instead_of_wrapping()
     {
