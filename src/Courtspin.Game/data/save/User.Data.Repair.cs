@@ -19,8 +19,8 @@ public static partial class User
         /// exactly one level per line; a shooter count for each level 1 to
         /// <see cref="GameParams.MoneyParam.LevelMax"/> and no other, none negative, together no more
         /// than the seats of the largest stage (the lowest levels give way first); stage id and the
-        /// start levels at least 1. Each repair is logged as an error (the log keeps errors when it
-        /// is switched off) and returned. Nothing is saved here: the next save writes the repaired
+        /// start levels at least 1. A seat or platform count of 0 means unknown and bounds nothing.
+        /// Each repair is logged as an error (the log keeps errors when it is switched off) and returned. Nothing is saved here: the next save writes the repaired
         /// record over the damaged one.
         /// </summary>
         public static IReadOnlyList<string> Repair(in SaveLimits limits)
@@ -69,7 +69,8 @@ public static partial class User
 
         private static float LevelMax(int id, in SaveLimits limits) => id switch
         {
-            (int)GameParams.EnhanceID.ADDCOURT => Math.Max(1, limits.Platforms),
+            // No platforms known (authored data that did not load) is no reason to close the player's.
+            (int)GameParams.EnhanceID.ADDCOURT when limits.Platforms > 0 => limits.Platforms,
             (int)GameParams.EnhanceID.INCOME => GameParams.INCOME_LV_MAX,
             _ => LV_LIMIT,
         };
@@ -101,7 +102,8 @@ public static partial class User
             // billion of them would never end). The lowest levels are worth least, so they go first.
             long total = 0;
             for (int level = 1; level <= levels; level++) total += counts[level];
-            long excess = total - Math.Max(0, limits.Seats);
+            // With no seat count known (authored data that did not load), shooters are kept, not wiped.
+            long excess = limits.Seats > 0 ? total - limits.Seats : 0;
             for (int level = 1; level <= levels && excess > 0; level++)
             {
                 int cut = (int)Math.Min(counts[level], excess);

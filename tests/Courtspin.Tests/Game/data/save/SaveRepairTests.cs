@@ -80,6 +80,17 @@ public class SaveRepairTests : StoreTest
     }
 
     [Fact]
+    public void Without_seat_and_platform_counts_nothing_of_the_player_s_is_cut()
+    {
+        Put(Store, "User+Data_Lv_key=string:1,3,1,1,1; User+Data_MoneyDict_key=string:1,2; User+Data_MoneyDict_1=int:40; User+Data_MoneyDict_2=int:-1");
+        User.Data.StaticLoad("");
+
+        User.Data.Repair(new SaveLimits(Seats: 0, Platforms: 0));
+
+        Assert.Equal("coin 0 | stage 1 | lv 1,3,1,1,1 | shooters 1:40 2:0 3:0 4:0 5:0 6:0", Describe());
+    }
+
+    [Fact]
     public void A_record_whose_collections_are_missing_gets_complete_ones()
     {
         User.Data.Lv = null!;
