@@ -59,24 +59,6 @@ public sealed class NtpTests : IDisposable
         Assert.Equal(new[] { "GET " + LoopbackTimeServer.PATH + " HTTP/1.1" }, _server.RequestLines);
     }
 
-    /// <summary>Asks and runs frames of 1/60 s: the callback must come before the time limit of frame time is over.</summary>
-    private (bool called, long? value) AskWithinTimeLimit()
-    {
-        bool called = false;
-        long? value = 1;
-        _ntp.GetTimestamp((long? ts) => { called = true; value = ts; });
-        int limitFrames = (int)(NTP.DEFAULT_TIMEOUT_MS / 1000f * 60) + 2;
-        using var guard = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-        // Real time passes too (the answer is real network I/O), but never more than the guard.
-        for (int i = 0; !called && i < limitFrames && !guard.IsCancellationRequested; i++)
-        {
-            _host.Frame(1f / 60f);
-            Thread.Sleep(5);
-        }
-        Assert.True(called, "the time callback did not come within the time limit");
-        return (called, value);
-    }
-
     [Fact]
     public void The_answer_is_corrected_by_the_time_the_request_took()
     {
@@ -138,22 +120,22 @@ public sealed class NtpTests : IDisposable
         Assert.Null(value);
     }
 
-    // A redirect the client must not follow still ends the request within the time limit, as a
-    // failed answer: the launch waits for it.
+    // A redirect the client must not follow ends the request at once, as a failed answer: the launch
+    // waits for it. (Frames of no length keep the time limit from ever answering in its place.)
     [Theory]
     [InlineData(302, "file:///etc/passwd")]
     [InlineData(301, "ftp://127.0.0.1/prod/timeStamp")]
     [InlineData(307, "data:text/plain,1773468566")]
     [InlineData(302, "http://[::1")]
     [InlineData(302, "")]
-    public void A_redirect_away_from_http_is_a_failed_answer_within_the_time_limit(int status, string location)
+    public void A_redirect_away_from_http_is_a_failed_answer(int status, string location)
     {
         _server.Status = status;
         _server.Location = location;
         _server.Body = "1773468566";
         Start(_server.Url);
 
-        var (_, value) = AskWithinTimeLimit();
+        var (_, value) = Ask();
 
         Assert.Null(value);
         Assert.Equal(1, _server.Requests);
@@ -173,7 +155,7 @@ public sealed class NtpTests : IDisposable
         _server.Body = "1";
         Start(_server.Url);
 
-        var (_, value) = AskWithinTimeLimit();
+        var (_, value) = Ask();
 
         Assert.Equal(1773468566L, value);
         Assert.Equal((1, 1), (_server.Requests, target.Requests));
@@ -187,7 +169,7 @@ public sealed class NtpTests : IDisposable
         _server.Location = $"//127.0.0.1:{target.Port}{LoopbackTimeServer.PATH}";
         Start(_server.Url);
 
-        var (_, value) = AskWithinTimeLimit();
+        var (_, value) = Ask();
 
         Assert.Equal(1773468566L, value);
     }
@@ -199,7 +181,7 @@ public sealed class NtpTests : IDisposable
         _server.Location = _server.Url;
         Start(_server.Url);
 
-        var (_, value) = AskWithinTimeLimit();
+        var (_, value) = Ask();
 
         Assert.Null(value);
         Assert.Equal(NTP.MAX_REDIRECTS + 1, _server.Requests);

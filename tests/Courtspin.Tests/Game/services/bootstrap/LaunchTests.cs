@@ -71,15 +71,8 @@ public sealed class LaunchTests : AppLaunchFixture
         _server.Location = "file:///etc/passwd";
         Launch(_server.Url);
 
-        // Within the time limit of frame time (plus the frames the launch itself takes).
-        int limit = (int)(NTP.DEFAULT_TIMEOUT_MS / 1000f * 60) + 60;
-        for (int i = 0; i < limit && ZelCommon.Inst is not { Initialized: true }; i++)
-        {
-            Host.Frame(DT);
-            Thread.Sleep(2);
-        }
-
-        Assert.True(ZelCommon.Inst is { Initialized: true }, "the launch still waits for the time server");
+        // Frames of no length: the time limit never runs out, so the answer comes from the failed request itself.
+        Assert.True(FramePump.Until(Host, () => ZelCommon.Inst is { Initialized: true }), "the launch still waits for the time server");
         Assert.Equal(DeviceSeconds, Common.AppData!.LastLaunchTimeUnix);
         Assert.True(Host.RunUntil(() => LaunchFinished, 60 * 10));
         Assert.Equal(1, _server.Requests);
