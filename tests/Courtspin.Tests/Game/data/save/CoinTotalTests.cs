@@ -36,6 +36,19 @@ public class CoinTotalTests : GameTest
         Assert.Equal(User.Data.Coin, Host.Store.GetDouble("User+Data_Coin"));
     }
 
+    [Fact]
+    public void An_upgrade_bought_at_a_large_total_takes_exactly_its_cost()
+    {
+        Boot(() => User.Data.Coin = 10_000_000_001d);
+        var addShooter = GameSceneManager.Inst.EnhanceControllers[(int)GameParams.EnhanceID.NUM];
+        Assert.Equal(EnhanceableState.EnhanceByUseResource, addShooter.ReadEnhanceableState());
+
+        addShooter.TryLevelUp(null);
+
+        Assert.Equal(10_000_000_001d - 3d, User.Data.Coin);
+        Assert.Equal(2, User.Data.MobNumLv);
+    }
+
     [Theory]
     [InlineData(10_000_000_237d)]
     [InlineData(9_007_199_254_740_992d)]
