@@ -21,7 +21,7 @@ internal sealed class RecordingStore : IKeyValueStore
     public void DeleteAll() => Entries.Clear();
     public void Flush() => FlushCount++;
 
-    /// <summary>"key = kind value" lines in key order, e.g. "User+Data_Coin = float 0".</summary>
+    /// <summary>"key = kind value" lines in key order, e.g. "User+Data_Coin = double 0".</summary>
     public string[] Dump() => Entries.Select(e => $"{e.Key} = {Describe(e.Value)}").ToArray();
 
     private static string Describe(object v) => v switch
