@@ -22,7 +22,11 @@ internal static class GameBridge
 
     public static string DefaultDataDir() => SqliteKeyValueStore.DefaultDataFolder();
 
-    /// <summary>Prints the analytics events of the data folder, oldest first, one JSON object per line; returns how many.</summary>
-    public static int WriteEvents(LaunchOptions o, TextWriter stdout)
-        => Courtspin.Analytics.LocalAnalyticsSdk.WriteEventLines(o.DataDir ?? DefaultDataDir(), stdout);
+    /// <summary>
+    /// Prints the analytics events of the data folder, oldest first, one JSON object per line, and a
+    /// line on <paramref name="stderr"/> for each damaged row left out; returns how many were printed.
+    /// </summary>
+    public static int WriteEvents(LaunchOptions o, TextWriter stdout, TextWriter stderr)
+        => Courtspin.Analytics.LocalAnalyticsSdk.WriteEventLines(o.DataDir ?? DefaultDataDir(), stdout,
+            skipped => stderr.WriteLine("courtspin: events: " + skipped));
 }

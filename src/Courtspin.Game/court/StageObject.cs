@@ -127,7 +127,7 @@ public sealed class StageObject : Component
             if (!ConveyorList[i].IsOpen) { ConveyorList[i].SceneObject.SetActive(true); return; }
     }
 
-    public bool CanPutCheckPoint() => User.Data.IncomeLv < 50;
+    public bool CanPutCheckPoint() => User.Data.IncomeLv < GameParams.INCOME_LV_MAX;
 
     public void AddCheckPoint() => PlayIncomeUpEff();
 

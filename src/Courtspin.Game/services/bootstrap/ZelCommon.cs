@@ -158,6 +158,8 @@ public sealed class ZelCommon : ComponentBase
         AppData = Zelkit.Utils.Prefs.Load<ZelAppData>(_appDataKey);
         if (AppData == null) return false;
         (_stored ??= new ZelAppData()).CopyFrom(AppData);
+        // Repaired after the copy of what the store holds, so the next save writes the repair back.
+        foreach (var repair in AppData.Repair()) DebugLog.LogError("app data repaired: " + repair);
         return true;
     }
 

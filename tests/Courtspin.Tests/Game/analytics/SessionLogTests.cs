@@ -132,6 +132,26 @@ public sealed class SessionLogTests : AnalyticsFixture
         Assert.Empty(Sdk.Events);
     }
 
+    [Theory]
+    [InlineData(float.NaN, "1", 1)]
+    [InlineData(-3f, "1", 1)]
+    [InlineData(float.PositiveInfinity, "1", 1)]
+    [InlineData(2.5f, "3", 1)]
+    [InlineData(8f, "9", 0)]
+    public void A_stored_count_out_of_range_is_repaired_before_it_is_counted(float todayCount, string sent, int errors)
+    {
+        Store.SetFloat(LogBase.PREFS_KEY_PREFIX + "TodaySessionCount", todayCount);
+        Store.SetFloat(LogBase.PREFS_KEY_PREFIX + "SessionCount", float.NaN);
+        Store.SetFloat(LogBase.PREFS_KEY_PREFIX + "PlayCount", 0f);
+        StartProcess();
+
+        Host.Pause(true);
+
+        Assert.Equal("SessionCount=" + sent, Param(Last("Day0_SessionNum"), "SessionCount"));
+        Assert.Equal((1f, 1f), (Store.GetFloat(LogBase.PREFS_KEY_PREFIX + "SessionCount"), Store.GetFloat(LogBase.PREFS_KEY_PREFIX + "PlayCount")));
+        Assert.Equal(errors + 2, Errors().Count(e => e.StartsWith("LogTemplate: LOG_SAVE_DATA_")));
+    }
+
     [Fact]
     public void A_record_date_that_does_not_read_back_is_taken_as_today_instead_of_stopping_the_logs()
     {

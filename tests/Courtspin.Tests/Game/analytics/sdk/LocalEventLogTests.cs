@@ -3,6 +3,7 @@ using Courtspin.Analytics;
 using Courtspin.Engine;
 using Courtspin.Tests.Desktop;
 using Courtspin.Tests.Game.ServerTime;
+using Microsoft.Data.Sqlite;
 using Xunit;
 using Zelkit.Manager;
 
@@ -128,6 +129,117 @@ public sealed class LocalEventLogTests : IDisposable
         Assert.Throws<InvalidDataException>(() => LocalAnalyticsSdk.ReadEvents(DbPath));
     }
 
+    /// <summary>
+    /// The file as a launch of the game leaves it (one good event, session 1, play day 0), then one
+    /// more row whose <paramref name="column"/> holds <paramref name="sqlValue"/>, as an edit or a
+    /// damaged disk would leave it.
+    /// </summary>
+    private void SeedWithDamagedRow(string column, string sqlValue)
+    {
+        NewHost();
+        AnalyticsManager.SendLogEvent("good", null);
+        _host!.Dispose();
+        _host = null;
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        // Column names and values are this test's own constants, never outside input.
+        cmd.CommandText = "INSERT INTO analytics_events(name, parameters, time, play_day, session) VALUES ('damaged', '{}', 't', 0, 1);" +
+                          $"UPDATE analytics_events SET {column} = {sqlValue} WHERE name = 'damaged';";
+        cmd.ExecuteNonQuery();
+    }
+
+    public static TheoryData<string, string> DamagedNumbers => new()
+    {
+        { "session", "5000000000" },
+        { "session", "2147483648" },
+        { "session", "'abc'" },
+        { "session", "'12abc'" },
+        { "session", "2.5" },
+        { "session", "-4" },
+        { "session", "0" },
+        { "session", "x'00ff'" },
+        { "play_day", "1099511627776" },
+        { "play_day", "-1099511627776" },
+        { "play_day", "'tomorrow'" },
+        { "play_day", "1e300" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedNumbers))]
+    public void A_row_with_a_number_out_of_range_is_left_out_with_a_message(string column, string sqlValue)
+    {
+        SeedWithDamagedRow(column, sqlValue);
+        var skipped = new List<string>();
+
+        var events = LocalAnalyticsSdk.ReadEvents(DbPath, skipped.Add);
+
+        Assert.Equal(new[] { ("good", 1, 0) }, events.Select(e => (e.Name, e.Session, e.PlayDay)));
+        Assert.Single(skipped);
+        Assert.StartsWith("event 2 skipped: play_day ", skipped[0]);
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedNumbers))]
+    public void A_damaged_row_never_stops_the_next_event_and_its_session_counts_on_from_the_good_ones(string column, string sqlValue)
+    {
+        SeedWithDamagedRow(column, sqlValue);
+
+        NewHost();
+        AnalyticsManager.SendLogEvent("next launch", null);
+
+        var events = LocalAnalyticsSdk.ReadEvents(DbPath);
+        Assert.Equal(("next launch", 2), (events[^1].Name, events[^1].Session));
+        bool sessionDamaged = column == "session";
+        Assert.Equal(sessionDamaged, _host!.Log.Recent.Any(e => e.Kind == LogKind.Error && e.Message.Contains("have a session that is not a number from 1 to 2147483647")));
+    }
+
+    [Theory]
+    [InlineData("'{\"x\": 1e400}'", "x=1e400")]
+    [InlineData("'{\"x\": -1e400, \"y\": 2}'", "x=-1e400 y=2")]
+    [InlineData("'{not json'", "")]
+    [InlineData("7", "")]
+    public void Parameters_that_do_not_read_back_as_numbers_stay_visible(string sqlValue, string expected)
+    {
+        SeedWithDamagedRow("parameters", sqlValue);
+
+        var damaged = LocalAnalyticsSdk.ReadEvents(DbPath)[^1];
+
+        Assert.Equal("damaged", damaged.Name);
+        Assert.Equal(expected, string.Join(" ", damaged.Parameters));
+        using var line = JsonDocument.Parse(damaged.ToJsonLine());
+        Assert.Equal("damaged", line.RootElement.GetProperty("name").GetString());
+    }
+
+    [Fact]
+    public void Sessions_stop_counting_at_the_largest_number_instead_of_wrapping()
+    {
+        SeedWithDamagedRow("session", "2147483647");
+        NewHost();
+        AnalyticsManager.SendLogEvent("next launch", null);
+        Assert.Equal(int.MaxValue, LocalAnalyticsSdk.ReadEvents(DbPath)[^1].Session);
+    }
+
+    [Fact]
+    public void A_game_starts_and_plays_on_a_folder_whose_event_log_has_a_damaged_session()
+    {
+        SeedWithDamagedRow("session", "'abc'");
+        ZelCommon.ResetProcessState();
+        try
+        {
+            var result = Simulation.Run(new SimulateOptions { Seconds = 20, Seed = 3, DataDir = _dir.FullName });
+
+            Assert.Equal(1, result.ShootersByLevel[0]);
+            Assert.True(result.BallsThrown > 0, "the court never came up");
+        }
+        finally
+        {
+            User.Data.ResetToInitialValues();
+            GameParams.State.Reset(0);
+            ZelCommon.ResetProcessState();
+        }
+    }
+
     [Fact]
     public void Reading_a_folder_without_events_finds_none_and_creates_nothing()
     {
@@ -159,6 +271,20 @@ public sealed class LocalEventLogTests : IDisposable
         Assert.Equal(("Day0_0531_PlayTime_60", 60.0, "é ✓", "2026-05-01T23:59:32.000+02:00"),
             (b.GetProperty("name").GetString(), b.GetProperty("parameters").GetProperty("Seconds").GetDouble(),
              b.GetProperty("parameters").GetProperty("Note").GetString(), b.GetProperty("time").GetString()));
+    }
+
+    [Fact]
+    public void The_events_command_lists_the_good_rows_and_names_the_damaged_one()
+    {
+        SeedWithDamagedRow("play_day", "1099511627776");
+
+        var r = DesktopProgram.Run(["events", "--data-dir", _dir.FullName]);
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var lines = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(new[] { "good" }, lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()));
+        Assert.Contains("courtspin: events: event 2 skipped: play_day 1099511627776, session 1", r.Stderr);
+        Assert.DoesNotContain("   at ", r.Stderr);
     }
 
     [Fact]

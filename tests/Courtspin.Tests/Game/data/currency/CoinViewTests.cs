@@ -42,6 +42,27 @@ public class CoinViewTests : HostTest
         Assert.Equal(expected, CoinView.Format(amount, format));
     }
 
+    // The total is a double; the label shows it by the float rule, held inside the float range.
+    [Theory]
+    [InlineData(10_000_000_237d, "F1", "10.0G")]
+    [InlineData(999.6d, "F1", "1000")]
+    [InlineData(2500000d, "F1", "2.5M")]
+    [InlineData(1e40d, "F1", null)]
+    [InlineData(double.PositiveInfinity, "F1", null)]
+    [InlineData(double.NaN, "F1", "NaN")]
+    public void A_double_total_is_shown_by_the_same_rule(double amount, string format, string? expected)
+    {
+        var obj = new SceneObject("Coins");
+        var label = obj.AddComponent<UIText>();
+        var view = obj.AddComponent<CoinView>();
+        view._viewText = label;
+
+        view.Output(amount, format);
+
+        // Beyond the float range the label shows the largest float, never "∞".
+        Assert.Equal(expected ?? CoinView.Format(float.MaxValue, format), label.Text);
+    }
+
     [Fact]
     public void The_label_shows_the_same_text_and_ignores_the_device_culture()
     {

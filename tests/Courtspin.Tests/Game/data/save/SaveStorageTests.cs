@@ -36,7 +36,7 @@ public class SaveStorageTests : StoreTest
     private static string[] FreshRecordEntries() => new[]
     {
         "User+Data_BonusProgress = int 0",
-        "User+Data_Coin = float 0",
+        "User+Data_Coin = double 0",
         "User+Data_GachaCoin = float 0",
         "User+Data_HighScore = float 0",
         "User+Data_IsSoundActive = int 1",
@@ -208,7 +208,7 @@ public class SaveStorageTests : StoreTest
         User.Data.Coin = 3f;
         User.Data.StaticSave("slot2");
 
-        Assert.Equal(3f, Store.GetFloat("User+Data_slot2_Coin"));
+        Assert.Equal(3d, Store.GetDouble("User+Data_slot2_Coin"));
         Assert.Equal("1,1,1,1,1", Store.GetString("User+Data_slot2_Lv_key"));
         Assert.Equal(1, Store.GetInt("User+Data_slot2_MoneyDict_1"));
         Assert.False(Store.HasKey("User+Data_Coin"));
@@ -236,6 +236,7 @@ public sealed class AllKindsRecord : User.DataUtil<AllKindsRecord>
     public enum Mode { Off = 0, Fast = 5 }
 
     public static float F = 0f;
+    public static double D = 0d;
     public static bool B = false;
     public static string S = "";
     public static long L = 0;
@@ -245,13 +246,13 @@ public sealed class AllKindsRecord : User.DataUtil<AllKindsRecord>
     public static List<int> IL = new();
     public static Dictionary<float, bool> FB = new();
     public static Dictionary<int, int> II = new();
-    public static double NotStored = 0;
+    public static decimal NotStored = 0;
     public const int CONSTANT = 7;
     public float InstanceOnly = 0f;
 
     public static void Set(float f, bool b, string s, long l, int i, Mode e, float[] fl, int[] il, (float, bool)[] fb, (int, int)[] ii)
     {
-        F = f; B = b; S = s; L = l; I = i; E = e;
+        F = f; D = 0d; B = b; S = s; L = l; I = i; E = e;
         FL = fl.ToList(); IL = il.ToList();
         FB = fb.ToDictionary(p => p.Item1, p => p.Item2);
         II = ii.ToDictionary(p => p.Item1, p => p.Item2);
@@ -268,13 +269,15 @@ public class FieldKindStorageTests : StoreTest
     {
         AllKindsRecord.Set(-2.5f, true, "a, \"b\"", -9_000_000_000L, 42, AllKindsRecord.Mode.Fast,
             new[] { 1f, 0.5f }, new[] { -3, 4 }, new[] { (1.5f, true), (2f, false) }, new[] { (10, 100), (-1, 7) });
-        AllKindsRecord.NotStored = 3.0;
+        AllKindsRecord.D = 10_000_000_237d;
+        AllKindsRecord.NotStored = 3.0m;
 
         AllKindsRecord.StaticSave("");
 
         Assert.Equal(new[]
         {
             P + "B = int 1",
+            P + "D = double 10000000237",
             P + "E = int 5",
             P + "F = float -2.5",
             P + "FB_1.5 = int 1",
@@ -293,13 +296,13 @@ public class FieldKindStorageTests : StoreTest
         AllKindsRecord.Set(0f, false, "x", 0, 0, AllKindsRecord.Mode.Off, new[] { 9f }, new int[0], new (float, bool)[0], new (int, int)[0]);
         AllKindsRecord.StaticLoad("");
 
-        Assert.Equal((-2.5f, true, "a, \"b\"", -9_000_000_000L, 42, AllKindsRecord.Mode.Fast),
-            (AllKindsRecord.F, AllKindsRecord.B, AllKindsRecord.S, AllKindsRecord.L, AllKindsRecord.I, AllKindsRecord.E));
+        Assert.Equal((-2.5f, 10_000_000_237d, true, "a, \"b\"", -9_000_000_000L, 42, AllKindsRecord.Mode.Fast),
+            (AllKindsRecord.F, AllKindsRecord.D, AllKindsRecord.B, AllKindsRecord.S, AllKindsRecord.L, AllKindsRecord.I, AllKindsRecord.E));
         Assert.Equal(new[] { 1f, 0.5f }, AllKindsRecord.FL);
         Assert.Equal(new[] { -3, 4 }, AllKindsRecord.IL);
         Assert.Equal(new[] { (1.5f, true), (2f, false) }, AllKindsRecord.FB.Select(e => (e.Key, e.Value)));
         Assert.Equal(new[] { (10, 100), (-1, 7) }, AllKindsRecord.II.Select(e => (e.Key, e.Value)));
-        Assert.Equal(0.0, AllKindsRecord.NotStored);
+        Assert.Equal(0m, AllKindsRecord.NotStored);
     }
 
     [Fact]
@@ -446,7 +449,7 @@ public class GameSaveTests : GameTest
         Boot();
         Assert.True(Host.RunUntil(() => Stage.BallsScored > 0, 60 * 20));
 
-        Assert.Equal(User.Data.Coin, Host.Store.GetFloat("User+Data_Coin"));
+        Assert.Equal(User.Data.Coin, Host.Store.GetDouble("User+Data_Coin"));
         Assert.True(User.Data.Coin > 0f);
     }
 
@@ -456,7 +459,7 @@ public class GameSaveTests : GameTest
         string dir = Path.Combine(Path.GetTempPath(), "courtspin-restart-" + Guid.NewGuid().ToString("N"));
         try
         {
-            float coins;
+            double coins;
             using (var first = Courtspin.GameApp.CreateHost(new Courtspin.GameOptions { DataDir = dir }))
             {
                 User.Data.MoneyDict[2] = 1;

@@ -120,6 +120,86 @@ public sealed class NtpTests : IDisposable
         Assert.Null(value);
     }
 
+    // A redirect the client must not follow ends the request at once, as a failed answer: the launch
+    // waits for it. (Frames of no length keep the time limit from ever answering in its place.)
+    [Theory]
+    [InlineData(302, "file:///etc/passwd")]
+    [InlineData(301, "ftp://127.0.0.1/prod/timeStamp")]
+    [InlineData(307, "data:text/plain,1773468566")]
+    [InlineData(302, "http://[::1")]
+    [InlineData(302, "")]
+    public void A_redirect_away_from_http_is_a_failed_answer(int status, string location)
+    {
+        _server.Status = status;
+        _server.Location = location;
+        _server.Body = "1773468566";
+        Start(_server.Url);
+
+        var (_, value) = Ask();
+
+        Assert.Null(value);
+        Assert.Equal(1, _server.Requests);
+    }
+
+    [Theory]
+    [InlineData(301)]
+    [InlineData(302)]
+    [InlineData(303)]
+    [InlineData(307)]
+    [InlineData(308)]
+    public void A_redirect_to_another_http_server_is_followed(int status)
+    {
+        using var target = new LoopbackTimeServer { Body = "1773468566" };
+        _server.Status = status;
+        _server.Location = target.Url;
+        _server.Body = "1";
+        Start(_server.Url);
+
+        var (_, value) = Ask();
+
+        Assert.Equal(1773468566L, value);
+        Assert.Equal((1, 1), (_server.Requests, target.Requests));
+    }
+
+    [Fact]
+    public void A_relative_redirect_is_resolved_against_the_server()
+    {
+        using var target = new LoopbackTimeServer { Body = "1773468566" };
+        _server.Status = 302;
+        _server.Location = $"//127.0.0.1:{target.Port}{LoopbackTimeServer.PATH}";
+        Start(_server.Url);
+
+        var (_, value) = Ask();
+
+        Assert.Equal(1773468566L, value);
+    }
+
+    [Fact]
+    public void A_redirect_loop_gives_up_after_a_few_hops()
+    {
+        _server.Status = 302;
+        _server.Location = _server.Url;
+        Start(_server.Url);
+
+        var (_, value) = Ask();
+
+        Assert.Null(value);
+        Assert.Equal(NTP.MAX_REDIRECTS + 1, _server.Requests);
+    }
+
+    [Theory]
+    [InlineData("https://time.example/prod/timeStamp", "http://time.example/x", null)]
+    [InlineData("https://time.example/prod/timeStamp", "https://other.example/x", "https://other.example/x")]
+    [InlineData("http://time.example/prod/timeStamp", "https://other.example/x", "https://other.example/x")]
+    [InlineData("http://time.example/prod/timeStamp", "/v2/timeStamp", "http://time.example/v2/timeStamp")]
+    [InlineData("http://time.example/prod/timeStamp", "file:///etc/passwd", null)]
+    [InlineData("http://time.example/prod/timeStamp", "javascript:alert(1)", null)]
+    public void Redirect_targets_stay_on_http_and_never_leave_https(string from, string location, string? expected)
+    {
+        var target = NTP.RedirectTarget(new Uri(from), new Uri(location, UriKind.RelativeOrAbsolute));
+        Assert.Equal(expected, target?.AbsoluteUri);
+    }
+
     [Fact]
     public void Device_readings_are_taken_as_times_in_utc_plus_nine()
     {
