@@ -88,6 +88,7 @@ public sealed class AudioManager : ComponentBase
             return;
         }
         _inst = this;
+        Host.WhenDisposed(static host => { if (_inst?.BelongsTo(host) == true) _inst = null; });
     }
 
     protected override void OnDestroy()
@@ -101,13 +102,11 @@ public sealed class AudioManager : ComponentBase
     {
         while (SoundManager.Inst == null) yield return null;
         if (IsInitialized) yield break;
-        if (_loadedFor != GameHost.Current)
+        if (_loadedFor != Host)
         {
-            _loadedFor = GameHost.Current;
-            _loadedNumer = 0f;
-            _loadedDenom = 0f;
-            SEIndexList.Clear();
-            _playingUniqueSE.Clear();
+            ForgetPreload();
+            _loadedFor = Host;
+            Host.WhenDisposed(static host => { if (_loadedFor == host) ForgetPreload(); });
         }
         // Count every request before the first starts: a clip already in the tables finishes its
         // preload at once, which must not make the catalogue look complete.
@@ -115,6 +114,23 @@ public sealed class AudioManager : ComponentBase
         _loadedDenom += effects.Length + BGMNameList.Count;
         foreach (SE se in effects) StartRoutine(PreloadSE(SEPath + SENameList[se]));
         foreach (var (_, name) in BGMNameList) StartRoutine(PreloadBGM(BGMPath + name));
+    }
+
+    internal static void ResetProcessState()
+    {
+        _inst = null;
+        IsActiveSE = true;
+        IsActiveBGM = true;
+        ForgetPreload();
+    }
+
+    private static void ForgetPreload()
+    {
+        _loadedFor = null;
+        _loadedNumer = 0f;
+        _loadedDenom = 0f;
+        SEIndexList.Clear();
+        _playingUniqueSE.Clear();
     }
 
     public static IEnumerator PreloadSE(string filepath)
@@ -129,6 +145,7 @@ public sealed class AudioManager : ComponentBase
         _loadedNumer += 1f;
     }
 
+    [ProcessWide("a cache of paths made from the catalogue's constant names")]
     private static readonly Dictionary<SE, string> _pathCache = new();
 
     /// <summary>"Sound/SE/" + the entry's file name (built once per entry: effects play every few frames).</summary>
