@@ -39,13 +39,12 @@ public sealed class AudioManager : ComponentBase
     public static bool IsActiveBGM = true;
 
     // Preload progress. It belongs to the run (the host) the clips were loaded into: a new host
-    // starts with an empty sound manager and must load them again.
+    // starts with an empty sound manager and must load them again, so the counts go with the host.
     private static float _loadedNumer;
     private static float _loadedDenom;
-    private static GameHost? _loadedFor;
 
-    public static float loadedNumer => _loadedFor == GameHost.Current ? _loadedNumer : 0f;
-    public static float loadedDenom => _loadedFor == GameHost.Current ? _loadedDenom : 0f;
+    public static float loadedNumer => _loadedNumer;
+    public static float loadedDenom => _loadedDenom;
 
     public static readonly IReadOnlyDictionary<SE, string> SENameList = new Dictionary<SE, string>
     {
@@ -102,12 +101,7 @@ public sealed class AudioManager : ComponentBase
     {
         while (SoundManager.Inst == null) yield return null;
         if (IsInitialized) yield break;
-        if (_loadedFor != Host)
-        {
-            ForgetPreload();
-            _loadedFor = Host;
-            Host.WhenDisposed(static host => { if (_loadedFor == host) ForgetPreload(); });
-        }
+        Host.WhenDisposed(static _ => ForgetPreload());
         // Count every request before the first starts: a clip already in the tables finishes its
         // preload at once, which must not make the catalogue look complete.
         var effects = Enum.GetValues<SE>();
@@ -126,7 +120,6 @@ public sealed class AudioManager : ComponentBase
 
     private static void ForgetPreload()
     {
-        _loadedFor = null;
         _loadedNumer = 0f;
         _loadedDenom = 0f;
         SEIndexList.Clear();
