@@ -7,8 +7,8 @@ namespace Courtspin.Engine;
 /// may survive. Everything else that is class-level and can change must be reset there; a test
 /// fails for any such field that is not.
 /// <para>
-/// On an assembly, names a field of a file that cannot carry the mark itself, by its type's full
-/// name and its field name ("Namespace.Outer+Inner`1._pool").
+/// On an assembly, names a field that is not marked where it is declared (a private nested
+/// generic type), by its type's full name and its field name ("Namespace.Outer+Inner`1._pool").
 /// </para>
 /// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Assembly, AllowMultiple = true, Inherited = false)]
