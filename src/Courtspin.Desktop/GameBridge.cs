@@ -7,11 +7,10 @@ internal static class GameBridge
 {
     public static GameHost CreateAndBoot(LaunchOptions o, string dataDir)
     {
-        Zelkit.Utils.AndroidVibrator.Device = new DesktopVibrator();
         var host = GameApp.CreateHost(new GameOptions
         {
             DataDir = dataDir, Seed = o.Seed, Verbose = o.Verbose, Audio = RaylibAudioBackend.Open(Console.Error),
-            TimeServer = o.TimeServer, LinkOpener = SystemBrowserLinkOpener.Instance,
+            TimeServer = o.TimeServer, LinkOpener = SystemBrowserLinkOpener.Instance, Vibrator = new DesktopVibrator(),
         });
         GameApp.Boot(host);
         return host;

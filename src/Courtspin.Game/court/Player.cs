@@ -11,6 +11,8 @@ public sealed class Player : Component
 {
     public static Player? Inst { get; private set; }
 
+    internal static void ResetProcessState() => Inst = null;
+
     public Mob _baseObject = null!;
     [NonSerialized] private Dictionary<int, List<Mob>> _mobDict = new();
     [NonSerialized] private bool _isInMerageAnim = false;
@@ -36,6 +38,7 @@ public sealed class Player : Component
     protected override void Awake()
     {
         Inst = this;
+        Host.WhenDisposed(static host => { if (Inst?.BelongsTo(host) == true) Inst = null; });
         _mobDict = new Dictionary<int, List<Mob>>();
         for (int level = 1; level <= GameParams.MoneyParam.LevelMax; level++) _mobDict[level] = new List<Mob>();
     }

@@ -220,6 +220,7 @@ public sealed class StageObject : Component
 /// <summary>"+N" texts for the scoring labels, cached so a steady game does not build a string per ball.</summary>
 internal static class FlyTextCache
 {
+    [ProcessWide("a cache of texts made from numbers alone: the same for every host")]
     private static readonly Dictionary<int, string> _texts = new();
 
     public static string Plus(int value)

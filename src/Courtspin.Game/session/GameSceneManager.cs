@@ -37,6 +37,13 @@ public sealed class GameSceneManager : Component
     /// <summary>Counts every vibration request that passed the setting (the device layer plugs in here).</summary>
     public static int VibrationCount { get; private set; }
 
+    /// <summary>Back to a fresh process: no session manager, no vibration counted.</summary>
+    internal static void ResetProcessState()
+    {
+        Inst = null!;
+        VibrationCount = 0;
+    }
+
     [NonSerialized] private UITemplate.Parts.Scripts.Title.UITitle? _uiTitle;
     public UITemplate.Parts.Scripts.Title.UITitle? UITitle => _uiTitle;
 
@@ -86,6 +93,8 @@ public sealed class GameSceneManager : Component
         _elapsedTime = 0f;
         _timeLogCount = 1;
         Inst = this;
+        // The class-level reference goes with the host, never to the next one.
+        Host.WhenDisposed(static host => { if (Inst?.BelongsTo(host) == true) Inst = null!; });
         _enhanceControllers = BuildEnhanceControllers();
         title.RegisterEnhanceControllers(_enhanceControllers);
     }

@@ -45,12 +45,15 @@ public sealed class NTP : Component
         MaxResponseContentBufferSize = MAX_BODY_BYTES,
     };
 
+    [NonSerialized] private IDeviceClock? _clock;
+    private IDeviceClock Clock => _clock ??= DeviceClock.For(Host);
+
     /// <summary>Frame-time milliseconds after which a request is abandoned.</summary>
     public int TimeoutMs { get => _timeoutMs; set => _timeoutMs = Math.Max(0, value); }
 
     protected override void Awake()
     {
-        var fromCommandLine = GameApp.OptionsOf(Host)?.TimeServer;
+        var fromCommandLine = Host.Services.Get<RunSettings>().TimeServer;
         var url = !string.IsNullOrWhiteSpace(fromCommandLine) ? fromCommandLine : _settings?.Url ?? "";
         if (url.Length > 0 && !IsHttpUrl(url))
         {
@@ -68,7 +71,7 @@ public sealed class NTP : Component
     public void GetTimestamp(Action<long?> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var clock = DeviceClock.For(Host);
+        var clock = Clock;
         long before = ToUnixTime(clock.Now);
         Get(answer =>
         {
@@ -81,7 +84,7 @@ public sealed class NTP : Component
     public void GetTimestamp(Action<DateTime?> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var clock = DeviceClock.For(Host);
+        var clock = Clock;
         GetTimestamp((long? seconds) =>
             callback(seconds.HasValue ? ToDeviceLocal(clock, GetDateTimeFromUnixTime(seconds.Value)) : null));
     }

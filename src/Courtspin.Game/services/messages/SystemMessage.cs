@@ -76,6 +76,7 @@ public sealed class SystemMessage : Component
     protected override void Awake()
     {
         _inst = this;
+        Host.WhenDisposed(static host => { if (_inst?.BelongsTo(host) == true) _inst = null; });
         EnsureLook();
     }
 
@@ -83,6 +84,15 @@ public sealed class SystemMessage : Component
     {
         Root!.SetActive(false);
         UpdateMessageColor(0f);
+    }
+
+    /// <summary>Back to a fresh process: no toast, the default timings.</summary>
+    internal static void ResetProcessState()
+    {
+        _inst = null;
+        _dispTime = 2.0f;
+        _fadeOutTime = 1.0f;
+        _bgFadeMaxAlpha = 1.0f;
     }
 
     protected override void OnDestroy()

@@ -18,6 +18,14 @@ public sealed class UITitle : Component
     /// <summary>The title of the running main scene (the next scene's title replaces it).</summary>
     public static UITitle? Inst { get; private set; }
 
+    internal static void ResetProcessState() => Inst = null;
+
+    private void Register()
+    {
+        Inst = this;
+        Host.WhenDisposed(static host => { if (Inst?.BelongsTo(host) == true) Inst = null; });
+    }
+
     public CoinView _coinView = null!;
     public LevelView _levelView = null!;
     public ProgressPointView? _progressPointView;
@@ -40,12 +48,12 @@ public sealed class UITitle : Component
     /// <summary>The upgrade buttons, once controllers were registered.</summary>
     public EnhanceButtonsView? EnhanceButtonsView => _enhanceButtonsView;
 
-    protected override void Awake() => Inst = this;
+    protected override void Awake() => Register();
 
     /// <summary>Resets the progress row, finds the begin interaction and hides the screen. Called once at scene start.</summary>
     public void Initialize()
     {
-        Inst = this;
+        Register();
         _progressPointView?.Initialize();
         _gameBeginInteraction = GetComponentInChildren<IGameBeginInteraction>(includeInactive: true);
         Close();

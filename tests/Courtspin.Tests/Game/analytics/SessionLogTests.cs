@@ -12,7 +12,7 @@ public sealed class SessionLogTests : AnalyticsFixture
     /// <summary>A new process with the analytics object of the shared scene (manager and session logs).</summary>
     private void StartProcess(bool waitForAnalytics = true)
     {
-        LogTemplate.ResetProcessState();
+        FreshProcess();
         NewHost();
         Host.Scenes.Register("Shared", _ =>
         {

@@ -5,7 +5,7 @@ using Zelkit.Utils;
 namespace Courtspin.Tests.Game.ServerTime;
 
 /// <summary>The time-server client against a real HTTP server on the loopback interface.</summary>
-public sealed class NtpTests : IDisposable
+public sealed class NtpTests : GameProcessTest
 {
     private static readonly DateTime DEVICE_START = new(2026, 3, 14, 15, 9, 26);
 
@@ -16,15 +16,15 @@ public sealed class NtpTests : IDisposable
 
     private void Start(string? url)
     {
-        _host = GameApp.CreateHost(new GameOptions { InMemoryStore = true, TimeServer = url, DeviceClock = _clock });
+        _host = CreateHost(new GameOptions { InMemoryStore = true, TimeServer = url, DeviceClock = _clock });
         _host.Scenes.Register("Test", _ => { });
         _host.Scenes.LoadSceneNow("Test");
         _ntp = new SceneObject("App").AddComponent<NTP>();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        _host?.Dispose();
+        base.Dispose();
         _server.Dispose();
     }
 

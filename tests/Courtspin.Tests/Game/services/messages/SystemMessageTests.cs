@@ -6,7 +6,7 @@ using Zelkit.Utils;
 
 namespace Courtspin.Tests.Game.Services;
 
-public class SystemMessageTests : HostTest
+public class SystemMessageTests : GameHostTest
 {
     private SystemMessage NewToast()
     {
@@ -79,7 +79,7 @@ public class SystemMessageTests : HostTest
     }
 }
 
-public class SystemMessageManagerTests : HostTest
+public class SystemMessageManagerTests : GameHostTest
 {
     [Fact]
     public void ShownMessagesAreCopiesThatEndThemselves()

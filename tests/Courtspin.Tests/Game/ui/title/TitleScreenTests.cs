@@ -27,7 +27,7 @@ internal sealed class FakeLine : IEnhanceController
 }
 
 /// <summary>The authored title screen on a bare 1080 × 1920 canvas, played with scripted fingers.</summary>
-public sealed class TitleScreenTests : HostTest
+public sealed class TitleScreenTests : GameHostTest
 {
     private readonly InputScript _fingers;
     private readonly UITitle _title;
@@ -35,7 +35,6 @@ public sealed class TitleScreenTests : HostTest
 
     public TitleScreenTests()
     {
-        User.Data.ResetToInitialValues();
         _fingers = new InputScript(Host, DT);
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
