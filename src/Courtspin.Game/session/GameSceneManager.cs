@@ -191,9 +191,19 @@ public sealed class GameSceneManager : Component
         };
     }
 
+    /// <summary>
+    /// True from the moment the restart line is bought until this scene is gone. The record is wiped
+    /// and saved at once, but the old court keeps playing under the half-second fade: balls already
+    /// in the air must not score into the fresh record, and the title must not draw the fresh
+    /// record's zeros over the old court.
+    /// </summary>
+    public bool IsRestarting { get; private set; }
+
     /// <summary>The restart line: wipe coins, shooters and levels, save, and play the court again from scratch.</summary>
     private void Restart()
     {
+        IsRestarting = true;
+        _uiTitle?.Hold();
         User.Data.ResetData();
         User.Data.StaticSave("");
         Vibrate(20, 1519);
@@ -265,6 +275,8 @@ public sealed class GameSceneManager : Component
     /// <summary>Coins changed: redraw what shows them.</summary>
     public void OnCoinsChanged()
     {
+        // The record being shown belongs to the next scene once a restart has begun.
+        if (IsRestarting) return;
         var title = UITemplate.Parts.Scripts.Title.UITitle.Inst;
         if (title == null) return;
         title.Refresh();
