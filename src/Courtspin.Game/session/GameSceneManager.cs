@@ -160,7 +160,8 @@ public sealed class GameSceneManager : Component
                     for (int i = 0; i < count; i++) Player.Inst!.GenerateObject(true, 1);
                     Vibrate(20, 1519);
                     _eventLogger?.SendLog(SendDay.Always, new LogAddMoney(User.Data.MobNumLv));
-                }),
+                },
+                () => Player.Inst == null ? NotEnhanceReason.None : Player.Inst.IsInMerge ? NotEnhanceReason.Busy : NotEnhanceReason.Full),
             new EnhanceController((int)GameParams.EnhanceID.ADDCOURT, refresh,
                 () => _currentStageObj != null && _currentStageObj.CanAddCourt(),
                 _ =>
@@ -168,7 +169,8 @@ public sealed class GameSceneManager : Component
                     CurrentStageObject.AddCourt();
                     _cameraManager?.Zoom(User.Data.AddCourtLv, immediate: false);
                     Vibrate(20, 1519);
-                }),
+                },
+                () => _currentStageObj == null ? NotEnhanceReason.None : NotEnhanceReason.Max),
             new EnhanceController((int)GameParams.EnhanceID.INCOME, refresh,
                 () => _currentStageObj != null && _currentStageObj.CanPutCheckPoint(),
                 _ =>
@@ -176,7 +178,8 @@ public sealed class GameSceneManager : Component
                     CurrentStageObject.AddCheckPoint();
                     Vibrate(20, 1519);
                     _eventLogger?.SendLog(SendDay.Always, new LogIncome(User.Data.IncomeLv));
-                }),
+                },
+                () => _currentStageObj == null ? NotEnhanceReason.None : NotEnhanceReason.Max),
             new EnhanceController((int)GameParams.EnhanceID.MERGE, refresh,
                 () => Player.Inst != null && Player.Inst.CanMerge(),
                 _ =>
@@ -184,7 +187,8 @@ public sealed class GameSceneManager : Component
                     Player.Inst!.MergeObject();
                     Vibrate(20, 1519);
                     _eventLogger?.SendLog(SendDay.Always, new LogMerge(User.Data.MergeLv));
-                }),
+                },
+                () => Player.Inst == null ? NotEnhanceReason.None : Player.Inst.IsInMerge ? NotEnhanceReason.Busy : NotEnhanceReason.NeedThree),
             new EnhanceController((int)GameParams.EnhanceID.NEXT, refresh,
                 () => true,
                 _ => Restart()),
