@@ -106,7 +106,7 @@ public sealed class EnhanceButton : Component
 
         _needResourceView?.Output(c.NeedResourceToLevelUp, "F1");
 
-        // Only a line that cannot be bought at all has a reason; a price no coins could pay says nothing.
+        // Only a line that cannot be bought has a reason; one that merely lacks coins keeps its price.
         var reason = state == EnhanceableState.NotEnhance ? c.ReadNotEnhanceReason() : NotEnhanceReason.None;
         if (reason != NotEnhanceReason.None && _reasonView != null)
         {
