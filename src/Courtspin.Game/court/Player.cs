@@ -60,6 +60,8 @@ public sealed class Player : Component
             }
         }
         Transform.Rotation = Quaternion.Identity;
+        // The title was drawn when the scene was composed, before these seats were taken.
+        GameSceneManager.Inst.OnCoinsChanged();
     }
 
     protected override void Update()

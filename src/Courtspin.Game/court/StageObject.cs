@@ -170,6 +170,8 @@ public sealed class StageObject : Component
     {
         var info = other.GetComponent<ColliderInfo>();
         if (info == null || info.Type != GameParams.ObjType.Ball) return;
+        // A ball still in the air when the restart wiped the record earns nothing.
+        if (GameSceneManager.Inst.IsRestarting) return;
         BallsScored++;
         int gain = Gain(info.value, info.level, User.Data.IncomeLv);
         int multiplier = GameSceneManager.Inst.IsInIncomeBoost ? 2 : 1;

@@ -84,6 +84,18 @@ public sealed class UITitle : Component
     /// <summary>Redraws every upgrade button.</summary>
     public void Refresh() => _enhanceButtonsView?.RefreshView();
 
+    /// <summary>
+    /// Keeps the screen as last drawn and takes no more presses, for the rest of this scene. The
+    /// restart wipes the record while the old court is still fading out; what the title shows
+    /// changes with the scene, not before it.
+    /// </summary>
+    public void Hold()
+    {
+        _enhanceButtonsView?.Hold();
+        var group = GetComponent<UIGroup>() ?? AddComponent<UIGroup>();
+        group.Interactable = false;
+    }
+
     public void Activate() => SceneObject.SetActive(true);
 
     public void Close() => SceneObject.SetActive(false);

@@ -92,6 +92,24 @@ public sealed class LaunchTests : AppLaunchFixture
     }
 
     [Fact]
+    public void No_frame_of_the_launch_draws_the_toast()
+    {
+        Launch();
+        var drawn = new List<UIGraphic>();
+        int frames = 0, toastFrames = 0;
+        while (!LaunchFinished && frames++ < 600)
+        {
+            Host.Frame(DT);
+            drawn.Clear();
+            Host.UI.GetDrawList(drawn);
+            var toast = SystemMessage.Inst;
+            if (toast != null && (drawn.Contains(toast.Background!) || drawn.Contains(toast.Label!))) toastFrames++;
+        }
+        Assert.True(LaunchFinished);
+        Assert.Equal(0, toastFrames);
+    }
+
+    [Fact]
     public void A_first_scene_that_is_the_shared_scene_is_not_loaded_again()
     {
         NewHost();

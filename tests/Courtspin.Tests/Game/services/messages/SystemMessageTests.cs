@@ -63,6 +63,22 @@ public class SystemMessageTests : GameHostTest
     }
 
     [Fact]
+    public void AToastIsHiddenFromTheMomentItExistsAndAMessageAskedForBeforeItsFirstFrameStays()
+    {
+        var toast = new SceneObject("Toast").AddComponent<SystemMessage>();
+        var drawn = new List<UIGraphic>();
+        Host.UI.GetDrawList(drawn);
+        Assert.False(toast.IsShowing);
+        Assert.DoesNotContain(toast.Background!, drawn);
+
+        var early = new SceneObject("EarlyToast").AddComponent<SystemMessage>();
+        SystemMessage.Start("No Ads Available", 1f, 1f, 1f);
+        Frames(1);
+        Assert.True(early.IsShowing);
+        Assert.Equal(1f, early.Label!.Color.A);
+    }
+
+    [Fact]
     public void ANewRequestRestartsTheToastAndWithoutOneNothingIsShown()
     {
         Assert.Null(SystemMessage.Start("nobody listens", 1f, 1f, 1f));
