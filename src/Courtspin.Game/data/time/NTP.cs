@@ -83,18 +83,23 @@ public sealed class NTP : Component
             callback(seconds.HasValue ? ToDeviceLocal(clock, GetDateTimeFromUnixTime(seconds.Value)) : null));
     }
 
-    /// <summary>Asks the server once and calls <paramref name="callback"/> with its Unix seconds, or 0 on any failure.</summary>
+    /// <summary>
+    /// Asks the server once and calls <paramref name="callback"/> with its Unix seconds, or 0 on any
+    /// failure. The callback comes exactly once, also when this component goes while the request is
+    /// out: the request is then abandoned at once and reported as no answer.
+    /// </summary>
     public async GameTask Get(Action<long> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         long answer = 0;
-        string url = NTP_URL;
-        if (url.Length > 0)
+        try
         {
+            string url = NTP_URL;
+            if (url.Length == 0) return;
             // The continuation of the HTTP task must come back through the frame loop's context,
             // which is only installed while a frame runs.
             if (SynchronizationContext.Current == null) await Steps.NextFrame(this);
-            var request = new PendingRequest();
+            using var request = new PendingRequest();
             Watch(request, _timeoutMs).Forget();
             try
             {
@@ -113,22 +118,34 @@ public sealed class NTP : Component
                 request.Done = true;
             }
         }
-        callback(answer);
+        finally
+        {
+            callback(answer);
+        }
     }
 
-    private sealed class PendingRequest
+    private sealed class PendingRequest : IDisposable
     {
         public readonly CancellationTokenSource Cancel = new();
         public bool Done;
         public bool TimedOut;
+
+        public void Dispose() => Cancel.Dispose();
     }
 
-    private static async GameTask Watch(PendingRequest request, int timeoutMs)
+    /// <summary>Abandons the request when the time limit passes, or at once when this component goes first.</summary>
+    private async GameTask Watch(PendingRequest request, int timeoutMs)
     {
-        await Steps.DelayMs(GameHost.Current!, timeoutMs, unscaled: true);
-        if (request.Done) return;
-        request.TimedOut = true;
-        request.Cancel.Cancel();
+        try
+        {
+            await Steps.DelayMs(this, timeoutMs, unscaled: true);
+            if (!request.Done) request.TimedOut = true;
+        }
+        finally
+        {
+            // Done means the request has ended and its token source is disposed.
+            if (!request.Done) request.Cancel.Cancel();
+        }
     }
 
     /// <summary>The whole seconds before the first "." of an answer body, or 0 when they are not a decimal number.</summary>

@@ -119,14 +119,36 @@ public sealed class AudioManager : ComponentBase
 
     public static IEnumerator PreloadSE(string filepath)
     {
-        yield return SoundManager.Inst!.PreloadSE(filepath, parmanent: true, isLocal: true);
-        _loadedNumer += 1f;
+        var run = _loadedFor;
+        try
+        {
+            yield return SoundManager.Inst!.PreloadSE(filepath, parmanent: true, isLocal: true);
+        }
+        finally
+        {
+            CountPreloadEnded(run);
+        }
     }
 
     public static IEnumerator PreloadBGM(string filepath)
     {
-        yield return SoundManager.Inst!.PreloadBGM(filepath, parmanent: true, isLocal: true);
-        _loadedNumer += 1f;
+        var run = _loadedFor;
+        try
+        {
+            yield return SoundManager.Inst!.PreloadBGM(filepath, parmanent: true, isLocal: true);
+        }
+        finally
+        {
+            CountPreloadEnded(run);
+        }
+    }
+
+    // A preload counts as ended however it ended: one stopped half way must not leave the catalogue
+    // waiting for good (its clip is then missing and plays silently, like a missing file). A preload
+    // of an earlier run (a host disposed under it) does not count towards the current one.
+    private static void CountPreloadEnded(GameHost? run)
+    {
+        if (run == _loadedFor) _loadedNumer += 1f;
     }
 
     private static readonly Dictionary<SE, string> _pathCache = new();
