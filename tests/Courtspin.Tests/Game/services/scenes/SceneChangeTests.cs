@@ -129,10 +129,10 @@ public sealed class SceneChangeTests : AppLaunchFixture
 
     /// <summary>A change or a reveal stopped half way: nothing it put up stays, and the next change runs.</summary>
     [Theory]
-    [InlineData(StoppedIn.FadeIn, 0.2f)]
-    [InlineData(StoppedIn.EmptyScene, 0.55f)]
-    [InlineData(StoppedIn.FadeOut, 0.2f)]
-    public void A_change_stopped_half_way_takes_its_overlay_down_and_lets_the_next_one_run(StoppedIn where, float after)
+    [InlineData(StoppedIn.FadeIn)]
+    [InlineData(StoppedIn.EmptyScene)]
+    [InlineData(StoppedIn.FadeOut)]
+    public void A_change_stopped_half_way_takes_its_overlay_down_and_lets_the_next_one_run(StoppedIn where)
     {
         Routine routine;
         if (where == StoppedIn.FadeOut)
@@ -141,12 +141,16 @@ public sealed class SceneChangeTests : AppLaunchFixture
             Assert.True(Host.RunUntil(() => ActiveScene == OTHER, 200));
             Frames(3);
             routine = Loading.StartRoutine(Loading.FadeOut(0.5f));
+            Seconds(0.2f);
         }
-        else routine = Loading.StartRoutine(Loading.Load(OTHER, null, 0.5f, false));
-        Seconds(after);
+        else
+        {
+            routine = Loading.StartRoutine(Loading.Load(OTHER, null, 0.5f, false));
+            if (where == StoppedIn.FadeIn) Seconds(0.2f);
+            else Assert.True(Host.RunUntil(() => ActiveScene == "Empty", 120));
+        }
         Assert.True(routine.IsRunning);
         Assert.True(Loading.IsLoading);
-        if (where == StoppedIn.EmptyScene) Assert.Equal("Empty", ActiveScene);
 
         Loading.StopRoutine(routine);
 
