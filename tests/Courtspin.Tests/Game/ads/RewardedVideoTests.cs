@@ -152,20 +152,6 @@ public class RewardedVideoTests : AdsTest
 
     private static string? ToastText => SystemMessage.Inst!.IsShowing ? SystemMessage.Inst.Label!.Text : null;
 
-    /// <summary>Watches a video for the add-shooter line to its end and closes it; the network starts fetching the next one.</summary>
-    private void WatchOneVideo()
-    {
-        WaitForRewarded();
-        TapUpgradeButton((int)GameParams.EnhanceID.NUM);
-        Seconds(5.2f);
-        PressClose();
-        Frames(2);
-        Assert.Equal(2, User.Data.MobNumLv);
-        Assert.False(Net.IsRewardedVideoAvailable());
-        Seconds(2.5f);   // the reward's toast-free end is over and nothing is on screen
-        Assert.Null(ToastText);
-    }
-
     [Theory]
     [InlineData(1f, true)]     // the next video arrives a second later: it plays
     [InlineData(20f, false)]   // it does not arrive within five seconds: there is none to show
@@ -173,14 +159,15 @@ public class RewardedVideoTests : AdsTest
     {
         BootAds();
         PlayMusic();
-        WatchOneVideo();
-        Net.Settings.LoadSeconds = loadSeconds;
-        // Every later fetch takes the new time: the one after the first video is already running, so take another video.
+        // A video for the add-shooter line, watched to its end; closing it starts the next fetch.
         WaitForRewarded();
         TapUpgradeButton((int)GameParams.EnhanceID.NUM);
         Seconds(5.2f);
+        Net.Settings.LoadSeconds = loadSeconds;
         PressClose();
         Frames(2);
+        Assert.Equal(2, User.Data.MobNumLv);
+        Assert.False(Net.IsRewardedVideoAvailable());
         Assert.True(Net.IsRewardedVideoLoading());
         int incomeLevel = User.Data.IncomeLv;
 
@@ -209,7 +196,7 @@ public class RewardedVideoTests : AdsTest
             Assert.Equal(incomeLevel, User.Data.IncomeLv);
         }
         Assert.Equal(1, User.Data.AddCourtLv);
-        Assert.Equal(arrives ? 3 : 2, Net.RewardedShowCount);
+        Assert.Equal(arrives ? 2 : 1, Net.RewardedShowCount);
         AssertAllClear();
     }
 
