@@ -121,7 +121,7 @@ public sealed class GameSceneManager : Component
         while (ZelCommon.Inst.LoadingManager == null) await Steps.NextFrame(this);
         var common = ZelCommon.Inst;
         common.InitializeAttribution(null);
-        await common.LoadingManager.EndChangeSceneAsync(0.5f);
+        await common.LoadingManager.EndChangeSceneAsync(this, 0.5f);
         Ads?.ShowBannerAds();
     }
 
@@ -228,7 +228,7 @@ public sealed class GameSceneManager : Component
             Host.Scenes.LoadSceneAsync(Host.Scenes.ActiveScene.Name);
             return;
         }
-        loading.BeginChangeSceneAsync(Host.Scenes.ActiveScene.Name, null, 0.5f, true).Forget();
+        loading.BeginChangeSceneAsync(this, Host.Scenes.ActiveScene.Name, null, 0.5f, true).Forget();
         loading.HideLoading();
     }
 

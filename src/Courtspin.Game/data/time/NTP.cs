@@ -93,7 +93,8 @@ public sealed class NTP : Component
     /// Asks the server once and calls <paramref name="callback"/> with its Unix seconds, or 0 on any
     /// failure. The callback comes exactly once and, with an endpoint set, no later than
     /// <see cref="TimeoutMs"/> of unscaled frame time after the request went out, whatever the
-    /// network does.
+    /// network does; also when this component goes while the request is out (the request is then
+    /// abandoned at once and reported as no answer).
     /// </summary>
     public async GameTask Get(Action<long> callback)
     {
@@ -104,14 +105,14 @@ public sealed class NTP : Component
             callback(0);
             return;
         }
-        // The continuation of the HTTP task must come back through the frame loop's context,
-        // which is only installed while a frame runs.
-        if (SynchronizationContext.Current == null) await Steps.NextFrame(this);
-        var request = new PendingRequest(callback);
-        Watch(request, _timeoutMs).Forget();
+        using var request = new PendingRequest(callback);
         long answer = 0;
         try
         {
+            // The continuation of the HTTP task must come back through the frame loop's context,
+            // which is only installed while a frame runs.
+            if (SynchronizationContext.Current == null) await Steps.NextFrame(this);
+            Watch(request, _timeoutMs).Forget();
             // Redirects are followed here, not by the handler: only to http(s), never from https
             // down to http, and only a few hops, so a server cannot send the client anywhere else.
             var uri = new Uri(url);
@@ -133,15 +134,20 @@ public sealed class NTP : Component
         }
         catch (Exception e)
         {
-            // Any failure, of whatever type: the launch waits for this answer, so it must come.
-            if (!request.Answered) DebugLog.LogWarning("time server request failed: " + e.Message);
+            // Any failure, of whatever type (this component going included): the launch waits for
+            // this answer, so it must come.
+            if (!request.Answered && !(e is OperationCanceledException && !this.Exists()))
+                DebugLog.LogWarning("time server request failed: " + e.Message);
             answer = 0;
         }
-        request.Answer(answer);
+        finally
+        {
+            request.Answer(answer);
+        }
     }
 
     /// <summary>One request's single answer: whichever comes first of the server and the time limit gives it.</summary>
-    private sealed class PendingRequest
+    private sealed class PendingRequest : IDisposable
     {
         public readonly CancellationTokenSource Cancel = new();
         private Action<long>? _callback;
@@ -157,15 +163,27 @@ public sealed class NTP : Component
             _callback = null;
             callback(seconds);
         }
+
+        // The request has answered before it is disposed, so the watcher never cancels a disposed source.
+        public void Dispose() => Cancel.Dispose();
     }
 
-    private static async GameTask Watch(PendingRequest request, int timeoutMs)
+    /// <summary>Abandons the request when the time limit passes, or at once when this component goes first.</summary>
+    private async GameTask Watch(PendingRequest request, int timeoutMs)
     {
-        await Steps.DelayMs(GameHost.Current!, timeoutMs, unscaled: true);
-        if (request.Answered) return;
-        DebugLog.LogWarning("time server did not answer in time");
-        request.Cancel.Cancel();
-        request.Answer(0);
+        try
+        {
+            await Steps.DelayMs(this, timeoutMs, unscaled: true);
+            if (!request.Answered) DebugLog.LogWarning("time server did not answer in time");
+        }
+        finally
+        {
+            if (!request.Answered)
+            {
+                request.Cancel.Cancel();
+                request.Answer(0);
+            }
+        }
     }
 
     private static bool IsRedirect(HttpStatusCode status)

@@ -128,15 +128,32 @@ public sealed class AudioManager : ComponentBase
 
     public static IEnumerator PreloadSE(string filepath)
     {
-        yield return SoundManager.Inst!.PreloadSE(filepath, parmanent: true, isLocal: true);
-        _loadedNumer += 1f;
+        try
+        {
+            yield return SoundManager.Inst!.PreloadSE(filepath, parmanent: true, isLocal: true);
+        }
+        finally
+        {
+            CountPreloadEnded();
+        }
     }
 
     public static IEnumerator PreloadBGM(string filepath)
     {
-        yield return SoundManager.Inst!.PreloadBGM(filepath, parmanent: true, isLocal: true);
-        _loadedNumer += 1f;
+        try
+        {
+            yield return SoundManager.Inst!.PreloadBGM(filepath, parmanent: true, isLocal: true);
+        }
+        finally
+        {
+            CountPreloadEnded();
+        }
     }
+
+    // A preload counts as ended however it ended: one stopped half way must not leave the catalogue
+    // waiting for good (its clip is then missing and plays silently, like a missing file). A host
+    // disposed under a preload ends it before the counts are let go, so it never counts towards the next run.
+    private static void CountPreloadEnded() => _loadedNumer += 1f;
 
     [ProcessWide("a cache of paths made from the catalogue's constant names")]
     private static readonly Dictionary<SE, string> _pathCache = new();

@@ -65,6 +65,10 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
     [NonSerialized] private readonly Dictionary<string, float> _bgmKeepTimeList = new(StringComparer.Ordinal);
     [NonSerialized] private Routine? _bgmLoopPlayRoutine;
     [NonSerialized] private readonly Dictionary<string, AudioSource> _uniqueSEList = new(StringComparer.Ordinal);
+    // Two separate reasons to hold the sound: the switch and an ad. Either keeps it paused, so an ad
+    // ending with the sound switched off does not bring back what the switch silenced.
+    [NonSerialized] private bool _isMuted;
+    [NonSerialized] private bool _isSoundPaused;
 
     /// <summary>The music source (read access for fades and tests).</summary>
     public AudioSource BgmSource => _bgmSource;
@@ -344,13 +348,41 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
         for (int i = 0; i < SE_MAX; i++) _seSource[i].UnPause();
     }
 
+    /// <summary>Pauses the music and every playing effect until <see cref="UnPauseSound"/> (the ads manager, around a full-screen ad).</summary>
     public void PauseSound()
+    {
+        _isSoundPaused = true;
+        PauseAll();
+    }
+
+    /// <summary>
+    /// Ends <see cref="PauseSound"/>: the music and the paused effects play on, unless the sound is
+    /// switched off (<see cref="SetMuted"/>), in which case they stay paused until it is switched on.
+    /// </summary>
+    public void UnPauseSound()
+    {
+        _isSoundPaused = false;
+        if (!_isMuted) ResumeAll();
+    }
+
+    /// <summary>The sound switch: off pauses the music and every playing effect; on resumes them unless a pause (an ad) still holds them.</summary>
+    public void SetMuted(bool muted)
+    {
+        _isMuted = muted;
+        if (muted) PauseAll();
+        else if (!_isSoundPaused) ResumeAll();
+    }
+
+    /// <summary>The sound is switched off.</summary>
+    public bool IsMuted => _isMuted;
+
+    private void PauseAll()
     {
         _bgmSource.Pause();
         PauseAllPlayingSE();
     }
 
-    public void UnPauseSound()
+    private void ResumeAll()
     {
         _bgmSource.UnPause();
         UnPauseAllPlayingSE();

@@ -90,6 +90,23 @@ public sealed class NtpTests : GameProcessTest
     }
 
     [Fact]
+    public void A_request_whose_component_goes_is_abandoned_at_once_and_answered_once_with_nothing()
+    {
+        _server.Silent = true;
+        Start(_server.Url);
+        var answers = new List<long?>();
+        _ntp.GetTimestamp((long? ts) => answers.Add(ts));
+        Assert.True(FramePump.Until(_host, () => _server.Requests == 1), "the request never reached the server");
+
+        SceneObject.Destroy(_ntp.SceneObject);
+        // Frames of no length: the time limit never runs out, so only the component's end can answer.
+        Assert.True(FramePump.Until(_host, () => answers.Count > 0), "the callback never came");
+        _host.RunFrames(5, 0f);
+
+        Assert.Equal(new long?[] { null }, answers);
+    }
+
+    [Fact]
     public void Without_an_endpoint_nothing_is_asked_and_the_answer_is_nothing()
     {
         Start(null);

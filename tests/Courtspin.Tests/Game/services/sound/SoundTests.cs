@@ -373,3 +373,27 @@ public class SoundDataCountTests : GameProcessTest
         Assert.NotNull(sound.GetAudioClip("Sound/BGM/keep"));
     }
 }
+
+/// <summary>The catalogue's preload on a host of its own (the shared fixture has it loaded already).</summary>
+public class CataloguePreloadTests : GameHostTest
+{
+    [Fact]
+    public void Preloads_stopped_half_way_still_end_the_catalogue_load()
+    {
+        var obj = new SceneObject("Sound");
+        var sound = obj.AddComponent<SoundManager>();
+        obj.AddComponent<AudioManager>();
+        Frames(1);
+        Assert.Equal(10, AudioManager.loadedDenom);
+        Assert.False(AudioManager.IsInitialized);
+
+        // Deactivating the object stops the catalogue's routines with their loads still out.
+        obj.SetActive(false);
+        Frames(3);
+
+        Assert.True(AudioManager.IsInitialized);
+        obj.SetActive(true);
+        AudioManager.PlaySE(AudioManager.SE.BtnPush);
+        Assert.Equal(0, AudioManager.SEIndexList[AudioManager.SE.BtnPush]);
+    }
+}
