@@ -31,7 +31,7 @@ public static class FullCourt
     /// <summary>Three open platforms, 36 shooters of mixed levels, warmed up for 20 s of play.</summary>
     public static GameHost Create()
     {
-        User.Data.ResetToInitialValues();
+        GameStatics.Reset();
         User.Data.Lv[(int)GameParams.EnhanceID.ADDCOURT] = 3;
         User.Data.MoneyDict = new Dictionary<int, int> { { 1, 12 }, { 2, 8 }, { 3, 6 }, { 4, 4 }, { 5, 4 }, { 6, 2 } };
         var host = GameApp.CreateHost(new GameOptions { InMemoryStore = true, Seed = 7 });

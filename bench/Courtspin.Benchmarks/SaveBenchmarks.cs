@@ -18,10 +18,10 @@ public class SaveBenchmarks
     public void Setup()
     {
         _dir = Path.Combine(Path.GetTempPath(), "courtspin-bench-save-" + Guid.NewGuid().ToString("N"));
-        _host = new GameHost(new HostOptions { Store = new SqliteKeyValueStore(SqliteKeyValueStore.DefaultDatabasePath(_dir)) });
+        GameStatics.Reset();
+        _host = GameApp.CreateHost(new GameOptions { Store = new SqliteKeyValueStore(SqliteKeyValueStore.DefaultDatabasePath(_dir)) });
         // As in play after start-up: the debug log is off.
         _host.Log.Enabled = false;
-        User.Data.ResetToInitialValues();
         User.Data.MoneyDict = new Dictionary<int, int> { { 1, 12 }, { 2, 8 }, { 3, 6 }, { 4, 4 }, { 5, 4 }, { 6, 2 } };
         User.Data.StaticSave("");
     }
@@ -38,7 +38,7 @@ public class SaveBenchmarks
     public void Cleanup()
     {
         _host.Dispose();
-        User.Data.ResetToInitialValues();
+        GameStatics.Reset();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 }

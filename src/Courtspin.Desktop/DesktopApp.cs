@@ -74,6 +74,9 @@ internal sealed class DesktopApp : IDisposable
         string? finalShot = _options.ScreenshotPath != null ? Path.GetFullPath(_options.ScreenshotPath) : null;
 
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
+        // The game is booted before the window opens (it needs no window), so the window's very
+        // first picture is the first scene's background rather than black.
+        _host = CreateHost();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // raylib has its own F12 capture, written into the working directory of start-up. Ours goes
         // to the data folder with a running number, so raylib's is sent to a folder that is gone by
@@ -99,8 +102,9 @@ internal sealed class DesktopApp : IDisposable
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
+            PaintFirstPicture(_host);
 
-            _host = CreateHost();
+            // Building the renderers takes a few tenths of a second; the first picture stays up meanwhile.
             var fonts = Path.Combine(_host.Assets.Root, "fonts");
             _target = new GameTarget(AntiAliasing.Msaa4);
             _world = new WorldRenderer();
@@ -134,6 +138,17 @@ internal sealed class DesktopApp : IDisposable
         }
         host.Log.Written += OnLog;
         return host;
+    }
+
+    /// <summary>The first scene's background in the letterbox, the bar colour around it; presented at once.</summary>
+    private static void PaintFirstPicture(GameHost host)
+    {
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Screen.Width, host.Screen.Height);
+        var background = FirstPicture.BackgroundOf(host);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BAR_COLOR);
+        if (background is { } c) Raylib.DrawRectangle(box.X, box.Y, box.Width, box.Height, WorldRenderer.ToColor(c));
+        Raylib.EndDrawing();
     }
 
     private void OnLog(LogEntry e)

@@ -7,11 +7,10 @@ internal static class GameBridge
 {
     public static GameHost CreateAndBoot(LaunchOptions o, string dataDir)
     {
-        Zelkit.Utils.AndroidVibrator.Device = new DesktopVibrator();
         var host = GameApp.CreateHost(new GameOptions
         {
             DataDir = dataDir, Seed = o.Seed, Verbose = o.Verbose, Audio = RaylibAudioBackend.Open(Console.Error),
-            TimeServer = o.TimeServer, LinkOpener = SystemBrowserLinkOpener.Instance,
+            TimeServer = o.TimeServer, LinkOpener = SystemBrowserLinkOpener.Instance, Vibrator = new DesktopVibrator(),
         });
         GameApp.Boot(host);
         return host;
@@ -22,7 +21,11 @@ internal static class GameBridge
 
     public static string DefaultDataDir() => SqliteKeyValueStore.DefaultDataFolder();
 
-    /// <summary>Prints the analytics events of the data folder, oldest first, one JSON object per line; returns how many.</summary>
-    public static int WriteEvents(LaunchOptions o, TextWriter stdout)
-        => Courtspin.Analytics.LocalAnalyticsSdk.WriteEventLines(o.DataDir ?? DefaultDataDir(), stdout);
+    /// <summary>
+    /// Prints the analytics events of the data folder, oldest first, one JSON object per line, and a
+    /// line on <paramref name="stderr"/> for each damaged row left out; returns how many were printed.
+    /// </summary>
+    public static int WriteEvents(LaunchOptions o, TextWriter stdout, TextWriter stderr)
+        => Courtspin.Analytics.LocalAnalyticsSdk.WriteEventLines(o.DataDir ?? DefaultDataDir(), stdout,
+            skipped => stderr.WriteLine("courtspin: events: " + skipped));
 }

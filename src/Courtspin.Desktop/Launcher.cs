@@ -32,7 +32,7 @@ public static class Launcher
                 return 0;
             case RunMode.Events:
                 int count;
-                try { count = GameBridge.WriteEvents(o, stdout); }
+                try { count = GameBridge.WriteEvents(o, stdout, stderr); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
                 {
                     stderr.WriteLine("courtspin: events: " + e.Message);

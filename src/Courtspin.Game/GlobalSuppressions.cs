@@ -32,4 +32,3 @@ using System.Diagnostics.CodeAnalysis;
 
 // ---- the game's boundaries to the machine (RS0030, src/BannedSymbols*.txt) ----
 [assembly: SuppressMessage("ApiDesign", "RS0030", Justification = "the device clock: the one place of the game that reads the machine's clock", Scope = "type", Target = "~T:Zelkit.Utils.SystemDeviceClock")]
-[assembly: SuppressMessage("ApiDesign", "RS0030", Justification = "moves to the desktop project: the browser is started by the front end, the game only asks for a link", Scope = "member", Target = "~M:SystemBrowserLinkOpener.Open(System.String)~System.Boolean")]

@@ -77,6 +77,7 @@ public class LogTemplate : LogBase
     {
         if (_isInitialized) return;
         Load(typeof(Data));
+        RepairCounts();
         var now = Now;
         if (Data.StartDay == CONST.DEFAULT_DAY)
         {
@@ -165,6 +166,25 @@ public class LogTemplate : LogBase
     }
 
     private static string FormatDate(DateTime local) => local.ToString(DATE_FORMAT, CultureInfo.InvariantCulture);
+
+    // Counts and times read from an edited or damaged store would spoil every later log (NaN + 1 is
+    // still NaN, a negative count never reaches "Over10"); each is held to its range and logged.
+    private static void RepairCounts()
+    {
+        Data.SessionCount = Repaired(nameof(Data.SessionCount), Data.SessionCount, least: 0f, whole: true);
+        Data.TotalSessionTime = Repaired(nameof(Data.TotalSessionTime), Data.TotalSessionTime, least: 0f, whole: false);
+        Data.TodaySessionCount = Repaired(nameof(Data.TodaySessionCount), Data.TodaySessionCount, least: 0f, whole: true);
+        Data.PlayCount = Repaired(nameof(Data.PlayCount), Data.PlayCount, least: 1f, whole: true);
+    }
+
+    private static float Repaired(string field, float value, float least, bool whole)
+    {
+        float repaired = !float.IsFinite(value) || value < least ? least : whole ? MathF.Floor(value) : value;
+        if (repaired.Equals(value)) return value;
+        DebugLog.LogError("LogTemplate: " + PREFS_KEY_PREFIX + field + " held " + value.ToString(CultureInfo.InvariantCulture) +
+                          "; using " + repaired.ToString(CultureInfo.InvariantCulture) + ".");
+        return repaired;
+    }
 
     // A date that does not read back (edited or damaged store) would stop every session log for
     // good; it is replaced by now (saved with the record) and logged instead.

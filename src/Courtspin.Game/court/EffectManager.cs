@@ -6,6 +6,8 @@ public sealed class EffectManager : Component
 {
     public static EffectManager? Inst { get; private set; }
 
+    internal static void ResetProcessState() => Inst = null;
+
     public Transform? EffectStage;
     public Transform? EffectStage2D;
     public Transform? EffectStage2DBack;
@@ -20,7 +22,11 @@ public sealed class EffectManager : Component
     [NonSerialized] private readonly List<FlyText> _flyPool = new();
     [NonSerialized] private readonly List<(FlyText text, float until)> _flyLive = new();
 
-    protected override void Awake() => Inst = this;
+    protected override void Awake()
+    {
+        Inst = this;
+        Host.WhenDisposed(static host => { if (Inst?.BelongsTo(host) == true) Inst = null; });
+    }
 
     protected override void Update()
     {

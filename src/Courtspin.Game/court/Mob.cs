@@ -71,8 +71,15 @@ public sealed class Mob : Component
         if (IsInMergeAnim) return;
         var trigger = AnimTrigger[(int)state];
         _anim.SetTrigger(trigger);
-        await Steps.NextFrame(this);
-        _anim.ResetTrigger(trigger);
+        try
+        {
+            await Steps.NextFrame(this);
+        }
+        finally
+        {
+            // A trigger is only ever set for one frame; the animator may have gone with the shooter.
+            if (_anim.Exists()) _anim.ResetTrigger(trigger);
+        }
     }
 
     public void Shoot()

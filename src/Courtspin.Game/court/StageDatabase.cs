@@ -18,6 +18,35 @@ public sealed class StageDatabase
         }
     }
 
+    /// <summary>Seats of the stage with the most, counting every platform, open or not: the most shooters a court can ever hold.</summary>
+    public int MaxSeatCount
+    {
+        get
+        {
+            int max = 0;
+            foreach (var s in _stages)
+            {
+                if (s._mainStage == null) continue;
+                int seats = 0;
+                foreach (var c in s._mainStage.ConveyorList) if (c != null) seats += c.MobPos.Count;
+                max = Math.Max(max, seats);
+            }
+            return max;
+        }
+    }
+
+    /// <summary>Platforms of the stage with the most.</summary>
+    public int MaxPlatformCount
+    {
+        get
+        {
+            int max = 0;
+            foreach (var s in _stages)
+                if (s._mainStage != null) max = Math.Max(max, s._mainStage.ConveyorList.Count);
+            return max;
+        }
+    }
+
     public StageObject GetMainStage(int id)
     {
         foreach (var s in _stages)

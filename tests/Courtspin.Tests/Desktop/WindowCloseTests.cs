@@ -31,7 +31,9 @@ public class WindowCloseTests
 
             using var after = new SqliteKeyValueStore(db);
             Assert.Equal(4, after.GetInt("User+Data_MoneyDict_1"));
-            Assert.True(after.GetFloat("User+Data_Coin") >= 500f);
+            // The old float total was read, and saved back as a double.
+            Assert.True(after.GetDouble("User+Data_Coin") >= 500d);
+            Assert.Equal(-1f, after.GetFloat("User+Data_Coin", -1f));
             Assert.True(after.HasKey("app_data_dev"), "the app data was not saved");
             Assert.NotEqual("", after.GetString("User+Data_LastQuitDateTime"));
             Assert.True(after.GetInt("SC_Session") >= 1);

@@ -35,6 +35,8 @@ public sealed class LoopbackTimeServer : IDisposable
     public string Body { get; set; } = "0";
     /// <summary>Accept the request but never answer it.</summary>
     public bool Silent { get; set; }
+    /// <summary>When set, every answer carries this "Location" header (give a 3xx <see cref="Status"/> with it).</summary>
+    public string? Location { get; set; }
 
     private async Task AcceptLoop()
     {
@@ -63,7 +65,8 @@ public sealed class LoopbackTimeServer : IDisposable
                     return;
                 }
                 var body = Encoding.UTF8.GetBytes(Body);
-                var header = $"HTTP/1.1 {Status} {(Status == 200 ? "OK" : "Error")}\r\nContent-Type: text/plain\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
+                string location = Location is { } l ? $"Location: {l}\r\n" : "";
+                var header = $"HTTP/1.1 {Status} {(Status == 200 ? "OK" : "Error")}\r\n{location}Content-Type: text/plain\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(header));
                 await stream.WriteAsync(body);
                 await stream.FlushAsync();

@@ -97,7 +97,10 @@ public sealed class AnalyticsParameter
             switch (m.Value.ValueKind)
             {
                 case JsonValueKind.Number:
-                    list.Add(m.Value.TryGetInt64(out long l) ? new AnalyticsParameter(m.Name, l) : new AnalyticsParameter(m.Name, m.Value.GetDouble()));
+                    // A number no double holds (1e400, from an edited file) stays readable as its text.
+                    if (m.Value.TryGetInt64(out long l)) list.Add(new AnalyticsParameter(m.Name, l));
+                    else if (m.Value.TryGetDouble(out double d) && double.IsFinite(d)) list.Add(new AnalyticsParameter(m.Name, d));
+                    else list.Add(new AnalyticsParameter(m.Name, m.Value.GetRawText()));
                     break;
                 case JsonValueKind.String: list.Add(new AnalyticsParameter(m.Name, m.Value.GetString()!)); break;
                 default: list.Add(new AnalyticsParameter(m.Name, m.Value.GetRawText())); break;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Courtspin.Engine;
 using Zelkit.Behaviour;
 using Zelkit.Utils;
@@ -25,14 +26,14 @@ public sealed class SessionCounter
     public SessionCounter(GameHost host)
     {
         var store = host.Store;
-        AllSessionCount = store.GetInt(SESSION_KEY, 0) + 1;
+        AllSessionCount = Next(store, SESSION_KEY);
 
         var today = DeviceClock.For(host).Today;
         bool sameDay = store.HasKey(LAST_YEAR_KEY) && store.HasKey(LAST_MONTH_KEY) && store.HasKey(LAST_DAY_KEY)
             && store.GetInt(LAST_YEAR_KEY) == today.Year
             && store.GetInt(LAST_MONTH_KEY) == today.Month
             && store.GetInt(LAST_DAY_KEY) == today.Day;
-        TodaySessionCount = sameDay ? store.GetInt(DAY_SESSION_KEY, 0) + 1 : 1;
+        TodaySessionCount = sameDay ? Next(store, DAY_SESSION_KEY) : 1;
 
         store.SetInt(SESSION_KEY, AllSessionCount);
         store.SetInt(DAY_SESSION_KEY, TodaySessionCount);
@@ -40,5 +41,18 @@ public sealed class SessionCounter
         store.SetInt(LAST_MONTH_KEY, today.Month);
         store.SetInt(LAST_DAY_KEY, today.Day);
         store.Flush();
+    }
+
+    // The count after the stored one. A negative count (an edited store) starts again from 0, and
+    // the largest count stays there instead of wrapping round to a negative one.
+    private static int Next(IKeyValueStore store, string key)
+    {
+        int stored = store.GetInt(key, 0);
+        if (stored < 0)
+        {
+            DebugLog.LogError("SessionCounter: " + key + " held " + stored.ToString(CultureInfo.InvariantCulture) + "; counting again from 0.");
+            stored = 0;
+        }
+        return stored == int.MaxValue ? int.MaxValue : stored + 1;
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Courtspin.Engine;
 using Zelkit.Utils;
 
@@ -31,6 +32,35 @@ public class ZelAppData : Operator
     }
 
     public bool GetShowInformationBySpanningDays() => false;
+
+    /// <summary>
+    /// Holds a record read back from the store to what the game can use: volumes 0 to 100, an
+    /// installation id in its 36-character form (a new one otherwise), no negative or non-finite
+    /// amounts, no missing text. Returns what was repaired, one line each.
+    /// </summary>
+    public List<string> Repair()
+    {
+        var repairs = new List<string>();
+        var inv = CultureInfo.InvariantCulture;
+        if (!Guid.TryParseExact(UUID ?? "", "D", out _))
+        {
+            repairs.Add("UUID \"" + Shorten(UUID) + "\" is not an installation id; a new one is made");
+            UUID = Guid.NewGuid().ToString("D");
+        }
+        int bgm = Math.Clamp(SoundBGMVolume, 0, 100);
+        if (bgm != SoundBGMVolume) repairs.Add("SoundBGMVolume " + SoundBGMVolume.ToString(inv) + " -> " + bgm.ToString(inv));
+        SoundBGMVolume = bgm;
+        int se = Math.Clamp(SoundSEVolume, 0, 100);
+        if (se != SoundSEVolume) repairs.Add("SoundSEVolume " + SoundSEVolume.ToString(inv) + " -> " + se.ToString(inv));
+        SoundSEVolume = se;
+        if (SuperCash < 0) { repairs.Add("SuperCash " + SuperCash.ToString(inv) + " -> 0"); SuperCash = 0; }
+        if (!(float.IsFinite(AdBoostTime) && AdBoostTime >= 0f)) { repairs.Add("AdBoostTime " + AdBoostTime.ToString(inv) + " -> 0"); AdBoostTime = 0f; }
+        if (GameMoneyStr == null) { repairs.Add("GameMoneyStr missing -> \"0\""); GameMoneyStr = "0"; }
+        if (!Enum.IsDefined(Language)) { repairs.Add("Language " + ((int)Language).ToString(inv) + " -> English"); Language = ZelAppDefine.LanguageEnum.English; }
+        return repairs;
+    }
+
+    private static string Shorten(string? text) => text == null ? "" : text.Length <= 40 ? text : text[..40] + "…";
 
     /// <summary>True when every field equals <paramref name="other"/>'s.</summary>
     public bool SameAs(ZelAppData? other)

@@ -18,6 +18,16 @@ public sealed class CoinView : Component
     }
 
     /// <summary>
+    /// The coin total (a double) by the same rule: the rule works in floats, so the total is shown as
+    /// the nearest float, which a label with at most a few digits cannot tell apart.
+    /// </summary>
+    public void Output(double coinAmount, string? format = null) => Output(ToShown(coinAmount), format);
+
+    /// <summary>The nearest float, held inside the float range: a total too large for one shows as the largest float, not as infinity.</summary>
+    public static float ToShown(double coinAmount)
+        => double.IsNaN(coinAmount) ? float.NaN : (float)Math.Clamp(coinAmount, float.MinValue, float.MaxValue);
+
+    /// <summary>
     /// K, M, G, T, P above 1e3, 1e6, 1e9, 1e12, 1e15 (strictly greater) with the caller's format;
     /// smaller amounts are shown whole.
     /// </summary>

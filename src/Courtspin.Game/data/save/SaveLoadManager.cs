@@ -50,8 +50,7 @@ public sealed class SaveLoadManager : SingletonComponent<SaveLoadManager>
 
     private async GameTask WaitForTime()
     {
-        await TimeManager.InitWaitAsync();
-        if (!this.Exists()) return;
+        await TimeManager.InitWaitAsync(this);
         _initialized = true;
         _stepOn = true;
     }

@@ -12,8 +12,10 @@ public static partial class User
     /// <para>
     /// Keys: the record prefix P is the type's full name and "_" ("User+Data_"); a non-empty key
     /// suffix S adds S + "_"; the field key K is P, then S + "_", then the field's name
-    /// ("User+Data_Coin"). Floats are stored as floats, bools and 32-bit integers and enumerations as
-    /// integers (bools 1 or 0), strings and 64-bit integers as text. Float and integer lists are one
+    /// ("User+Data_Coin"). Floats are stored as floats, doubles as 64-bit floats, bools and 32-bit
+    /// integers and enumerations as integers (bools 1 or 0), strings and 64-bit integers as text. A
+    /// double field also reads a 32-bit float entry under its key: a field that grew from float to
+    /// double loads from saves written before, and its next save writes the double. Float and integer lists are one
     /// text under K + "_key": the elements in invariant decimal form joined by "," (whole numbers
     /// without a decimal point, "1,1,2,1,1"). A float→bool or int→int map stores each entry's value as
     /// an integer under K + "_" + key text and the key texts, joined by ",", under K + "_key"; an empty
@@ -37,11 +39,24 @@ public static partial class User
         public static bool isDataLoaded = false;
         public static char ListKeySeparator = ',';
 
+        // Built from T's fields and name alone, so the same in every host.
+        [ProcessWide("the stored fields of T, found by reflection")]
         private static StoredField[]? _staticFields;
+        [ProcessWide("the stored fields of T, found by reflection")]
         private static StoredField[]? _publicFields;
+        [ProcessWide("the key prefix, made from T's name")]
         private static string? _prefix;
+        [ProcessWide("a log line made from T's name")]
         private static string? _saveLogLine;
+        [ProcessWide("a log line made from T's name")]
         private static string? _loadLogLine;
+
+        /// <summary>Back to a fresh process: nothing loaded yet, the default list separator.</summary>
+        internal static void ResetLoadState()
+        {
+            isDataLoaded = false;
+            ListKeySeparator = ',';
+        }
 
         private static string Prefix => _prefix ??= typeof(T).FullName + "_";
 
@@ -163,6 +178,7 @@ public static partial class User
             switch (field.Kind)
             {
                 case FieldKind.Float: store.SetFloat(keys.Key, ((Func<float>)field.Getter!)()); break;
+                case FieldKind.Double: store.SetDouble(keys.Key, ((Func<double>)field.Getter!)()); break;
                 case FieldKind.Bool: store.SetInt(keys.Key, ((Func<bool>)field.Getter!)() ? 1 : 0); break;
                 case FieldKind.Int: store.SetInt(keys.Key, ((Func<int>)field.Getter!)()); break;
                 case FieldKind.String:
@@ -183,6 +199,7 @@ public static partial class User
             switch (value)
             {
                 case float f: store.SetFloat(keys.Key, f); break;
+                case double d: store.SetDouble(keys.Key, d); break;
                 case bool b: store.SetInt(keys.Key, b ? 1 : 0); break;
                 case string s: store.SetString(keys.Key, s); break;
                 case long l: store.SetString(keys.Key, l.ToString(CultureInfo.InvariantCulture)); break;
@@ -256,6 +273,7 @@ public static partial class User
             switch (field.Kind)
             {
                 case FieldKind.Float: SetValue(info, owner, store.GetFloat(keys.Key)); break;
+                case FieldKind.Double: SetValue(info, owner, store.GetDouble(keys.Key)); break;
                 case FieldKind.Bool: SetValue(info, owner, store.GetInt(keys.Key) != 0); break;
                 case FieldKind.String: SetValue(info, owner, store.GetString(keys.Key)); break;
                 case FieldKind.Long:
@@ -319,7 +337,7 @@ public static partial class User
 
     private static string ListLogLine(string listKey, string joined) => "<color=yellow>" + listKey + ", " + joined + "</color>";
 
-    private enum FieldKind { Other, Float, Bool, String, Long, Int, Enum, FloatList, IntList, FloatBoolMap, IntIntMap }
+    private enum FieldKind { Other, Float, Double, Bool, String, Long, Int, Enum, FloatList, IntList, FloatBoolMap, IntIntMap }
 
     private readonly struct FieldKeys
     {
@@ -365,6 +383,7 @@ public static partial class User
         private static FieldKind KindOf(Type t)
         {
             if (t == typeof(float)) return FieldKind.Float;
+            if (t == typeof(double)) return FieldKind.Double;
             if (t == typeof(bool)) return FieldKind.Bool;
             if (t == typeof(string)) return FieldKind.String;
             if (t == typeof(long)) return FieldKind.Long;
@@ -428,7 +447,8 @@ public static partial class User
     /// <summary>Builds list texts in a shared buffer (invariant culture); only the frame loop's thread saves.</summary>
     private struct TextBuilder
     {
-        [ThreadStatic] private static char[]? _shared;
+        [ThreadStatic, ProcessWide("a per-thread scratch buffer; its content is dead between uses")]
+        private static char[]? _shared;
         private char[] _buffer;
         private int _length;
 

@@ -13,9 +13,13 @@ public static partial class User
     public static bool isDataLoaded = false;
 
     /// <summary>The player record, stored field by field in declaration order.</summary>
-    public sealed class Data : DataUtil<Data>
+    public sealed partial class Data : DataUtil<Data>
     {
-        public static float Coin = 0f;
+        /// <summary>
+        /// The player's coins. A double: long play reaches billions, where a float's step (256 at 4e9)
+        /// swallows a ball's gain whole; a double counts every coin exactly up to 2^53.
+        /// </summary>
+        public static double Coin = 0d;
         public static float GachaCoin = 0f;
         public static int StageID = 1;
         public static int BonusProgress = 0;
@@ -43,7 +47,7 @@ public static partial class User
         /// <summary>Wipes coins, shooters and levels; everything else (stage, settings) stays. Does not save.</summary>
         public static void ResetData()
         {
-            Coin = 0f;
+            Coin = 0d;
             MoneyDict = NewMoneyDict();
             Lv = NewLevels();
         }
@@ -51,7 +55,7 @@ public static partial class User
         /// <summary>Back to the values of a fresh install (a new process or a test starting over).</summary>
         internal static void ResetToInitialValues()
         {
-            Coin = 0f; GachaCoin = 0f; StageID = 1; BonusProgress = 0; HighScore = 0f;
+            Coin = 0d; GachaCoin = 0f; StageID = 1; BonusProgress = 0; HighScore = 0f;
             IsSoundActive = true; IsVibrationActive = true;
             MoneyDict = NewMoneyDict(); Lv = NewLevels();
             SaveStageID = -1; StartPowerLv = 1; StartStaminaLv = 1; StartCoinLv = 1;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using Courtspin;
 using Courtspin.Engine;
 
@@ -16,6 +17,8 @@ public sealed class NTP : Component
     public const int DEFAULT_TIMEOUT_MS = 3000;
     /// <summary>Upper bound of an answer body; a time stamp is a few bytes.</summary>
     private const int MAX_BODY_BYTES = 16 * 1024;
+    /// <summary>Redirects followed per request; a time server needs one at most.</summary>
+    public const int MAX_REDIRECTS = 3;
 
     /// <summary>The endpoint in use; set when the component wakes (command line first, then the settings file).</summary>
     public static string NTP_URL = "";
@@ -36,18 +39,21 @@ public sealed class NTP : Component
 
     // One client for the process: a client per request would leave sockets behind. Its own
     // time-out is only a backstop for a request nobody waits for any more (frames stopped).
-    private static readonly HttpClient _http = new(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(10) })
+    private static readonly HttpClient _http = new(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(10), AllowAutoRedirect = false })
     {
         Timeout = TimeSpan.FromSeconds(30),
         MaxResponseContentBufferSize = MAX_BODY_BYTES,
     };
+
+    [NonSerialized] private IDeviceClock? _clock;
+    private IDeviceClock Clock => _clock ??= DeviceClock.For(Host);
 
     /// <summary>Frame-time milliseconds after which a request is abandoned.</summary>
     public int TimeoutMs { get => _timeoutMs; set => _timeoutMs = Math.Max(0, value); }
 
     protected override void Awake()
     {
-        var fromCommandLine = GameApp.OptionsOf(Host)?.TimeServer;
+        var fromCommandLine = Host.Services.Get<RunSettings>().TimeServer;
         var url = !string.IsNullOrWhiteSpace(fromCommandLine) ? fromCommandLine : _settings?.Url ?? "";
         if (url.Length > 0 && !IsHttpUrl(url))
         {
@@ -65,7 +71,7 @@ public sealed class NTP : Component
     public void GetTimestamp(Action<long?> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var clock = DeviceClock.For(Host);
+        var clock = Clock;
         long before = ToUnixTime(clock.Now);
         Get(answer =>
         {
@@ -78,57 +84,120 @@ public sealed class NTP : Component
     public void GetTimestamp(Action<DateTime?> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var clock = DeviceClock.For(Host);
+        var clock = Clock;
         GetTimestamp((long? seconds) =>
             callback(seconds.HasValue ? ToDeviceLocal(clock, GetDateTimeFromUnixTime(seconds.Value)) : null));
     }
 
-    /// <summary>Asks the server once and calls <paramref name="callback"/> with its Unix seconds, or 0 on any failure.</summary>
+    /// <summary>
+    /// Asks the server once and calls <paramref name="callback"/> with its Unix seconds, or 0 on any
+    /// failure. The callback comes exactly once and, with an endpoint set, no later than
+    /// <see cref="TimeoutMs"/> of unscaled frame time after the request went out, whatever the
+    /// network does; also when this component goes while the request is out (the request is then
+    /// abandoned at once and reported as no answer).
+    /// </summary>
     public async GameTask Get(Action<long> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        long answer = 0;
         string url = NTP_URL;
-        if (url.Length > 0)
+        if (url.Length == 0)
+        {
+            callback(0);
+            return;
+        }
+        using var request = new PendingRequest(callback);
+        long answer = 0;
+        try
         {
             // The continuation of the HTTP task must come back through the frame loop's context,
             // which is only installed while a frame runs.
             if (SynchronizationContext.Current == null) await Steps.NextFrame(this);
-            var request = new PendingRequest();
             Watch(request, _timeoutMs).Forget();
-            try
+            // Redirects are followed here, not by the handler: only to http(s), never from https
+            // down to http, and only a few hops, so a server cannot send the client anywhere else.
+            var uri = new Uri(url);
+            for (int hop = 0; ; hop++)
             {
-                using var response = await _http.GetAsync(url, HttpCompletionOption.ResponseContentRead, request.Cancel.Token);
+                using var response = await _http.GetAsync(uri, HttpCompletionOption.ResponseContentRead, request.Cancel.Token);
+                if (IsRedirect(response.StatusCode))
+                {
+                    if (hop >= MAX_REDIRECTS) throw new HttpRequestException("more than " + MAX_REDIRECTS + " redirects");
+                    uri = RedirectTarget(uri, response.Headers.Location)
+                        ?? throw new HttpRequestException("redirect to \"" + Shorten(response.Headers.Location?.OriginalString ?? "") + "\" not followed");
+                    continue;
+                }
                 string body = await response.Content.ReadAsStringAsync(request.Cancel.Token);
                 answer = ParseSeconds(body);
-                if (answer == 0) DebugLog.LogWarning("time server answer is not a time: " + Shorten(body));
-            }
-            catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException)
-            {
-                DebugLog.LogWarning(request.TimedOut ? "time server did not answer in time" : "time server request failed: " + e.Message);
-                answer = 0;
-            }
-            finally
-            {
-                request.Done = true;
+                if (answer == 0 && !request.Answered) DebugLog.LogWarning("time server answer is not a time: " + Shorten(body));
+                break;
             }
         }
-        callback(answer);
+        catch (Exception e)
+        {
+            // Any failure, of whatever type (this component going included): the launch waits for
+            // this answer, so it must come.
+            if (!request.Answered && !(e is OperationCanceledException && !this.Exists()))
+                DebugLog.LogWarning("time server request failed: " + e.Message);
+            answer = 0;
+        }
+        finally
+        {
+            request.Answer(answer);
+        }
     }
 
-    private sealed class PendingRequest
+    /// <summary>One request's single answer: whichever comes first of the server and the time limit gives it.</summary>
+    private sealed class PendingRequest : IDisposable
     {
         public readonly CancellationTokenSource Cancel = new();
-        public bool Done;
-        public bool TimedOut;
+        private Action<long>? _callback;
+
+        public PendingRequest(Action<long> callback) { _callback = callback; }
+
+        public bool Answered => _callback == null;
+
+        public void Answer(long seconds)
+        {
+            var callback = _callback;
+            if (callback == null) return;
+            _callback = null;
+            callback(seconds);
+        }
+
+        // The request has answered before it is disposed, so the watcher never cancels a disposed source.
+        public void Dispose() => Cancel.Dispose();
     }
 
-    private static async GameTask Watch(PendingRequest request, int timeoutMs)
+    /// <summary>Abandons the request when the time limit passes, or at once when this component goes first.</summary>
+    private async GameTask Watch(PendingRequest request, int timeoutMs)
     {
-        await Steps.DelayMs(GameHost.Current!, timeoutMs, unscaled: true);
-        if (request.Done) return;
-        request.TimedOut = true;
-        request.Cancel.Cancel();
+        try
+        {
+            await Steps.DelayMs(this, timeoutMs, unscaled: true);
+            if (!request.Answered) DebugLog.LogWarning("time server did not answer in time");
+        }
+        finally
+        {
+            if (!request.Answered)
+            {
+                request.Cancel.Cancel();
+                request.Answer(0);
+            }
+        }
+    }
+
+    private static bool IsRedirect(HttpStatusCode status)
+        => status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+            or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    /// <summary>Where a redirect from <paramref name="from"/> leads, or null when it must not be followed.</summary>
+    internal static Uri? RedirectTarget(Uri from, Uri? location)
+    {
+        if (location == null) return null;
+        if (!location.IsAbsoluteUri && !Uri.TryCreate(from, location, out location)) return null;
+        if (location.Scheme != Uri.UriSchemeHttp && location.Scheme != Uri.UriSchemeHttps) return null;
+        if (from.Scheme == Uri.UriSchemeHttps && location.Scheme == Uri.UriSchemeHttp) return null;
+        return location;
     }
 
     /// <summary>The whole seconds before the first "." of an answer body, or 0 when they are not a decimal number.</summary>

@@ -69,6 +69,13 @@ public sealed class TimeManager : SingletonComponent<TimeManager>
         while (Inst != null && !Inst.Initialized) await Steps.NextFrame(GameHost.Current!);
     }
 
+    /// <summary><see cref="InitWaitAsync()"/> as a wait of <paramref name="owner"/>: it ends, cancelled, if the owner goes first.</summary>
+    public static async GameTask InitWaitAsync(Component owner)
+    {
+        while (Inst == null) await Steps.NextFrame(owner);
+        while (Inst != null && !Inst.Initialized) await Steps.NextFrame(owner);
+    }
+
     /// <summary>The same wait as <see cref="InitWaitAsync"/>.</summary>
     public GameTask Init() => InitWaitAsync();
 }

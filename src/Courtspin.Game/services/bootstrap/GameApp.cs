@@ -1,37 +1,15 @@
-using System.Runtime.CompilerServices;
 using Courtspin.Engine;
 
 namespace Courtspin;
 
 /// <summary>
-/// The game's entry points for front ends: build a host with the game's scenes registered, boot
-/// it, and run it headless. The desktop program and the tests go through here, so both play the
-/// same game.
+/// The game's entry points for front ends: build a host with the game's services and scenes
+/// registered, boot it, and run it headless. The desktop program, <c>simulate</c>, the tests and
+/// the benchmarks all build their hosts here, so all of them play the same game.
 /// </summary>
 public static class GameApp
 {
     public const string MAIN_SCENE = "MainGame";
-
-    private sealed class HostEntry
-    {
-        public required GameOptions Options;
-        public required ILinkOpener Links;
-    }
-
-    private static readonly ConditionalWeakTable<GameHost, HostEntry> _hosts = new();
-
-    /// <summary>The options a host was created with (null for hosts made elsewhere, such as engine tests).</summary>
-    public static GameOptions? OptionsOf(GameHost? host)
-        => host != null && _hosts.TryGetValue(host, out var e) ? e.Options : null;
-
-    /// <summary>Where the host's web links go: the options' opener, else one that only records them.</summary>
-    public static ILinkOpener LinkOpenerOf(GameHost host)
-    {
-        if (_hosts.TryGetValue(host, out var e)) return e.Links;
-        var entry = new HostEntry { Options = new GameOptions(), Links = new RecordingLinkOpener() };
-        _hosts.AddOrUpdate(host, entry);
-        return entry.Links;
-    }
 
     public static GameHost CreateHost(GameOptions options)
     {
@@ -51,8 +29,7 @@ public static class GameApp
             Store = store,
             Audio = options.Audio,
         });
-        _hosts.AddOrUpdate(host, new HostEntry { Options = options, Links = options.LinkOpener ?? new RecordingLinkOpener() });
-        if (options.DeviceClock != null) Zelkit.Utils.DeviceClock.Use(host, options.DeviceClock);
+        GameServices.Register(host, options);
         GameScenes.Register(host);
         return host;
     }

@@ -66,13 +66,18 @@ public static class Simulation
         return true;
     }
 
+    /// <summary>
+    /// The report: throws and scores counted by the stage, everything else as the record saved it.
+    /// The shooters come from the record, not from the court: a merge saves its outcome when it
+    /// begins and moves the figures only when its animation ends, and a run may stop in between.
+    /// </summary>
     public static SimulationResult Collect(GameHost host)
     {
         var result = new SimulationResult { Coins = User.Data.Coin };
         var stage = GameSceneManager.Inst?.CurrentStageObject;
         if (stage != null) { result.BallsThrown = stage.BallsThrown; result.BallsScored = stage.BallsScored; }
-        if (Player.Inst != null)
-            for (int level = 1; level <= GameParams.MoneyParam.LevelMax; level++) result.ShootersByLevel[level - 1] = Player.Inst.MobsOfLevel(level).Count;
+        for (int level = 1; level <= GameParams.MoneyParam.LevelMax; level++)
+            result.ShootersByLevel[level - 1] = User.Data.MoneyDict.TryGetValue(level, out var n) ? n : 0;
         for (int i = 0; i < result.Levels.Length && i < User.Data.Lv.Count; i++) result.Levels[i] = (int)User.Data.Lv[i];
         return result;
     }

@@ -9,7 +9,7 @@ public sealed class SimulationResult
     public int Frames;
     public int BallsThrown;
     public int BallsScored;
-    public float Coins;
+    public double Coins;
     public int[] ShootersByLevel = new int[GameParams.MoneyParam.LevelMax];
     public int[] Levels = new int[5];
     public int Purchases;

@@ -9,9 +9,6 @@ public sealed class AppReview : Component
     private static AppReview? _inst;
     public static AppReview? Inst => _inst.Exists() && _inst!.SceneObject.Host == GameHost.Current ? _inst : null;
 
-    /// <summary>Makes the review manager of each request (the platform's service; the local one by default).</summary>
-    public static Func<IReviewManager> ManagerFactory { get; set; } = static () => new LocalReviewManager();
-
     protected override void Awake()
     {
         if (Inst != null && Inst != this)
@@ -21,6 +18,7 @@ public sealed class AppReview : Component
             return;
         }
         _inst = this;
+        Host.WhenDisposed(static host => { if (_inst?.BelongsTo(host) == true) _inst = null; });
     }
 
     protected override void OnDestroy()
@@ -28,12 +26,16 @@ public sealed class AppReview : Component
         if (_inst == this) _inst = null;
     }
 
+    internal static void ResetProcessState() => _inst = null;
+
     public void Request() => StartRoutine(RequestProcess());
 
     /// <summary>Routine: request a review flow and, when that succeeded, launch it. Reports nothing either way.</summary>
     public static IEnumerator RequestProcess()
     {
-        var manager = ManagerFactory();
+        // The platform's review manager is the running host's review service.
+        var manager = (GameHost.Current ?? throw new InvalidOperationException("No game host runs on this thread, so there is no review service."))
+            .Services.Get<IReviewManager>();
         var request = manager.RequestReviewFlow();
         while (!request.IsDone) yield return null;
         if (request.Error != null || request.Result == null) yield break;

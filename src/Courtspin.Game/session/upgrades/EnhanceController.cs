@@ -10,15 +10,19 @@ public sealed class EnhanceController : IEnhanceController
 {
     private readonly Func<bool> _checkEnhanceableAction;
     private readonly Action<bool> _onLevelChanged;
+    private readonly Func<NotEnhanceReason>? _notEnhanceReason;
     public int enhanceID;
     public Action? Refresh;
 
-    public EnhanceController(int id, Action? refreshAction, Func<bool> checkEnhanceableAction, Action<bool> onLevelChanged)
+    /// <param name="notEnhanceReason">Asked only when the check says no: why, for the button to show.</param>
+    public EnhanceController(int id, Action? refreshAction, Func<bool> checkEnhanceableAction, Action<bool> onLevelChanged,
+        Func<NotEnhanceReason>? notEnhanceReason = null)
     {
         enhanceID = id;
         Refresh = refreshAction;
         _checkEnhanceableAction = checkEnhanceableAction;
         _onLevelChanged = onLevelChanged;
+        _notEnhanceReason = notEnhanceReason;
         OnStatusChanged = () => Refresh?.Invoke();
     }
 
@@ -35,6 +39,9 @@ public sealed class EnhanceController : IEnhanceController
             return enhanceID == (int)GameParams.EnhanceID.NEXT ? EnhanceableState.NotEnhance : EnhanceableState.EnhanceByAd;
         return EnhanceableState.EnhanceByUseResource;
     }
+
+    public NotEnhanceReason ReadNotEnhanceReason()
+        => _checkEnhanceableAction() ? NotEnhanceReason.None : _notEnhanceReason?.Invoke() ?? NotEnhanceReason.None;
 
     public void TryLevelUp(Action? manualRefreshAction)
     {

@@ -1,6 +1,8 @@
 public static partial class GameParams
 {
     public const float RESTART_COST = 8_000_000f;
+    /// <summary>The income line stops here: it can be raised while its level is below this.</summary>
+    public const int INCOME_LV_MAX = 50;
 
     /// <summary>Coins for raising line <paramref name="id"/> from <paramref name="level"/>.</summary>
     public static float LvUpCost(int id, int level)

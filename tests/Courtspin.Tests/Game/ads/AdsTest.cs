@@ -25,7 +25,7 @@ public abstract class AdsTest : GameTest
     protected void BootAds(Action<AdNetworkSettings>? tune = null, Action? prepare = null)
     {
         prepare?.Invoke();
-        Host = GameApp.CreateHost(new GameOptions { InMemoryStore = true, Verbose = true });
+        Host = CreateHost(new GameOptions { InMemoryStore = true, Verbose = true });
         GameApp.BootMainScene(Host);
         tune?.Invoke(Net.Settings);
         Host.Frame(DT);

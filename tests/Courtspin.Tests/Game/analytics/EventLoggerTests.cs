@@ -212,14 +212,21 @@ public sealed class EventLoggerTests : AnalyticsFixture
         Assert.Equal(new[] { "b", "a" }, NewLogger().SentLogs);
     }
 
-    [Fact]
-    public void A_damaged_first_launch_time_starts_the_play_days_again_instead_of_failing()
+    [Theory]
+    [InlineData("yesterday", false)]
+    [InlineData("", false)]
+    [InlineData("99999999999999999999999", false)]
+    [InlineData("-1", false)]
+    [InlineData("5", true)]                       // an entry of another kind under the key
+    public void A_damaged_first_launch_time_starts_the_play_days_again_instead_of_failing(string damaged, bool asInt)
     {
-        Store.SetString(EventLogPrefsKey.FirstAwakeTime, "yesterday");
+        if (asInt) Store.SetInt(EventLogPrefsKey.FirstAwakeTime, int.Parse(damaged));
+        else Store.SetString(EventLogPrefsKey.FirstAwakeTime, damaged);
         var logger = NewLogger();
         Assert.Equal(0, logger.PlayDayCount);
         Assert.Contains(Errors(), e => e.Contains("EL_AwakeTime"));
-        Assert.NotEqual("yesterday", Store.GetString(EventLogPrefsKey.FirstAwakeTime));
+        Assert.NotEqual(damaged, Store.GetString(EventLogPrefsKey.FirstAwakeTime));
+        Assert.NotEqual("", Store.GetString(EventLogPrefsKey.FirstAwakeTime));
     }
 
     [Fact]

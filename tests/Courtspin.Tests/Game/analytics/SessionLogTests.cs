@@ -12,7 +12,7 @@ public sealed class SessionLogTests : AnalyticsFixture
     /// <summary>A new process with the analytics object of the shared scene (manager and session logs).</summary>
     private void StartProcess(bool waitForAnalytics = true)
     {
-        LogTemplate.ResetProcessState();
+        FreshProcess();
         NewHost();
         Host.Scenes.Register("Shared", _ =>
         {
@@ -130,6 +130,26 @@ public sealed class SessionLogTests : AnalyticsFixture
         StartProcess();
         LogTemplate.Retention0(LogTemplate.EvRetention0.TITLE);
         Assert.Empty(Sdk.Events);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, "1", 1)]
+    [InlineData(-3f, "1", 1)]
+    [InlineData(float.PositiveInfinity, "1", 1)]
+    [InlineData(2.5f, "3", 1)]
+    [InlineData(8f, "9", 0)]
+    public void A_stored_count_out_of_range_is_repaired_before_it_is_counted(float todayCount, string sent, int errors)
+    {
+        Store.SetFloat(LogBase.PREFS_KEY_PREFIX + "TodaySessionCount", todayCount);
+        Store.SetFloat(LogBase.PREFS_KEY_PREFIX + "SessionCount", float.NaN);
+        Store.SetFloat(LogBase.PREFS_KEY_PREFIX + "PlayCount", 0f);
+        StartProcess();
+
+        Host.Pause(true);
+
+        Assert.Equal("SessionCount=" + sent, Param(Last("Day0_SessionNum"), "SessionCount"));
+        Assert.Equal((1f, 1f), (Store.GetFloat(LogBase.PREFS_KEY_PREFIX + "SessionCount"), Store.GetFloat(LogBase.PREFS_KEY_PREFIX + "PlayCount")));
+        Assert.Equal(errors + 2, Errors().Count(e => e.StartsWith("LogTemplate: LOG_SAVE_DATA_")));
     }
 
     [Fact]

@@ -69,9 +69,8 @@ public class PauseAndBeginTests : GameTest
     public void Pausing_saves_the_quit_time_each_time_and_resuming_does_not()
     {
         var store = new MemoryKeyValueStore();
-        Boot(store: store);
         var clock = new FakeClock();
-        Zelkit.Utils.DeviceClock.Use(Host, clock);
+        Boot(store: store, clock: clock);
         string Stored() => store.GetString("User+Data_LastQuitDateTime");
         string Text(DateTime t) => t.ToString(System.Globalization.CultureInfo.CurrentCulture);
 

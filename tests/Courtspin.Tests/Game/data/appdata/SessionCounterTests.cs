@@ -5,17 +5,15 @@ using Zelkit.Util.Sessions;
 namespace Courtspin.Tests.Game.ServerTime;
 
 /// <summary>Sessions counted in total and per local calendar day, in the store.</summary>
-public sealed class SessionCounterTests : IDisposable
+public sealed class SessionCounterTests : GameProcessTest
 {
     private readonly FakeDeviceClock _clock = new(new DateTime(2026, 7, 9, 23, 30, 0));
     private readonly GameHost _host;
 
     public SessionCounterTests()
     {
-        _host = GameApp.CreateHost(new GameOptions { InMemoryStore = true, DeviceClock = _clock });
+        _host = CreateHost(new GameOptions { InMemoryStore = true, DeviceClock = _clock });
     }
-
-    public void Dispose() => _host.Dispose();
 
     private void Stored(int all, int day, int year, int month, int dayOfMonth)
     {
@@ -40,6 +38,23 @@ public sealed class SessionCounterTests : IDisposable
         Assert.Equal(expectAll, counter.AllSessionCount);
         Assert.Equal(expectToday, counter.TodaySessionCount);
         AssertStored(expectAll, expectToday);
+    }
+
+    // Counts from an edited or damaged store: a negative one starts again, the largest one stays.
+    [Theory]
+    [InlineData(-5, -9, 1, 1, 2)]
+    [InlineData(int.MinValue, 2, 1, 3, 1)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, 0)]
+    [InlineData(int.MaxValue - 1, 0, int.MaxValue, 1, 0)]
+    public void A_stored_count_out_of_range_never_gives_a_negative_count(int all, int day, int expectAll, int expectToday, int errors)
+    {
+        Stored(all, day, 2026, 7, 9);
+
+        var counter = new SessionCounter(_host);
+
+        Assert.Equal((expectAll, expectToday), (counter.AllSessionCount, counter.TodaySessionCount));
+        AssertStored(expectAll, expectToday);
+        Assert.Equal(errors, _host.Log.Recent.Count(e => e.Kind == LogKind.Error && e.Message.StartsWith("SessionCounter: SC_")));
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Courtspin.Tests.Game.Data;
 
-public class CoinViewTests : HostTest
+public class CoinViewTests : GameHostTest
 {
     [Theory]
     // whole amounts up to 1000 ignore the caller's format
@@ -40,6 +40,27 @@ public class CoinViewTests : HostTest
     public void Amounts_are_shown_by_the_coin_rule(float amount, string? format, string expected)
     {
         Assert.Equal(expected, CoinView.Format(amount, format));
+    }
+
+    // The total is a double; the label shows it by the float rule, held inside the float range.
+    [Theory]
+    [InlineData(10_000_000_237d, "F1", "10.0G")]
+    [InlineData(999.6d, "F1", "1000")]
+    [InlineData(2500000d, "F1", "2.5M")]
+    [InlineData(1e40d, "F1", null)]
+    [InlineData(double.PositiveInfinity, "F1", null)]
+    [InlineData(double.NaN, "F1", "NaN")]
+    public void A_double_total_is_shown_by_the_same_rule(double amount, string format, string? expected)
+    {
+        var obj = new SceneObject("Coins");
+        var label = obj.AddComponent<UIText>();
+        var view = obj.AddComponent<CoinView>();
+        view._viewText = label;
+
+        view.Output(amount, format);
+
+        // Beyond the float range the label shows the largest float, never "∞".
+        Assert.Equal(expected ?? CoinView.Format(float.MaxValue, format), label.Text);
     }
 
     [Fact]

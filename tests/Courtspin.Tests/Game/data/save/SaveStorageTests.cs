@@ -5,30 +5,14 @@ using Xunit;
 namespace Courtspin.Tests.Game.Data;
 
 /// <summary>A headless host over a store whose entries the test can read back with their kinds; a fresh record before and after.</summary>
-public abstract class StoreTest : IDisposable
+public abstract class StoreTest : GameProcessTest
 {
     internal readonly RecordingStore Store = new();
     protected readonly GameHost Host;
 
-    protected StoreTest()
-    {
-        Fresh();
-        Host = new GameHost(new HostOptions { Store = Store });
-    }
-
-    protected static void Fresh()
-    {
-        User.Data.ResetToInitialValues();
-        User.ShopUnlockData.ResetToInitialValues();
-    }
+    protected StoreTest() => Host = CreateHost(new GameOptions { Store = Store });
 
     protected bool Logged(string line) => Host.Log.Recent.Any(e => e.Message == line);
-
-    public virtual void Dispose()
-    {
-        Host.Dispose();
-        Fresh();
-    }
 }
 
 public class SaveStorageTests : StoreTest
@@ -36,7 +20,7 @@ public class SaveStorageTests : StoreTest
     private static string[] FreshRecordEntries() => new[]
     {
         "User+Data_BonusProgress = int 0",
-        "User+Data_Coin = float 0",
+        "User+Data_Coin = double 0",
         "User+Data_GachaCoin = float 0",
         "User+Data_HighScore = float 0",
         "User+Data_IsSoundActive = int 1",
@@ -208,7 +192,7 @@ public class SaveStorageTests : StoreTest
         User.Data.Coin = 3f;
         User.Data.StaticSave("slot2");
 
-        Assert.Equal(3f, Store.GetFloat("User+Data_slot2_Coin"));
+        Assert.Equal(3d, Store.GetDouble("User+Data_slot2_Coin"));
         Assert.Equal("1,1,1,1,1", Store.GetString("User+Data_slot2_Lv_key"));
         Assert.Equal(1, Store.GetInt("User+Data_slot2_MoneyDict_1"));
         Assert.False(Store.HasKey("User+Data_Coin"));
@@ -236,6 +220,7 @@ public sealed class AllKindsRecord : User.DataUtil<AllKindsRecord>
     public enum Mode { Off = 0, Fast = 5 }
 
     public static float F = 0f;
+    public static double D = 0d;
     public static bool B = false;
     public static string S = "";
     public static long L = 0;
@@ -245,13 +230,13 @@ public sealed class AllKindsRecord : User.DataUtil<AllKindsRecord>
     public static List<int> IL = new();
     public static Dictionary<float, bool> FB = new();
     public static Dictionary<int, int> II = new();
-    public static double NotStored = 0;
+    public static decimal NotStored = 0;
     public const int CONSTANT = 7;
     public float InstanceOnly = 0f;
 
     public static void Set(float f, bool b, string s, long l, int i, Mode e, float[] fl, int[] il, (float, bool)[] fb, (int, int)[] ii)
     {
-        F = f; B = b; S = s; L = l; I = i; E = e;
+        F = f; D = 0d; B = b; S = s; L = l; I = i; E = e;
         FL = fl.ToList(); IL = il.ToList();
         FB = fb.ToDictionary(p => p.Item1, p => p.Item2);
         II = ii.ToDictionary(p => p.Item1, p => p.Item2);
@@ -268,13 +253,15 @@ public class FieldKindStorageTests : StoreTest
     {
         AllKindsRecord.Set(-2.5f, true, "a, \"b\"", -9_000_000_000L, 42, AllKindsRecord.Mode.Fast,
             new[] { 1f, 0.5f }, new[] { -3, 4 }, new[] { (1.5f, true), (2f, false) }, new[] { (10, 100), (-1, 7) });
-        AllKindsRecord.NotStored = 3.0;
+        AllKindsRecord.D = 10_000_000_237d;
+        AllKindsRecord.NotStored = 3.0m;
 
         AllKindsRecord.StaticSave("");
 
         Assert.Equal(new[]
         {
             P + "B = int 1",
+            P + "D = double 10000000237",
             P + "E = int 5",
             P + "F = float -2.5",
             P + "FB_1.5 = int 1",
@@ -293,13 +280,13 @@ public class FieldKindStorageTests : StoreTest
         AllKindsRecord.Set(0f, false, "x", 0, 0, AllKindsRecord.Mode.Off, new[] { 9f }, new int[0], new (float, bool)[0], new (int, int)[0]);
         AllKindsRecord.StaticLoad("");
 
-        Assert.Equal((-2.5f, true, "a, \"b\"", -9_000_000_000L, 42, AllKindsRecord.Mode.Fast),
-            (AllKindsRecord.F, AllKindsRecord.B, AllKindsRecord.S, AllKindsRecord.L, AllKindsRecord.I, AllKindsRecord.E));
+        Assert.Equal((-2.5f, 10_000_000_237d, true, "a, \"b\"", -9_000_000_000L, 42, AllKindsRecord.Mode.Fast),
+            (AllKindsRecord.F, AllKindsRecord.D, AllKindsRecord.B, AllKindsRecord.S, AllKindsRecord.L, AllKindsRecord.I, AllKindsRecord.E));
         Assert.Equal(new[] { 1f, 0.5f }, AllKindsRecord.FL);
         Assert.Equal(new[] { -3, 4 }, AllKindsRecord.IL);
         Assert.Equal(new[] { (1.5f, true), (2f, false) }, AllKindsRecord.FB.Select(e => (e.Key, e.Value)));
         Assert.Equal(new[] { (10, 100), (-1, 7) }, AllKindsRecord.II.Select(e => (e.Key, e.Value)));
-        Assert.Equal(0.0, AllKindsRecord.NotStored);
+        Assert.Equal(0m, AllKindsRecord.NotStored);
     }
 
     [Fact]
@@ -386,23 +373,23 @@ public class InstanceStorageTests : StoreTest
     }
 }
 
-public sealed class SqliteSaveTests : IDisposable
+public sealed class SqliteSaveTests : GameProcessTest
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "courtspin-save-" + Guid.NewGuid().ToString("N"));
     private string DbPath => SqliteKeyValueStore.DefaultDatabasePath(_dir);
 
-    public SqliteSaveTests() => User.Data.ResetToInitialValues();
+    private GameHost NewHost() => CreateHost(new GameOptions { Store = new SqliteKeyValueStore(DbPath) });
 
-    public void Dispose()
+    public override void Dispose()
     {
-        User.Data.ResetToInitialValues();
+        base.Dispose();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
     [Fact]
     public void The_record_survives_a_restart()
     {
-        using (new GameHost(new HostOptions { Store = new SqliteKeyValueStore(DbPath) }))
+        using (NewHost())
         {
             User.Data.Coin = 1234.5f;
             User.Data.StageID = 7;
@@ -414,7 +401,7 @@ public sealed class SqliteSaveTests : IDisposable
         }   // the store closes without a flush of its own: only what the save flushed is on disk
 
         User.Data.ResetToInitialValues();
-        using (new GameHost(new HostOptions { Store = new SqliteKeyValueStore(DbPath) }))
+        using (NewHost())
             User.Data.StaticLoad("");
 
         Assert.Equal((1234.5f, 7, false, "quit text"), (User.Data.Coin, User.Data.StageID, User.Data.IsVibrationActive, User.Data.LastQuitDateTime));
@@ -425,7 +412,7 @@ public sealed class SqliteSaveTests : IDisposable
     [Fact]
     public void A_save_allocates_nothing_once_warm()
     {
-        using var host = new GameHost(new HostOptions { Store = new SqliteKeyValueStore(DbPath) });
+        using var host = NewHost();
         host.Log.MaxRecent = 8;   // the log list at its working size
         for (int i = 0; i < 20; i++) { User.Data.Coin += 3f; User.Data.StaticSave(""); }
 
@@ -446,7 +433,7 @@ public class GameSaveTests : GameTest
         Boot();
         Assert.True(Host.RunUntil(() => Stage.BallsScored > 0, 60 * 20));
 
-        Assert.Equal(User.Data.Coin, Host.Store.GetFloat("User+Data_Coin"));
+        Assert.Equal(User.Data.Coin, Host.Store.GetDouble("User+Data_Coin"));
         Assert.True(User.Data.Coin > 0f);
     }
 
@@ -456,8 +443,8 @@ public class GameSaveTests : GameTest
         string dir = Path.Combine(Path.GetTempPath(), "courtspin-restart-" + Guid.NewGuid().ToString("N"));
         try
         {
-            float coins;
-            using (var first = Courtspin.GameApp.CreateHost(new Courtspin.GameOptions { DataDir = dir }))
+            double coins;
+            using (var first = CreateHost(new GameOptions { DataDir = dir }))
             {
                 User.Data.MoneyDict[2] = 1;
                 Courtspin.GameApp.BootMainScene(first);
@@ -466,8 +453,8 @@ public class GameSaveTests : GameTest
                 coins = User.Data.Coin;
             }
 
-            FreshRecord();
-            using (var second = Courtspin.GameApp.CreateHost(new Courtspin.GameOptions { DataDir = dir }))
+            FreshProcess();
+            using (var second = CreateHost(new GameOptions { DataDir = dir }))
             {
                 Courtspin.GameApp.BootMainScene(second);
                 second.Frame(DT);

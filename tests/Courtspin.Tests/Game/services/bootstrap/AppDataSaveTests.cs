@@ -139,9 +139,11 @@ public sealed class AppDataSaveTests : AppLaunchFixture
         public bool HasKey(string key) => _inner.HasKey(key);
         public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
         public float GetFloat(string key, float defaultValue = 0f) => _inner.GetFloat(key, defaultValue);
+        public double GetDouble(string key, double defaultValue = 0d) => _inner.GetDouble(key, defaultValue);
         public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
         public void SetInt(string key, int value) => _inner.SetInt(key, value);
         public void SetFloat(string key, float value) => _inner.SetFloat(key, value);
+        public void SetDouble(string key, double value) => _inner.SetDouble(key, value);
         public void SetString(string key, string value)
         {
             _inner.SetString(key, value);

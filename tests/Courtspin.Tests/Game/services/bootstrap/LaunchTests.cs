@@ -65,6 +65,20 @@ public sealed class LaunchTests : AppLaunchFixture
     }
 
     [Fact]
+    public void A_server_that_redirects_to_a_local_file_launches_on_device_time()
+    {
+        _server.Status = 302;
+        _server.Location = "file:///etc/passwd";
+        Launch(_server.Url);
+
+        // Frames of no length: the time limit never runs out, so the answer comes from the failed request itself.
+        Assert.True(FramePump.Until(Host, () => ZelCommon.Inst is { Initialized: true }), "the launch still waits for the time server");
+        Assert.Equal(DeviceSeconds, Common.AppData!.LastLaunchTimeUnix);
+        Assert.True(Host.RunUntil(() => LaunchFinished, 60 * 10));
+        Assert.Equal(1, _server.Requests);
+    }
+
+    [Fact]
     public void The_change_to_the_main_scene_waits_for_the_launch_time()
     {
         _server.Body = SERVER_SECONDS.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -75,6 +89,24 @@ public sealed class LaunchTests : AppLaunchFixture
         Assert.False(changedEarly);
         Assert.True(FramePump.Until(Host, () => LaunchFinished, DT));
         Assert.Equal(SERVER_SECONDS, Common.AppData!.LastLaunchTimeUnix);
+    }
+
+    [Fact]
+    public void No_frame_of_the_launch_draws_the_toast()
+    {
+        Launch();
+        var drawn = new List<UIGraphic>();
+        int frames = 0, toastFrames = 0;
+        while (!LaunchFinished && frames++ < 600)
+        {
+            Host.Frame(DT);
+            drawn.Clear();
+            Host.UI.GetDrawList(drawn);
+            var toast = SystemMessage.Inst;
+            if (toast != null && (drawn.Contains(toast.Background!) || drawn.Contains(toast.Label!))) toastFrames++;
+        }
+        Assert.True(LaunchFinished);
+        Assert.Equal(0, toastFrames);
     }
 
     [Fact]
@@ -142,5 +174,36 @@ public sealed class LaunchTests : AppLaunchFixture
         Assert.Equal(36, fresh.UUID.Length);
         var stored = XDocument.Parse(Store.GetString(ZelCommon.APP_DATA_KEY));
         Assert.Equal(fresh.UUID, stored.Root!.Element("UUID")!.Value);
+    }
+
+    public static TheoryData<string, string, int, int, string?> DamagedAppData => new()
+    {
+        // UUID, volumes as stored (XML text), volumes after loading, UUID kept (null: a new one)
+        { "0f8fad5b-d9cb-469f-a165-70867728950e", "<SoundBGMVolume>70</SoundBGMVolume><SoundSEVolume>100</SoundSEVolume>", 70, 100, "0f8fad5b-d9cb-469f-a165-70867728950e" },
+        { "0f8fad5b-d9cb-469f-a165-70867728950e", "<SoundBGMVolume>500</SoundBGMVolume><SoundSEVolume>-20</SoundSEVolume>", 100, 0, "0f8fad5b-d9cb-469f-a165-70867728950e" },
+        { "0f8fad5b-d9cb-469f-a165-70867728950e", "<SoundBGMVolume>-2147483648</SoundBGMVolume><SoundSEVolume>101</SoundSEVolume>", 0, 100, "0f8fad5b-d9cb-469f-a165-70867728950e" },
+        { "", "<SoundBGMVolume>0</SoundBGMVolume><SoundSEVolume>0</SoundSEVolume>", 0, 0, null },
+        { "not an id", "<SoundBGMVolume>30</SoundBGMVolume><SoundSEVolume>40</SoundSEVolume>", 30, 40, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedAppData))]
+    public void App_data_values_out_of_range_are_repaired_and_written_back(string uuid, string volumes, int bgm, int se, string? keptUuid)
+    {
+        Store.SetString(ZelCommon.APP_DATA_KEY, "<?xml version=\"1.0\" encoding=\"utf-8\"?><ZelAppData><UUID>" + uuid + "</UUID>" +
+                                                "<LastLaunchTimeUnix>5</LastLaunchTimeUnix>" + volumes + "<SuperCash>-3</SuperCash></ZelAppData>");
+        Launch();
+        Assert.True(Host.RunUntil(() => LaunchFinished, 600));
+
+        var data = Common.AppData!;
+        Assert.Equal((bgm, se, 0), (data.SoundBGMVolume, data.SoundSEVolume, data.SuperCash));
+        Assert.Equal(bgm / 100f, Zelkit.Manager.SoundManager.Inst.BGMVolume);
+        if (keptUuid != null) Assert.Equal(keptUuid, data.UUID);
+        else Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", data.UUID);
+        Assert.Contains(Host.Log.Recent, e => e.Kind == LogKind.Error && e.Message == "app data repaired: SuperCash -3 -> 0");
+
+        Host.Quit();
+        var stored = XDocument.Parse(Store.GetString(ZelCommon.APP_DATA_KEY)).Root!;
+        Assert.Equal((bgm.ToString(), se.ToString(), data.UUID), (stored.Element("SoundBGMVolume")!.Value, stored.Element("SoundSEVolume")!.Value, stored.Element("UUID")!.Value));
     }
 }
