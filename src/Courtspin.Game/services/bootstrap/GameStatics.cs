@@ -30,8 +30,13 @@ internal static class GameStatics
         MasterData.ResetToInitialValues();
         MasterShopData.ResetToInitialValues();
         MasterDataManager.IsInitialized = false;
+        MasterStageData.ResetToInitialValues();
+        MasterRakeData.ResetToInitialValues();
+        SampleDataClassTemplate.ResetToInitialValues();
         LogTemplate.ResetProcessState();
         SaveLoadManager.ClearQueue();
+        LogUtil.ResetSnapshots();
+        GameProcessManager.ResetProcessState();
 
         // The phone's services that live for the process.
         AttributionService.Reset();

@@ -7,6 +7,7 @@ namespace Zelkit.Extensions;
 public static class RectTransformExtension
 {
     // One set of corners for every call: bounds are asked on the frame loop's thread only.
+    [ProcessWide("scratch corners, rewritten before every read; nothing of a run stays in them")]
     private static readonly Vector3[] worldCorners = new Vector3[4];
 
     /// <summary>

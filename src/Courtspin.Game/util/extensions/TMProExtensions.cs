@@ -15,6 +15,7 @@ public static class TMProExtensions
     private const int MAX_NUMBER_CHARS = 10 * (14 + 1 + 2);
 
     // Scratch for writing a number label without making a string: the frame loop's thread only.
+    [ProcessWide("scratch characters, rewritten before every read; nothing of a run stays in them")]
     private static char[] _scratch = new char[256];
 
     /// <summary>The sprite tag of <paramref name="value"/>'s text.</summary>

@@ -139,6 +139,14 @@ public sealed class GameProcessManager : SingletonDataAsset<GameProcessManager>
         base.OnDestroy();
     }
 
+    /// <summary>No manager, no process and no handlers, as in a new process.</summary>
+    internal static void ResetProcessState()
+    {
+        ForgetInstance();
+        ClearHandlers();
+        _lockedChangeProcess = false;
+    }
+
     private static void ClearHandlers()
     {
         OnProcUpdate = null;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Courtspin.Engine;
-using Courtspin.Tests.Engine;
 using Xunit;
 
 namespace Courtspin.Tests.Game.Input;
@@ -9,7 +8,7 @@ namespace Courtspin.Tests.Game.Input;
 /// The single-touch base on a bare 1080 × 1920 screen, through the engine's real input: the leash is a
 /// tenth of the width, 108 points. Without a canvas rectangle the canvas is the screen, centred.
 /// </summary>
-public sealed class TouchBaseTests : HostTest
+public sealed class TouchBaseTests : GameHostTest
 {
     /// <summary>Writes every hook call into a journal with the snapshot it was given.</summary>
     private sealed class Follower : TouchBase

@@ -1,10 +1,9 @@
 using Courtspin.Engine;
-using Courtspin.Tests.Engine;
 using Xunit;
 
 namespace Courtspin.Tests.Game.Utilities;
 
-public sealed class ArrayExtensionsTests : HostTest
+public sealed class ArrayExtensionsTests : GameHostTest
 {
     [Fact]
     public void A_shuffle_is_a_reordered_copy_and_leaves_the_array_alone()

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Courtspin.Engine;
-using Courtspin.Tests.Engine;
 using Xunit;
 
 namespace Courtspin.Tests.Game.Utilities;
 
-public sealed class ExtensionMethodsTests : HostTest
+public sealed class ExtensionMethodsTests : GameHostTest
 {
     private static SceneObject Child(SceneObject parent, string name)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Courtspin.Engine;
-using Courtspin.Tests.Engine;
 using Xunit;
 
 namespace Courtspin.Tests.Game.Utilities;
@@ -9,7 +8,7 @@ namespace Courtspin.Tests.Game.Utilities;
 /// Function animators on a real host. Frames are an eighth of a second, so the shares of half a second,
 /// a second and a quarter are exact: a frame function over 0.5 s sees 0, 0.25, 0.5, 0.75 and 1.
 /// </summary>
-public sealed class FuncAnimatorTests : HostTest
+public sealed class FuncAnimatorTests : GameHostTest
 {
     private const float STEP = 0.125f;
 

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Courtspin.Engine;
-using Courtspin.Tests.Engine;
 using Xunit;
 
 namespace Courtspin.Tests.Game.Utilities;
 
 /// <summary>Tap rays through a camera at the origin looking along +z at a box 10 ahead, and interface hit lists.</summary>
-public sealed class UtilRaycastTests : HostTest
+public sealed class UtilRaycastTests : GameHostTest
 {
     private readonly Camera _camera;
 

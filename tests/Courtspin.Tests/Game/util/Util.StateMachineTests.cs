@@ -1,11 +1,10 @@
 using Courtspin.Engine;
-using Courtspin.Tests.Engine;
 using Xunit;
 
 namespace Courtspin.Tests.Game.Utilities;
 
 /// <summary>The frame-counting state machine, driven once per frame by a component as its owner would.</summary>
-public sealed class FrameStateMachineTests : HostTest
+public sealed class FrameStateMachineTests : GameHostTest
 {
     private enum Phase { Idle, Run, Done }
 

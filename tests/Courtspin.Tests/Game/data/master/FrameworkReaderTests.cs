@@ -5,17 +5,6 @@ namespace Courtspin.Tests.Game.Data;
 /// <summary>The framework's stage, rake and sample readers: a header row, then rows read by column name.</summary>
 public sealed class FrameworkReaderTests : MasterDataTest
 {
-    public FrameworkReaderTests() => ResetReaders();
-
-    private static void ResetReaders()
-    {
-        MasterStageData.ResetToInitialValues();
-        MasterRakeData.ResetToInitialValues();
-        SampleDataClassTemplate.ResetToInitialValues();
-    }
-
-    protected override void DisposeMore() => ResetReaders();
-
     private const string STAGE_HEADER = "id,bg_type,particle_type,lock_brush,lock_rock,lock_tree,lock_other,rake_type,rake_use_count,action_limit_brush";
 
     [Fact]

@@ -7,16 +7,8 @@ public sealed class ShopUnlockDataTests : MasterDataTest
 {
     public ShopUnlockDataTests()
     {
-        User.Data.ResetToInitialValues();
-        User.ShopUnlockData.ResetToInitialValues();
         Table("data_shop.csv", "type,id,value\n1,1,500\n1,2,800\n2,1,100\n");
         MasterShopData.LoadData();
-    }
-
-    protected override void DisposeMore()
-    {
-        User.Data.ResetToInitialValues();
-        User.ShopUnlockData.ResetToInitialValues();
     }
 
     [Theory]

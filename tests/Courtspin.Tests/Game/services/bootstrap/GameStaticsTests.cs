@@ -323,6 +323,13 @@ public sealed class GameStaticsTests : GameProcessTest
             if (type == typeof(DateTime)) return new DateTime(2001, 2, 3);
             if (type.IsValueType) return Activator.CreateInstance(type);
             if (type.IsArray) return Array.CreateInstance(type.GetElementType()!, 1);
+            if (typeof(Delegate).IsAssignableFrom(type) && !type.IsAbstract)
+            {
+                // A handler that does nothing: a delegate cannot be made uninitialised.
+                var invoke = type.GetMethod("Invoke")!;
+                var parameters = invoke.GetParameters().Select(p => System.Linq.Expressions.Expression.Parameter(p.ParameterType)).ToArray();
+                return System.Linq.Expressions.Expression.Lambda(type, System.Linq.Expressions.Expression.Default(invoke.ReturnType), parameters).Compile();
+            }
             if (StaticFields.IsMutableCollection(type) && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) != null)
             {
                 var collection = Activator.CreateInstance(type)!;

@@ -1,12 +1,11 @@
 using Courtspin.Engine;
-using Courtspin.Tests.Engine;
 using Xunit;
 using Zelkit.Extensions;
 
 namespace Courtspin.Tests.Game.Utilities;
 
 /// <summary>Random picks and the reverse walk of the framework's list extensions, on a host with a fixed seed.</summary>
-public sealed class ListPickTests : HostTest
+public sealed class ListPickTests : GameHostTest
 {
     [Fact]
     public void A_random_pick_reaches_every_element_evenly()

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Courtspin.Engine;
-using Courtspin.Tests.Engine;
 using Xunit;
 using Zelkit.Extensions;
 
@@ -10,7 +9,7 @@ namespace Courtspin.Tests.Game.Utilities;
 /// A 400 × 400 viewport over a list of six 400 × 200 rows, top row first (800 hidden up and down), and
 /// over a strip of six 200 × 400 columns (800 hidden across) for the horizontal cases.
 /// </summary>
-public sealed class ScrollRectExtensionsTests : HostTest
+public sealed class ScrollRectExtensionsTests : GameHostTest
 {
     private readonly UIScrollRect _scroll;
     private readonly UIRect _view;

@@ -1,11 +1,10 @@
 using Courtspin.Engine;
-using Courtspin.Tests.Engine;
 using Xunit;
 using Zelkit.Extensions;
 
 namespace Courtspin.Tests.Game.Utilities;
 
-public sealed class TMProExtensionsTests : HostTest
+public sealed class TMProExtensionsTests : GameHostTest
 {
     private static string Tag(object name) => $"<sprite name=\"{name}\">";
 

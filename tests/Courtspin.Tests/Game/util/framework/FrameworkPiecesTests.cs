@@ -1,12 +1,11 @@
 using Courtspin.Engine;
-using Courtspin.Tests.Engine;
 using Xunit;
 using Zelkit.Utils;
 
 namespace Courtspin.Tests.Game.Utilities;
 
 /// <summary>The lottery and reference holders, on a host with a fixed seed.</summary>
-public sealed class FrameworkPiecesTests : HostTest
+public sealed class FrameworkPiecesTests : GameHostTest
 {
     private sealed record Prize(string Name, float Weight) : Lot.ILotData
     {

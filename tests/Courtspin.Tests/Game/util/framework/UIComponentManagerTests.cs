@@ -1,13 +1,12 @@
 using System.Numerics;
 using Courtspin.Engine;
-using Courtspin.Tests.Engine;
 using Vorlane.Vorkit.Utils;
 using Xunit;
 
 namespace Courtspin.Tests.Game.Utilities;
 
 /// <summary>Buttons of a screen registered by name and pressed through the real pointer dispatch.</summary>
-public sealed class UIComponentManagerTests : HostTest
+public sealed class UIComponentManagerTests : GameHostTest
 {
     private readonly SceneObject _screen;
     private readonly InputScript _fingers;

@@ -1,6 +1,5 @@
 using System.Reflection;
 using Courtspin.Engine;
-using Courtspin.Tests.Engine;
 using Vorlane.Vorkit.Utils;
 using Xunit;
 
@@ -10,7 +9,7 @@ namespace Courtspin.Tests.Game.Utilities;
 /// A scene split into processes, run by a real starter on a headless host. Frames last one physics step
 /// (0.02 s), so step counts are frame counts.
 /// </summary>
-public sealed class GameProcessManagerTests : HostTest
+public sealed class GameProcessManagerTests : GameHostTest
 {
     private const float STEP = 0.02f;
     private static readonly List<string> Journal = new();

@@ -1,31 +1,25 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Courtspin.Engine;
-using Courtspin.Tests.Engine;
 using Courtspin.Tests.Game.ServerTime;
 using Vorlane.Vorkit.Utils;
 using Xunit;
-using Zelkit.Utils;
 
 namespace Courtspin.Tests.Game.Utilities;
 
 /// <summary>Timing snapshots on a device clock moved by hand, and object dumps, in the invariant number format.</summary>
-public sealed class LogUtilTests : HostTest
+public sealed class LogUtilTests : GameHostTest
 {
     private readonly FakeDeviceClock _clock = new(new DateTime(2024, 5, 1, 12, 0, 0));
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
-    public LogUtilTests()
-    {
-        DeviceClock.Use(Host, _clock);
-        LogUtil.ResetSnapshots();
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-    }
+    public LogUtilTests() { CultureInfo.CurrentCulture = CultureInfo.InvariantCulture; }
+
+    protected override GameOptions Options(int seed) => new() { InMemoryStore = true, Seed = seed, DeviceClock = _clock };
 
     public override void Dispose()
     {
         CultureInfo.CurrentCulture = _culture;
-        LogUtil.ResetSnapshots();
         base.Dispose();
     }
 
