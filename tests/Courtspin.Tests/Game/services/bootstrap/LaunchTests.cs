@@ -197,7 +197,7 @@ public sealed class LaunchTests : AppLaunchFixture
 
         var data = Common.AppData!;
         Assert.Equal((bgm, se, 0), (data.SoundBGMVolume, data.SoundSEVolume, data.SuperCash));
-        Assert.Equal(bgm / 100f, Zelkit.Manager.SoundManager.Inst.BGMVolume);
+        Assert.Equal(bgm / 100f, Zelkit.Manager.SoundManager.Inst!.BGMVolume);
         if (keptUuid != null) Assert.Equal(keptUuid, data.UUID);
         else Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", data.UUID);
         Assert.Contains(Host.Log.Recent, e => e.Kind == LogKind.Error && e.Message == "app data repaired: SuperCash -3 -> 0");

@@ -315,7 +315,7 @@ public class MusicTests : SoundTest
 public class SoundDataCountTests : GameProcessTest
 {
     private readonly string _root = Directory.CreateTempSubdirectory("courtspin-audio").FullName;
-    private GameHost Host = null!;
+    private GameHost _host = null!;
 
     private void WriteClip(string path, byte[] bytes)
     {
@@ -326,12 +326,12 @@ public class SoundDataCountTests : GameProcessTest
 
     private void Start()
     {
-        Host = CreateHost(new GameOptions { InMemoryStore = true, AssetsRoot = _root });
-        Host.Scenes.Register("Test", _ => { });
-        Host.Scenes.LoadSceneNow("Test");
+        _host = CreateHost(new GameOptions { InMemoryStore = true, AssetsRoot = _root });
+        _host.Scenes.Register("Test", _ => { });
+        _host.Scenes.LoadSceneNow("Test");
     }
 
-    private void Frames(int n) => Host.RunFrames(n, DT);
+    private void Frames(int n) => _host.RunFrames(n, DT);
 
     public override void Dispose()
     {
