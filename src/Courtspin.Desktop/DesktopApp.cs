@@ -20,7 +20,6 @@ internal sealed class DesktopApp : IDisposable
     public const float MAX_FRAME_SECONDS = 1f / 3f;
 
     private static readonly Color BAR_COLOR = new(14, 16, 24, 255);
-    private static readonly System.Text.RegularExpressions.Regex COLOR_TAGS = new("</?color(=[^>]*)?>", System.Text.RegularExpressions.RegexOptions.Compiled);
 
     private readonly LaunchOptions _options;
     private readonly TextWriter _stdout;
@@ -70,7 +69,6 @@ internal sealed class DesktopApp : IDisposable
 
     private int RunWindow()
     {
-        Directory.CreateDirectory(_dataDir);
         string? finalShot = _options.ScreenshotPath != null ? Path.GetFullPath(_options.ScreenshotPath) : null;
 
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
@@ -100,7 +98,15 @@ internal sealed class DesktopApp : IDisposable
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
 
-            _host = CreateHost();
+            try
+            {
+                _host = CreateHost();
+            }
+            catch (Exception e) when (Launcher.LaunchFailure(e) is { } failure)
+            {
+                _stderr.WriteLine("courtspin: cannot start: " + failure.message);
+                return ErrorScreen.Run(failure.message, _options, finalShot, failure.code);
+            }
             var fonts = Path.Combine(_host.Assets.Root, "fonts");
             _target = new GameTarget(AntiAliasing.Msaa4);
             _world = new WorldRenderer();
@@ -125,6 +131,7 @@ internal sealed class DesktopApp : IDisposable
         if (!_devScene)
         {
             host = GameBridge.CreateAndBoot(_options, _dataDir);
+            GameBridge.ReportSave(host, _stderr);
         }
         else
         {
@@ -136,13 +143,7 @@ internal sealed class DesktopApp : IDisposable
         return host;
     }
 
-    private void OnLog(LogEntry e)
-    {
-        var kind = e.Kind switch { LogKind.Error => "error", LogKind.Warning => "warning", _ => "log" };
-        // Colour tags are for an in-game console; a terminal shows the plain text.
-        var text = e.Message.Contains("<color", StringComparison.Ordinal) ? COLOR_TAGS.Replace(e.Message, "") : e.Message;
-        _stderr.WriteLine($"[{e.Frame}] {kind}: {text}");
-    }
+    private void OnLog(LogEntry e) => _stderr.WriteLine(LogLine.Format(e));
 
     private int Loop(string? finalShot)
     {
@@ -151,6 +152,7 @@ internal sealed class DesktopApp : IDisposable
         long last = clock.ElapsedTicks;
         long frames = 0;
         double quitAfter = _options.QuitAfterSeconds ?? double.PositiveInfinity;
+        bool launched = _devScene;
 
         while (true)
         {
@@ -167,7 +169,23 @@ internal sealed class DesktopApp : IDisposable
                 TrackFocus(host);
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Screen.Width, host.Screen.Height);
                 FeedInput(host, box);
-                host.Frame(MathF.Min(realDelta, MAX_FRAME_SECONDS));
+                try
+                {
+                    host.Frame(MathF.Min(realDelta, MAX_FRAME_SECONDS));
+                }
+                catch (Exception e)
+                {
+                    // The game is in no state to save: stop here and keep the last save as it is.
+                    _stderr.WriteLine($"courtspin: the game failed in frame {frames + 1}: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
+                    if (_options.Verbose) _stderr.WriteLine(e);
+                    return ExitCodes.FAILED;
+                }
+                if (!launched)
+                {
+                    // An error before the court is up means a broken start; playing on would save it.
+                    if (host.Log.ErrorCount > 0) return StartFailed(host, finalShot);
+                    launched = GameBridge.LaunchFinished(host);
+                }
                 FrameProfile.Mark(FrameStage.Game, gl: false);
                 if (realDelta > 0) _smoothedFps += (1f / realDelta - _smoothedFps) * 0.05f;
             }
@@ -182,13 +200,29 @@ internal sealed class DesktopApp : IDisposable
         }
 
         double seconds = clock.Elapsed.TotalSeconds;
-        host.Quit();
+        var unsaved = _devScene ? null : GameBridge.Quit(host);
+        if (_devScene) host.Quit();
         if (_options.Verbose && _drawFramesMeasured > 0)
             _stderr.WriteLine($"courtspin: drawing allocated {_drawAllocated / (double)_drawFramesMeasured:0.#} bytes per frame over {_drawFramesMeasured} frames; last frame {_world!.MeshesDrawn} meshes in {_world.MeshDrawCalls} draws, {_world.TrianglesDrawn} triangles");
         FrameProfile.Report(_stderr);
         if (_options.ReportFps)
             _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={frames} avg_fps={(seconds > 0 ? frames / seconds : 0):0.0}"));
+        if (unsaved is { } u)
+        {
+            _stderr.WriteLine("courtspin: " + u.message);
+            return u.code;
+        }
         return 0;
+    }
+
+    private int StartFailed(GameHost host, string? finalShot)
+    {
+        string first = "";
+        foreach (var e in host.Log.Recent)
+            if (e.Kind == LogKind.Error) { first = LogLine.FirstLine(e); break; }
+        string message = "start-up failed: " + first;
+        _stderr.WriteLine("courtspin: " + message);
+        return ErrorScreen.Run(message, _options, finalShot, ExitCodes.FAILED);
     }
 
     private void ApplyTargetFrameRate(GameHost host)
