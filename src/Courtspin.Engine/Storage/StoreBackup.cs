@@ -27,10 +27,11 @@ public static class StoreBackup
     public static string BackupPath(string databasePath) => databasePath + BACKUP_SUFFIX;
 
     /// <summary>
-    /// What is wrong with the database at <paramref name="databasePath"/>: null when it passes SQLite's
-    /// quick check (a missing or empty file passes), else the damage in a few words ("file is not a
-    /// database", the check's first findings). A file that cannot be opened at all for another reason
-    /// (no permission, a read-only disk) throws <see cref="DataFolderException"/>.
+    /// What is wrong with the save at <paramref name="databasePath"/>: null when it passes SQLite's
+    /// quick check and is a save of ours (a missing or empty file passes), else the damage in a few
+    /// words ("file is not a database", the check's first findings, a database of another shape). A
+    /// file that cannot be opened at all for another reason (no permission, a read-only disk) throws
+    /// <see cref="DataFolderException"/>.
     /// </summary>
     public static string? FindDamage(string databasePath)
     {
@@ -41,7 +42,7 @@ public static class StoreBackup
         try
         {
             c.Open();
-            return QuickCheck(c);
+            return QuickCheck(c) ?? ForeignShape(c);
         }
         catch (SqliteException e) when (StorageFailure.Classify(e) == StorageProblem.Damaged)
         {
@@ -72,11 +73,18 @@ public static class StoreBackup
             {
                 source.Open();
                 copy.Open();
-                source.BackupDatabase(copy);
-                // The copy came over in write-ahead mode; as a backup it should be one file that a
-                // plain copy restores.
-                Execute(copy, "PRAGMA journal_mode=DELETE;");
-                damage = QuickCheck(copy);
+                try
+                {
+                    source.BackupDatabase(copy);
+                    // The copy came over in write-ahead mode; as a backup it should be one file that a
+                    // plain copy restores.
+                    Execute(copy, "PRAGMA journal_mode=DELETE;");
+                    damage = QuickCheck(copy) ?? ForeignShape(copy);
+                }
+                catch (SqliteException e) when (StorageFailure.Classify(e) == StorageProblem.Damaged)
+                {
+                    damage = Reason(e);
+                }
             }
             if (damage != null) throw new InvalidDataException($"{databasePath} was not backed up: the copy fails its check ({damage}); the previous backup is kept.");
             using (var f = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) f.Flush(flushToDisk: true);
@@ -140,6 +148,30 @@ public static class StoreBackup
             if (line != "ok") findings.Add(line);
         }
         return findings.Count == 0 ? null : string.Join("; ", findings);
+    }
+
+    private static readonly string[] SAVE_COLUMNS = { "key", "kind", "ival", "fval", "sval" };
+
+    /// <summary>null for a save of ours or an empty database; else why the database is someone else's.</summary>
+    private static string? ForeignShape(SqliteConnection c)
+    {
+        var tables = new List<string>();
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table';";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) tables.Add(r.GetString(0));
+        }
+        if (tables.Count == 0) return null;
+        if (!tables.Contains("kv")) return "not a save of this game: it has no kv table";
+        var columns = new List<string>();
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA table_info(kv);";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) columns.Add(r.GetString(1));
+        }
+        return SAVE_COLUMNS.All(columns.Contains) ? null : "not a save of this game: its kv table has other columns";
     }
 
     private static void Execute(SqliteConnection c, string sql)
