@@ -49,7 +49,9 @@ internal static class ErrorScreen
             y += headingSize + headingSize / 3;
         }
         y += textSize;
-        foreach (var line in Wrap(message, textSize, w - 2 * margin))
+        // The reason is written to follow "cannot start: " on a terminal; on its own it starts a sentence.
+        var sentence = message.Length > 0 ? char.ToUpperInvariant(message[0]) + message[1..] : message;
+        foreach (var line in Wrap(sentence, textSize, w - 2 * margin))
         {
             Raylib.DrawText(line, margin, y, textSize, TEXT_COLOR);
             y += textSize + textSize / 2;
