@@ -152,7 +152,6 @@ internal sealed class DesktopApp : IDisposable
         long last = clock.ElapsedTicks;
         long frames = 0;
         double quitAfter = _options.QuitAfterSeconds ?? double.PositiveInfinity;
-        bool launched = _devScene;
 
         while (true)
         {
@@ -179,12 +178,6 @@ internal sealed class DesktopApp : IDisposable
                     _stderr.WriteLine($"courtspin: the game failed in frame {frames + 1}: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
                     if (_options.Verbose) _stderr.WriteLine(e);
                     return ExitCodes.FAILED;
-                }
-                if (!launched)
-                {
-                    // An error before the court is up means a broken start; playing on would save it.
-                    if (host.Log.ErrorCount > 0) return StartFailed(host, finalShot);
-                    launched = GameBridge.LaunchFinished(host);
                 }
                 FrameProfile.Mark(FrameStage.Game, gl: false);
                 if (realDelta > 0) _smoothedFps += (1f / realDelta - _smoothedFps) * 0.05f;
@@ -213,16 +206,6 @@ internal sealed class DesktopApp : IDisposable
             return u.code;
         }
         return 0;
-    }
-
-    private int StartFailed(GameHost host, string? finalShot)
-    {
-        string first = "";
-        foreach (var e in host.Log.Recent)
-            if (e.Kind == LogKind.Error) { first = LogLine.FirstLine(e); break; }
-        string message = "start-up failed: " + first;
-        _stderr.WriteLine("courtspin: " + message);
-        return ErrorScreen.Run(message, _options, finalShot, ExitCodes.FAILED);
     }
 
     private void ApplyTargetFrameRate(GameHost host)

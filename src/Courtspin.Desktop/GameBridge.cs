@@ -8,11 +8,22 @@ internal static class GameBridge
     public static GameHost CreateAndBoot(LaunchOptions o, string dataDir)
     {
         Zelkit.Utils.AndroidVibrator.Device = new DesktopVibrator();
-        var host = GameApp.CreateHost(new GameOptions
+        var audio = RaylibAudioBackend.Open(Console.Error);
+        GameHost host;
+        try
         {
-            DataDir = dataDir, Seed = o.Seed, Verbose = o.Verbose, Audio = RaylibAudioBackend.Open(Console.Error),
-            TimeServer = o.TimeServer, LinkOpener = SystemBrowserLinkOpener.Instance,
-        });
+            host = GameApp.CreateHost(new GameOptions
+            {
+                DataDir = dataDir, Seed = o.Seed, Verbose = o.Verbose, Audio = audio,
+                TimeServer = o.TimeServer, LinkOpener = SystemBrowserLinkOpener.Instance,
+            });
+        }
+        catch
+        {
+            // No host took the device: a launch that cannot start leaves no sound device open.
+            audio.Dispose();
+            throw;
+        }
         GameApp.Boot(host);
         return host;
     }
@@ -36,9 +47,6 @@ internal static class GameBridge
         return (failure != null ? ExitCodes.Of(failure.Problem) : ExitCodes.DATA_FOLDER,
             "the last progress was not saved: " + (failure?.Message ?? "the save could not be written"));
     }
-
-    /// <summary>True once the court is on screen: errors before that are a failed start.</summary>
-    public static bool LaunchFinished(GameHost host) => Simulation.LaunchFinished(host);
 
     public static string DefaultDataDir() => SqliteKeyValueStore.DefaultDataFolder();
 

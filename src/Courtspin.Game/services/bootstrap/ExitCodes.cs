@@ -9,7 +9,7 @@ namespace Courtspin;
 /// </summary>
 public static class ExitCodes
 {
-    /// <summary>The game failed: an error logged during start-up, an exception out of a frame, errors in play.</summary>
+    /// <summary>The game failed: an exception out of a frame; in a headless run also an error logged during start-up or in play.</summary>
     public const int FAILED = 1;
     /// <summary>The game's own files (tables, scenes, templates, settings) are damaged or missing.</summary>
     public const int GAME_DATA = 4;

@@ -61,7 +61,8 @@ public static class GameDataCheck
     {
         float s = settings.BackupIntervalSeconds;
         if (!(s >= SaveSettings.MIN_INTERVAL_SECONDS && s <= SaveSettings.MAX_INTERVAL_SECONDS))
-            throw new InvalidDataException($"{SaveSettings.ASSET_PATH}: BackupIntervalSeconds is {s}; it must be between {SaveSettings.MIN_INTERVAL_SECONDS} and {SaveSettings.MAX_INTERVAL_SECONDS}.");
+            throw new InvalidDataException(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{SaveSettings.ASSET_PATH}: BackupIntervalSeconds is {s}; it must be between {SaveSettings.MIN_INTERVAL_SECONDS} and {SaveSettings.MAX_INTERVAL_SECONDS}."));
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
