@@ -103,10 +103,14 @@ public static class StorageFailure
         return Probe(folder) ?? p;
     }
 
-    /// <summary>What stops <paramref name="folder"/> from taking a small new file right now, or null when it takes one.</summary>
+    /// <summary>
+    /// What stops <paramref name="folder"/> from taking a small new file right now, or null when it
+    /// takes one. Meant for a folder this process holds (<see cref="SaveFolder"/>): the probe file has
+    /// one fixed name, so a probe cut short by a kill leaves one file that the next probe reuses.
+    /// </summary>
     public static StorageProblem? Probe(string folder)
     {
-        string probe = System.IO.Path.Combine(folder, ".courtspin-probe-" + Environment.ProcessId);
+        string probe = System.IO.Path.Combine(folder, ".courtspin-probe");
         try
         {
             using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))

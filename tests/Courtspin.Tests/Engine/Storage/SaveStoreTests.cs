@@ -123,6 +123,22 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Null(again.Recovery);
     }
 
+    [Fact]
+    public void A_save_through_the_data_folder_allocates_nothing_once_warm()
+    {
+        using var host = new GameHost(new HostOptions { Store = SaveStore.Open(_dir, NOW) });
+        host.Log.MaxRecent = 8;
+        try
+        {
+            for (int i = 0; i < 20; i++) { User.Data.Coin += 3f; User.Data.StaticSave(""); }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++) { User.Data.Coin += 3f; User.Data.StaticSave(""); }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(220, host.Store.FlushCount);
+        }
+        finally { User.Data.ResetToInitialValues(); }
+    }
+
     // ---- the folder lock --------------------------------------------------------------------
 
     [Fact]
