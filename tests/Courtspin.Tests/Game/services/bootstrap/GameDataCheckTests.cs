@@ -68,3 +68,36 @@ public class GameDataCheckTests : GameTest
         finally { Directory.Delete(dir, recursive: true); }
     }
 }
+
+/// <summary>A game file damaged after the launch checked it: the scene fails to start, and the quit still writes nothing over the progress.</summary>
+public class BrokenStartQuitTests : GameTest
+{
+    [Fact]
+    public void A_main_scene_that_failed_to_start_saves_nothing_at_quit()
+    {
+        using var files = new GameFiles();
+        GameDataCheck.Run(files.Root);
+        files.ReplaceLine("MasterData/mst_income.csv", 2, "2,abc");
+        MasterData.ResetToInitialValues();
+        var dir = Directory.CreateTempSubdirectory("courtspin-brokenstart").FullName;
+        try
+        {
+            SavedProgress.Player.WriteTo(dir);
+            Host = Courtspin.GameApp.CreateHost(new Courtspin.GameOptions { DataDir = dir, AssetsRoot = files.Root });
+            Courtspin.GameApp.BootMainScene(Host);
+            Frames(30);
+            Assert.True(Host.Log.ErrorCount > 0, "the damaged table should have failed the scene's start");
+
+            Courtspin.GameApp.Quit(Host);
+            Host.Dispose();
+            Host = null!;
+
+            Assert.Equal(SavedProgress.Player, SavedProgress.ReadFolder(dir));
+        }
+        finally
+        {
+            MasterData.ResetToInitialValues();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
