@@ -176,7 +176,7 @@ public static class StorageFailure
     public static DataFolderException Wrap(Exception e, StorageProblem problem, string path, bool isFolder)
     {
         var reason = e is SqliteException s ? s.Message.Replace("SQLite Error " + s.SqliteErrorCode + ": ", "", StringComparison.Ordinal) : e.Message;
-        reason = reason.ReplaceLineEndings(" ").Trim().TrimEnd('.');
+        reason = reason.ReplaceLineEndings(" ").Trim().TrimEnd('.').Trim('\'');
         return new DataFolderException(problem, path, Describe(problem, path, isFolder) + (reason.Length > 0 ? " (" + reason + ")" : ""), e);
     }
 }

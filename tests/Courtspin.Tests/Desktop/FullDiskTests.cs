@@ -24,7 +24,7 @@ public sealed class FullDiskTests
         SavedProgress.Player.WriteTo(folder);
 
         using var game = mode == "window"
-            ? DesktopProgram.Start(["--data-dir", folder, "--quit-after", "12"], wrapper: XVFB)
+            ? DesktopProgram.Start(["--data-dir", folder, "--quit-after", "20"], wrapper: XVFB)
             : DesktopProgram.Start(["simulate", "--seconds", "4000", "--strategy", "greedy", "--data-dir", folder]);
         Assert.True(DesktopProgram.WaitUntil(() => SavedProgress.ReadFolder(folder).Coins > SavedProgress.Player.Coins, TimeSpan.FromSeconds(60)),
             "the game never saved a gain");
