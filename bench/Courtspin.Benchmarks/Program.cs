@@ -38,12 +38,16 @@ public static class Program
             }
         }
         dll ??= FindCourtspin() ?? throw new FileNotFoundException("courtspin.dll is not built: dotnet build -c Release src/Courtspin.Desktop, or pass --courtspin PATH");
+        bool ownFolder = dataDir == null;
         dataDir ??= Directory.CreateTempSubdirectory("courtspin-kills").FullName;
         Console.WriteLine($"kill harness: {kills} kills of {dll} on {dataDir} (seed {seed})");
         var report = KillHarness.Run(dll, dataDir, Courtspin.Engine.AssetDatabase.DefaultRoot(), kills, seed, progress: Console.WriteLine);
         foreach (var p in report.Problems) Console.WriteLine("PROBLEM: " + p);
         Console.WriteLine(report);
-        return report.Problems.Count == 0 ? 0 : 1;
+        // A folder with a problem stays for a look; a clean run's own folder goes.
+        if (report.Problems.Count > 0) return 1;
+        if (ownFolder) Directory.Delete(dataDir, recursive: true);
+        return 0;
     }
 
     /// <summary>The newest courtspin.dll in the desktop project's build output.</summary>
