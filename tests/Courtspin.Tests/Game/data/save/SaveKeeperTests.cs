@@ -24,6 +24,14 @@ public class SaveKeeperTests : AppLaunchFixture
         throw new InvalidOperationException("no save keeper");
     }
 
+    /// <summary>Waits in real time (no frames) for work on another thread.</summary>
+    private static bool RealTimeWait(Func<bool> done)
+    {
+        var end = DateTime.UtcNow.AddSeconds(20);
+        while (!done() && DateTime.UtcNow < end) Thread.Sleep(5);
+        return done();
+    }
+
     private void BootOn(string folder)
     {
         NewHost(store: SaveStore.Open(folder, Clock.Now));
@@ -60,12 +68,17 @@ public class SaveKeeperTests : AppLaunchFixture
         Host = GameApp.CreateHost(new GameOptions { Store = SaveStore.Open(_dir, Clock.Now), AssetsRoot = files.Root, DeviceClock = Clock });
         GameApp.BootMainScene(Host);
 
+        var save = (SaveStore)Host.Store;
         Seconds(9);
         Assert.Equal(0, Keeper().TimedBackups);
         Assert.False(File.Exists(StoreBackup.BackupPath(Db)));
-        Seconds(12);
+        Seconds(2);
+        Assert.Equal(1, Keeper().TimedBackups);
+        // The copy runs beside the frames, which headless outrun it: let it end before the next is due.
+        Assert.True(RealTimeWait(() => !save.BackupRunning));
+        Seconds(10);
         Assert.Equal(2, Keeper().TimedBackups);
-        Assert.True(Host.RunUntil(() => !((SaveStore)Host.Store).BackupRunning, 600));
+        Assert.True(RealTimeWait(() => !save.BackupRunning));
         var backedUp = SavedProgress.Read(StoreBackup.BackupPath(Db));
         Assert.InRange(backedUp.Coins, 0f, User.Data.Coin);
         Assert.Equal(User.Data.MoneyDict[1], backedUp.Shooters[0]);
