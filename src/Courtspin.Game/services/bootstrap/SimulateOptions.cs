@@ -13,4 +13,6 @@ public sealed class SimulateOptions
     public bool Verbose { get; init; }
     /// <summary>Time server endpoint used instead of the one in the settings file.</summary>
     public string? TimeServer { get; init; }
+    /// <summary>Where the game's log lines and the save's notices go (the command line passes stderr); null = nowhere.</summary>
+    public TextWriter? Messages { get; init; }
 }

@@ -9,8 +9,19 @@ public static class Simulation
 {
     public const float FRAME = 1f / 60f;
 
+    /// <summary>
+    /// Plays the run. A launch that cannot start throws before anything is written: a damaged game file
+    /// (<see cref="GameDataException"/>) or an unusable data folder (<see cref="DataFolderException"/>).
+    /// A run that fails once started comes back with <see cref="SimulationResult.Failure"/> set: an error
+    /// logged before the court was up, or an exception out of a frame, stop it at once, without the
+    /// quit's save, so a broken start never writes over the progress; errors logged later, or progress
+    /// left unsaved at the end, are reported after a normal quit. The game's log lines and the save's
+    /// notices go to <see cref="SimulateOptions.Messages"/> as the window prints them.
+    /// </summary>
     public static SimulationResult Run(SimulateOptions options)
     {
+        bool greedy = options.Strategy == "greedy";
+        if (!greedy && options.Strategy != "none") throw new ArgumentException($"Unknown strategy '{options.Strategy}' (none or greedy).", nameof(options));
         User.Data.ResetToInitialValues();
         GameParams.State.Reset(0);
         using var host = GameApp.CreateHost(new GameOptions
@@ -22,10 +33,11 @@ public static class Simulation
             Verbose = options.Verbose,
             TimeServer = options.TimeServer,
         });
+        var messages = options.Messages;
+        if (messages != null) SaveKeeper.Report(host, messages);
         // The same launch as the window: first scene, "Common", launch logo, "Empty", "MainGame".
         GameApp.Boot(host);
-        bool greedy = options.Strategy == "greedy";
-        if (!greedy && options.Strategy != "none") throw new ArgumentException($"Unknown strategy '{options.Strategy}' (none or greedy).", nameof(options));
+        if (messages != null) host.Log.Written += e => messages.WriteLine(LogLine.Format(e));
         int frames = (int)MathF.Round(options.Seconds * 60f);
         int tapFrame = -1; // one second after the launch has revealed the court, a player taps it to begin
         var centre = new System.Numerics.Vector2(host.Screen.Width / 2f, host.Screen.Height / 2f);
@@ -35,14 +47,51 @@ public static class Simulation
             if (tapFrame < 0 && LaunchFinished(host)) tapFrame = i + 60;
             if (i == tapFrame) host.Input.FeedMouse(centre, leftDown: true);
             else if (i == tapFrame + 1) host.Input.FeedMouse(centre, leftDown: false);
-            host.Frame(FRAME);
-            if (greedy && tapFrame >= 0 && i > tapFrame && BuyCheapest()) purchases++;
+            try
+            {
+                host.Frame(FRAME);
+                if (greedy && tapFrame >= 0 && i > tapFrame && BuyCheapest()) purchases++;
+            }
+            catch (Exception e)
+            {
+                return Failed(host, i + 1, ExitCodes.FAILED, $"the game failed in frame {i + 1}: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
+            }
+            if (tapFrame < 0 && host.Log.ErrorCount > 0)
+                return Failed(host, i + 1, ExitCodes.FAILED, "start-up failed: " + FirstError(host));
         }
         var result = Collect(host);
         result.Frames = frames;
         result.Purchases = purchases;
-        host.Quit();
+        GameApp.Quit(host);
+        if (host.Store is SaveStore save && (save.SaveFailing || save.HasUnsavedChanges))
+        {
+            var failure = save.LastFailure;
+            result.ExitCode = failure != null ? ExitCodes.Of(failure.Problem) : ExitCodes.DATA_FOLDER;
+            result.Failure = "the last progress was not saved: " + (failure?.Message ?? "the save could not be written");
+        }
+        else if (host.Log.ErrorCount > 0)
+        {
+            result.ExitCode = ExitCodes.FAILED;
+            result.Failure = $"the game logged {host.Log.ErrorCount} error(s); the first: {FirstError(host)}";
+        }
         return result;
+    }
+
+    private static SimulationResult Failed(GameHost host, int frames, int exitCode, string failure)
+    {
+        var result = Collect(host);
+        result.Frames = frames;
+        result.ExitCode = exitCode;
+        result.Failure = failure;
+        result.Stopped = true;
+        return result;
+    }
+
+    private static string FirstError(GameHost host)
+    {
+        foreach (var e in host.Log.Recent)
+            if (e.Kind == LogKind.Error) return LogLine.FirstLine(e);
+        return "(the error line is no longer kept)";
     }
 
     /// <summary>The main scene is active and the launch overlay has gone.</summary>

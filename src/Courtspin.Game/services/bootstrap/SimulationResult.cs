@@ -13,6 +13,12 @@ public sealed class SimulationResult
     public int[] ShootersByLevel = new int[GameParams.MoneyParam.LevelMax];
     public int[] Levels = new int[5];
     public int Purchases;
+    /// <summary>0 when the run went well, else one of <see cref="ExitCodes"/>.</summary>
+    public int ExitCode;
+    /// <summary>What went wrong, in one line; null when nothing did.</summary>
+    public string? Failure;
+    /// <summary>The run was stopped before its end (and before the quit's save): its numbers are not a result.</summary>
+    public bool Stopped;
 
     public string ToJson()
     {
