@@ -12,9 +12,10 @@ using Zelkit.Utils;
 public sealed class SaveKeeper : Component
 {
     public const string OBJECT_NAME = "SaveKeeper";
-    public const string RESTORED_MESSAGE = "Your save was damaged: the last backup was restored";
-    public const string FRESH_START_MESSAGE = "Your save was damaged and had no backup: a new game starts";
-    public const string SAVE_FAILED_MESSAGE = "Progress cannot be saved: ";
+    public const string RESTORED_MESSAGE = "Save damaged: the last backup is back";
+    public const string FRESH_START_MESSAGE = "Save damaged, no backup: a new game";
+    // Short enough for one line of the message bar.
+    public const string SAVE_FAILED_MESSAGE = "Cannot save: ";
     /// <summary>How long a message stays up before it fades (seconds), and how long the fade takes.</summary>
     public const float MESSAGE_SECONDS = 4f, MESSAGE_FADE_SECONDS = 1f;
 
@@ -65,8 +66,8 @@ public sealed class SaveKeeper : Component
     public static string SaveFailedMessage(StorageProblem problem) => SAVE_FAILED_MESSAGE + problem switch
     {
         StorageProblem.DiskFull => "the disk is full",
-        StorageProblem.ReadOnly => "the data folder is read-only",
-        _ => "the save cannot be written",
+        StorageProblem.ReadOnly => "the folder is read-only",
+        _ => "the file cannot be written",
     };
 
     protected override void Awake()
