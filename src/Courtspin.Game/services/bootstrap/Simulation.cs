@@ -24,23 +24,24 @@ public static class Simulation
         });
         // The same launch as the window: first scene, "Common", launch logo, "Empty", "MainGame".
         GameApp.Boot(host);
-        bool greedy = options.Strategy == "greedy";
-        if (!greedy && options.Strategy != "none") throw new ArgumentException($"Unknown strategy '{options.Strategy}' (none or greedy).", nameof(options));
+        // One second after each scene has revealed the court, the player taps it to begin; it
+        // answers what the game asks through the buttons, and buys by its strategy.
+        var player = new SimulatedPlayer(host, options.Strategy, options.WatchAds);
         int frames = (int)MathF.Round(options.Seconds * 60f);
-        int tapFrame = -1; // one second after the launch has revealed the court, a player taps it to begin
-        var centre = new System.Numerics.Vector2(host.Screen.Width / 2f, host.Screen.Height / 2f);
-        int purchases = 0;
         for (int i = 0; i < frames; i++)
         {
-            if (tapFrame < 0 && LaunchFinished(host)) tapFrame = i + 60;
-            if (i == tapFrame) host.Input.FeedMouse(centre, leftDown: true);
-            else if (i == tapFrame + 1) host.Input.FeedMouse(centre, leftDown: false);
+            player.BeforeFrame();
             host.Frame(FRAME);
-            if (greedy && tapFrame >= 0 && i > tapFrame && BuyCheapest()) purchases++;
+            player.AfterFrame();
         }
         var result = Collect(host);
         result.Frames = frames;
-        result.Purchases = purchases;
+        result.Purchases = player.Purchases;
+        result.BallsThrown += player.EarlierBallsThrown;
+        result.BallsScored += player.EarlierBallsScored;
+        result.StagesCleared = player.StagesCleared;
+        result.WelcomeBack = player.WelcomeBack;
+        result.WelcomeBackBoosted = player.WelcomeBackBoosted;
         host.Quit();
         return result;
     }
@@ -73,7 +74,7 @@ public static class Simulation
     /// </summary>
     public static SimulationResult Collect(GameHost host)
     {
-        var result = new SimulationResult { Coins = User.Data.Coin };
+        var result = new SimulationResult { Coins = User.Data.Coin, Stage = User.Data.StageID, IncomePerSecond = CourtIncome.PerSecond() };
         var stage = GameSceneManager.Inst?.CurrentStageObject;
         if (stage != null) { result.BallsThrown = stage.BallsThrown; result.BallsScored = stage.BallsScored; }
         for (int level = 1; level <= GameParams.MoneyParam.LevelMax; level++)
