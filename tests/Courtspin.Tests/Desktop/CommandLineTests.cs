@@ -42,7 +42,7 @@ public class CommandLineTests
     [InlineData("stray", "unknown command 'stray'")]
     [InlineData("--seed 1 stray", "unexpected argument 'stray'")]
     [InlineData("simulate", "simulate needs --seconds N")]
-    [InlineData("simulate --seconds 5 --strategy smart", "--strategy is none or greedy, not 'smart'")]
+    [InlineData("simulate --seconds 5 --strategy smart", "--strategy is none, greedy or prestige, not 'smart'")]
     [InlineData("simulate --seconds 5 --screenshot a.png", "unknown option '--screenshot' for 'simulate'")]
     [InlineData("events --seed 3", "unknown option '--seed' for 'events'")]
     public void Invalid_lines_say_what_is_wrong(string line, string error)

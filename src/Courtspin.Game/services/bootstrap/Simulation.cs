@@ -13,6 +13,8 @@ public static class Simulation
     {
         User.Data.ResetToInitialValues();
         GameParams.State.Reset(0);
+        // A run is a launch of the app: its first main scene welcomes the player back.
+        User.LoginRewardRequired = true;
         using var host = GameApp.CreateHost(new GameOptions
         {
             DataDir = options.DataDir,

@@ -49,7 +49,7 @@ public sealed class Dialog : Component
     /// <summary>The main text sits this much above the middle of its margin, clear of the buttons on the lower edge.</summary>
     public const float TEXT_RAISE = 10f;
 
-    public static string defaultMain = "サーバとの通信に失敗しました\n電波の良いところで再度お試しください\n\nエラーコード：500";
+    public static readonly string defaultMain = "サーバとの通信に失敗しました\n電波の良いところで再度お試しください\n\nエラーコード：500";
 
     public SceneObject? _obj_title;
     public SceneObject? _obj_yes_no;
