@@ -63,11 +63,11 @@ public static class StageClearSteps
         Assert.True(host.RunUntil(() => !reward.Exists() || !reward.IsFlowRunning, PATIENCE), "the reward flow never ended");
     }
 
-    /// <summary>Waits for the full-screen ad to come up and become closable, then closes it.</summary>
+    /// <summary>Waits for the full-screen ad to come up and run its whole length (a video watched to its end), then closes it.</summary>
     public static void CloseAdWhenClosable(GameHost host)
     {
         var net = (LocalAdNetwork)AdsManager.Inst!.Network;
-        Assert.True(host.RunUntil(() => net.Overlay is { IsShown: true } && Shown(net.Overlay.CloseButton), PATIENCE), "no closable ad came up");
+        Assert.True(host.RunUntil(() => net.Overlay is { IsShown: true } && net.HasRunItsLength && Shown(net.Overlay.CloseButton), PATIENCE), "no ad came up and ran to its end");
         Click(host, net.Overlay!.CloseButton!);
     }
 

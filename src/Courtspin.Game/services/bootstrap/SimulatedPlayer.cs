@@ -146,10 +146,11 @@ internal sealed class SimulatedPlayer
     private void Look()
     {
         var ads = Zelkit.Manager.AdsManager.Inst;
-        if (ads != null && ads.Network is Courtspin.AdNetwork.LocalAdNetwork { Overlay: { IsShown: true } overlay })
+        if (ads != null && ads.Network is Courtspin.AdNetwork.LocalAdNetwork { Overlay: { IsShown: true } overlay } net)
         {
+            // Every ad is watched to its end before it is closed: a video closed early earns nothing.
             var close = overlay.CloseButton;
-            if (close != null && close.SceneObject.ActiveInHierarchy && close.IsInteractable()) Press(close);
+            if (net.HasRunItsLength && close != null && close.SceneObject.ActiveInHierarchy && close.IsInteractable()) Press(close);
             _videoWait = 0;
             return;
         }

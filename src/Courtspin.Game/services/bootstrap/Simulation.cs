@@ -26,6 +26,7 @@ public static class Simulation
         });
         // The same launch as the window: first scene, "Common", launch logo, "Empty", "MainGame".
         GameApp.Boot(host);
+        if (!string.IsNullOrWhiteSpace(options.TimeServer)) WaitForLaunchTime(host);
         // One second after each scene has revealed the court, the player taps it to begin; it
         // answers what the game asks through the buttons, and buys by its strategy.
         var player = new SimulatedPlayer(host, options.Strategy, options.WatchAds);
@@ -46,6 +47,23 @@ public static class Simulation
         result.WelcomeBackBoosted = player.WelcomeBackBoosted;
         host.Quit();
         return result;
+    }
+
+    /// <summary>
+    /// Frames of no length until the bootstrap knows the launch time. The time server's answer takes
+    /// real time, and the request's time limit counts frame time, which a headless run spends many
+    /// times faster than real time: without this the answer would never be waited for. The wait
+    /// is bounded by the device clock (the only real-time clock the game reads).
+    /// </summary>
+    private static void WaitForLaunchTime(GameHost host)
+    {
+        var clock = Zelkit.Utils.DeviceClock.For(host);
+        var until = clock.UtcNow.AddMilliseconds(Zelkit.Utils.NTP.DEFAULT_TIMEOUT_MS * 2);
+        while (ZelCommon.Inst is not { Initialized: true } && clock.UtcNow < until)
+        {
+            host.Frame(0f);
+            Thread.Yield();
+        }
     }
 
     /// <summary>The main scene is active and the launch overlay has gone.</summary>
