@@ -266,7 +266,8 @@ write("scenes/MainGame.scene.json", {
         obj("GameSystem", components=[
             {"type": "DependencyInjector", "_stageDB": asset("stages/StageDatabase.json"), "_settings": asset("settings/InGameSettings.json"),
              "_adModeSettings": asset("settings/AdModeSettings.json"), "_cameraManager": ref("CameraRig")},
-            {"type": "GameSceneManager", "_welcomeBackSettings": asset("settings/WelcomeBackSettings.json"), "_resultTemplate": ref("Result", "UIResult")},
+            {"type": "GameSceneManager", "_welcomeBackSettings": asset("settings/WelcomeBackSettings.json"), "_resultTemplate": ref("Result", "UIResult"),
+             "_rewardShownSeconds": 1.0},
             {"type": "EffectManager", "EffectStage": ref("Effects"), "EffectStage2D": ref("Canvas/EffectStage2D"),
              "FlyTxt": asset("prefabs/flytext.prefab.json"), "EffGoal": asset("prefabs/goal_effect.prefab.json")},
         ]),

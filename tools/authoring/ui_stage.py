@@ -125,8 +125,8 @@ def zone_tiles():
             width = RADIUS * math.radians(span) - 6
             name = f"Zone{mult}{'L' if side > 0 and lo else 'R' if lo else ''}"
             tiles.append(obj(name, rot=(0, 0, centre), children=[
-                obj("Tile", pos=(0, RADIUS, 0), components=[rect(width, 128), image(color, 14, outline="#FFFFFF", outline_width=4)]),
-                obj("Label", pos=(0, RADIUS + 4, 0), components=[rect(width, 60), text(f"x{mult}", 38, outline="#00000055", outline_width=3)]),
+                obj("Tile", pos=(0, RADIUS + 10, 0), components=[rect(width, 150), image(color, 14, outline="#FFFFFF", outline_width=4)]),
+                obj("Label", pos=(0, RADIUS + 14, 0), components=[rect(width, 60), text(f"x{mult}", 40, outline="#00000055", outline_width=3)]),
             ]))
     return tiles
 
@@ -141,11 +141,11 @@ reward_card = card("Card", (920, 1300), children=[
         {"type": "RatioRoulette", "_view": ref(ROULETTE, "RatioRouletteView")},
         {"type": "RatioRouletteView", "_stopButton": ref("Card/Stop", "UIButton"), "_arrowRotateCenter": ref(ROULETTE + "/ArrowCenter")},
     ], children=[
-        obj("Back", pos=(0, RADIUS - 30, 0), components=[rect(RADIUS * 2 * math.sin(math.radians(SWING)) + 140, 200), image(SAND, 40, raycast=False)]),
+        obj("Back", pos=(0, RADIUS - 25, 0), components=[rect(RADIUS * 2 * math.sin(math.radians(SWING)) + 160, 250), image(SAND, 44, raycast=False)]),
         obj("Zones", children=zone_tiles()),
         obj("ArrowCenter", children=[
-            obj("Needle", pos=(0, (RADIUS - 120) / 2, 0), components=[rect(18, RADIUS - 120), image(NAVY, 9, raycast=False)]),
-            obj("Head", pos=(0, RADIUS - 130, 0), components=[rect(78, 78), image(NAVY, sprite="arrow_up", raycast=False)]),
+            obj("Needle", pos=(0, (RADIUS - 100) / 2, 0), components=[rect(18, RADIUS - 100), image(NAVY, 9, raycast=False)]),
+            obj("Head", pos=(0, RADIUS - 100, 0), components=[rect(84, 84), image(NAVY, sprite="arrow_up", raycast=False)]),
         ]),
         obj("Hub", components=[rect(70, 70), image(NAVY, sprite="circle", outline="#FFFFFF", outline_width=6, raycast=False)]),
     ]),

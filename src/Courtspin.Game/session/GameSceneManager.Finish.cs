@@ -16,6 +16,9 @@ public sealed partial class GameSceneManager
     public const int WIN_REWARD_DELAY_MS = 1200;
     public const int LOSE_RETRY_DELAY_MS = 1000;
 
+    /// <summary>Seconds the reward screen stays up with the amount paid before the interstitial (authored in the scene).</summary>
+    public float _rewardShownSeconds = 1f;
+
     [NonSerialized] private bool _isFinishing;
     [NonSerialized] private bool _resetOnWin;
     [NonSerialized] private long _winReward;
@@ -122,6 +125,8 @@ public sealed partial class GameSceneManager
         else _winReward = coinAmount;
         Time.TimeScale = 1f;
         CommitWin();
+        // The player sees the amount land in the wallet before anything covers it.
+        await Steps.DelayMs(this, (int)(Math.Max(0f, _rewardShownSeconds) * 1000f));
         await ShowINTAds();
         ReloadScene();
     }
