@@ -31,7 +31,7 @@ internal static class GameBridge
         => GameApp.Simulate(new SimulateOptions
         {
             Seconds = o.SimulateSeconds, Seed = o.Seed, DataDir = o.DataDir, Strategy = o.Strategy, Verbose = o.Verbose,
-            TimeServer = o.TimeServer, Messages = messages,
+            WatchAds = o.WatchAds, TimeServer = o.TimeServer, Messages = messages,
         });
 
     /// <summary>The save's notices (a recovered save, saves failing) printed on <paramref name="output"/>.</summary>

@@ -20,10 +20,10 @@ public static class Simulation
     /// </summary>
     public static SimulationResult Run(SimulateOptions options)
     {
-        bool greedy = options.Strategy == "greedy";
-        if (!greedy && options.Strategy != "none") throw new ArgumentException($"Unknown strategy '{options.Strategy}' (none or greedy).", nameof(options));
         User.Data.ResetToInitialValues();
         GameParams.State.Reset(0);
+        // A run is a launch of the app: its first main scene welcomes the player back.
+        User.LoginRewardRequired = true;
         using var host = GameApp.CreateHost(new GameOptions
         {
             DataDir = options.DataDir,
@@ -38,30 +38,34 @@ public static class Simulation
         // The same launch as the window: first scene, "Common", launch logo, "Empty", "MainGame".
         GameApp.Boot(host);
         if (messages != null) host.Log.Written += e => messages.WriteLine(LogLine.Format(e));
+        if (!string.IsNullOrWhiteSpace(options.TimeServer)) WaitForLaunchTime(host);
+        // One second after each scene has revealed the court, the player taps it to begin; it
+        // answers what the game asks through the buttons, and buys by its strategy.
+        var player = new SimulatedPlayer(host, options.Strategy, options.WatchAds);
         int frames = (int)MathF.Round(options.Seconds * 60f);
-        int tapFrame = -1; // one second after the launch has revealed the court, a player taps it to begin
-        var centre = new System.Numerics.Vector2(host.Screen.Width / 2f, host.Screen.Height / 2f);
-        int purchases = 0;
         for (int i = 0; i < frames; i++)
         {
-            if (tapFrame < 0 && LaunchFinished(host)) tapFrame = i + 60;
-            if (i == tapFrame) host.Input.FeedMouse(centre, leftDown: true);
-            else if (i == tapFrame + 1) host.Input.FeedMouse(centre, leftDown: false);
             try
             {
+                player.BeforeFrame();
                 host.Frame(FRAME);
-                if (greedy && tapFrame >= 0 && i > tapFrame && BuyCheapest()) purchases++;
+                player.AfterFrame();
             }
             catch (Exception e)
             {
                 return Failed(host, i + 1, ExitCodes.FAILED, $"the game failed in frame {i + 1}: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
             }
-            if (tapFrame < 0 && host.Log.ErrorCount > 0)
+            if (!player.CourtWasUp && host.Log.ErrorCount > 0)
                 return Failed(host, i + 1, ExitCodes.FAILED, "start-up failed: " + FirstError(host));
         }
         var result = Collect(host);
         result.Frames = frames;
-        result.Purchases = purchases;
+        result.Purchases = player.Purchases;
+        result.BallsThrown += player.EarlierBallsThrown;
+        result.BallsScored += player.EarlierBallsScored;
+        result.StagesCleared = player.StagesCleared;
+        result.WelcomeBack = player.WelcomeBack;
+        result.WelcomeBackBoosted = player.WelcomeBackBoosted;
         GameApp.Quit(host);
         if (host.Store is SaveStore save && (save.SaveFailing || save.HasUnsavedChanges))
         {
@@ -94,6 +98,23 @@ public static class Simulation
         return "(the error line is no longer kept)";
     }
 
+    /// <summary>
+    /// Frames of no length until the bootstrap knows the launch time. The time server's answer takes
+    /// real time, and the request's time limit counts frame time, which a headless run spends many
+    /// times faster than real time: without this the answer would never be waited for. The wait
+    /// is bounded by the device clock (the only real-time clock the game reads).
+    /// </summary>
+    private static void WaitForLaunchTime(GameHost host)
+    {
+        var clock = Zelkit.Utils.DeviceClock.For(host);
+        var until = clock.UtcNow.AddMilliseconds(Zelkit.Utils.NTP.DEFAULT_TIMEOUT_MS * 2);
+        while (ZelCommon.Inst is not { Initialized: true } && clock.UtcNow < until)
+        {
+            host.Frame(0f);
+            Thread.Yield();
+        }
+    }
+
     /// <summary>The main scene is active and the launch overlay has gone.</summary>
     public static bool LaunchFinished(GameHost host)
         => host.Scenes.ActiveScene.Name == GameApp.MAIN_SCENE && ZelCommon.Inst?.LoadingManager is { IsLoading: false };
@@ -122,7 +143,7 @@ public static class Simulation
     /// </summary>
     public static SimulationResult Collect(GameHost host)
     {
-        var result = new SimulationResult { Coins = User.Data.Coin };
+        var result = new SimulationResult { Coins = User.Data.Coin, Stage = User.Data.StageID, IncomePerSecond = CourtIncome.PerSecond() };
         var stage = GameSceneManager.Inst?.CurrentStageObject;
         if (stage != null) { result.BallsThrown = stage.BallsThrown; result.BallsScored = stage.BallsScored; }
         for (int level = 1; level <= GameParams.MoneyParam.LevelMax; level++)
