@@ -24,6 +24,10 @@ public sealed class Player : Component
     [NonSerialized] private bool _showMergeReward;
     [NonSerialized] private float _mergeTime;
     [NonSerialized] private int _mergeLevel;
+    // The merge's working arrays, kept from one merge to the next (one merge runs at a time).
+    [NonSerialized] private Mob[] _mergeMobs = Array.Empty<Mob>();
+    [NonSerialized] private Vector3[] _savedPos = Array.Empty<Vector3>();
+    [NonSerialized] private Quaternion[] _savedRot = Array.Empty<Quaternion>();
 
     /// <summary>Raised once per merge when the merged shooter is the first of its level (and rewards are shown).</summary>
     public event Action<int>? UnlockedRank;
@@ -174,9 +178,15 @@ public sealed class Player : Component
         User.Data.MoneyDict[level] = (User.Data.MoneyDict.TryGetValue(level, out var down) ? down : 0) - GameParams.MoneyParam.MergeNum;
         User.Data.StaticSave("");
 
-        var mobs = new Mob[GameParams.MoneyParam.MergeNum];
-        var savedPos = new Vector3[_mergePoints.Count];
-        var savedRot = new Quaternion[_mergePoints.Count];
+        if (_mergeMobs.Length != GameParams.MoneyParam.MergeNum) _mergeMobs = new Mob[GameParams.MoneyParam.MergeNum];
+        if (_savedPos.Length != _mergePoints.Count)
+        {
+            _savedPos = new Vector3[_mergePoints.Count];
+            _savedRot = new Quaternion[_mergePoints.Count];
+        }
+        var mobs = _mergeMobs;
+        var savedPos = _savedPos;
+        var savedRot = _savedRot;
         for (int i = 0; i < mobs.Length; i++)
         {
             var mob = _mobDict[level][i];
@@ -240,7 +250,7 @@ public sealed class Player : Component
         }
 
         // The review request runs on its own; the merge does not wait for it.
-        StartRoutine(Zelkit.Utils.AppReview.RequestProcess());
+        Zelkit.Utils.AppReview.RequestAsync().Forget();
 
         if (_mergePoints.Count > 0) _mergePoints[0].LocalEulerAngles = new Vector3(0, 90, 0);
         merged.ChangeMaterial(next);
@@ -275,6 +285,7 @@ public sealed class Player : Component
             _mergePoints[i].LocalPosition = savedPos[i];
             _mergePoints[i].LocalRotation = savedRot[i];
         }
+        Array.Clear(mobs);
     }
 
     private static void SetLayer(SceneObject obj, int layer)

@@ -109,6 +109,21 @@ public sealed class AppReview : Component
 
     public void Request() => StartRoutine(RequestProcess());
 
+    /// <summary>
+    /// <see cref="RequestProcess"/> as awaited steps: the same calls in the same frames, but the engine
+    /// pools its state, where a routine costs an iterator and a routine record per start. Every merge
+    /// starts one, and a merge must not allocate.
+    /// </summary>
+    public static async GameTask RequestAsync()
+    {
+        var manager = ManagerFactory();
+        var request = manager.RequestReviewFlow();
+        while (!request.IsDone) await Steps.NextFrame();
+        if (request.Error != null || request.Result == null) return;
+        var launch = manager.LaunchReviewFlow(request.Result);
+        while (!launch.IsDone) await Steps.NextFrame();
+    }
+
     /// <summary>Routine: request a review flow and, when that succeeded, launch it. Reports nothing either way.</summary>
     public static IEnumerator RequestProcess()
     {
