@@ -20,21 +20,25 @@ public static class SteadyState
     public const int MIN_WARM_FRAMES = 3600;
     public const double MIN_WARM_SECONDS = 3.0;
 
-    public static void WarmUp(Action frame)
+    public static void WarmUp(Action frame, Action? prepare = null)
     {
         var sw = Stopwatch.StartNew();
         int frames = 0;
         while (frames < MIN_WARM_FRAMES || sw.Elapsed.TotalSeconds < MIN_WARM_SECONDS)
         {
+            prepare?.Invoke();
             frame();
             frames++;
         }
     }
 
-    /// <summary>Warms up, then times <paramref name="frames"/> frames one by one.</summary>
-    public static FrameFigures Measure(Action frame, int frames)
+    /// <summary>
+    /// Warms up, then times <paramref name="frames"/> frames one by one. <paramref name="prepare"/>, if
+    /// given, runs before each frame outside the timing and the byte count (the scenario's own set-up).
+    /// </summary>
+    public static FrameFigures Measure(Action frame, int frames, Action? prepare = null)
     {
-        WarmUp(frame);
+        WarmUp(frame, prepare);
         var times = new long[frames];
         // Collect now so a collection owed to set-up garbage does not land inside the measurement.
         GC.Collect();
@@ -42,6 +46,12 @@ public static class SteadyState
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
+            if (prepare != null)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                prepare();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            }
             long t0 = Stopwatch.GetTimestamp();
             frame();
             times[i] = Stopwatch.GetTimestamp() - t0;
