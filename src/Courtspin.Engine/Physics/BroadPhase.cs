@@ -29,8 +29,9 @@ internal sealed class BroadPhase
     /// <summary>Cell coordinates are kept within ±2^20, so three fit one 64-bit key.</summary>
     private const int COORD_LIMIT = 1 << 20;
 
-    private readonly float _skin;
     private const int CELL_REVIEW_STEPS = 32;
+
+    private readonly float _skin;
     private float _cell = 1f, _inv = 1f, _slack;
     private int _cellReview, _cellReviewCount;
     private List<Collider> _colliders = null!;
@@ -59,7 +60,7 @@ internal sealed class BroadPhase
     private int _query;
 
     // Candidate pairs as (lower index << 32 | higher index): the sorted batch of the step's start, and
-    // the sorted extras that pushes added; the walk takes the smaller head of the two.
+    // a min-heap of the late ones that pushes added; the walk takes the smaller head of the two.
     private ulong[] _pairs = new ulong[256], _sortedPairs = new ulong[256];
     private int[] _bucketStart = new int[65], _bucketFill = new int[64];
     private int _pairCount, _pairNext;
