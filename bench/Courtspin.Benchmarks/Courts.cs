@@ -19,7 +19,7 @@ public static class Courts
     public static GameHost WithShooters(int shooters, int seed = 7, float warmSeconds = 20f)
     {
         if (shooters < 1 || shooters > 36) throw new ArgumentOutOfRangeException(nameof(shooters), "1 to 36 shooters fit the three platforms");
-        User.Data.ResetToInitialValues();
+        GameStatics.Reset();
         int platforms = 1, seats = SEATS[0];
         while (seats < shooters) seats += SEATS[platforms++];
         User.Data.Lv[(int)GameParams.EnhanceID.ADDCOURT] = platforms;

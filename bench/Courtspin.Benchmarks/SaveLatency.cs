@@ -46,12 +46,12 @@ public static class SaveLatency
     public static Result Measure(int extraFields, int saves, int pacedUs)
     {
         string dir = Path.Combine(Path.GetTempPath(), "courtspin-bench-save-" + Guid.NewGuid().ToString("N"));
+        GameStatics.Reset();
         var store = new SqliteKeyValueStore(SqliteKeyValueStore.DefaultDatabasePath(dir));
-        var host = new GameHost(new HostOptions { Store = store });
+        var host = GameApp.CreateHost(new GameOptions { Store = store });
         host.Log.Enabled = false;
         try
         {
-            User.Data.ResetToInitialValues();
             User.Data.MoneyDict = new Dictionary<int, int> { { 1, 12 }, { 2, 8 }, { 3, 6 }, { 4, 4 }, { 5, 4 }, { 6, 2 } };
             var keys = new string[extraFields];
             for (int i = 0; i < extraFields; i++) keys[i] = "Extra_" + i.ToString(CultureInfo.InvariantCulture);
@@ -86,7 +86,7 @@ public static class SaveLatency
         finally
         {
             host.Dispose();
-            User.Data.ResetToInitialValues();
+            GameStatics.Reset();
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }

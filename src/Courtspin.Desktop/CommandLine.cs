@@ -2,25 +2,6 @@ using System.Globalization;
 
 namespace Courtspin.Desktop;
 
-public enum RunMode { Window, Simulate, Events, Help }
-
-/// <summary>Everything the command line asked for. Scripts rely on these flags: keep them stable.</summary>
-public sealed record LaunchOptions
-{
-    public RunMode Mode { get; init; } = RunMode.Window;
-    public string? DataDir { get; init; }
-    public int Seed { get; init; } = 1;
-    public float? QuitAfterSeconds { get; init; }
-    public string? ScreenshotPath { get; init; }
-    public bool ReportFps { get; init; }
-    public bool Verbose { get; init; }
-    public string? TimeServer { get; init; }
-    /// <summary>Development scene built in code instead of the game (renderer work and tests).</summary>
-    public bool DevScene { get; init; }
-    public float SimulateSeconds { get; init; }
-    public string Strategy { get; init; } = "none";
-}
-
 /// <summary>Parses the command line; a bad line gives an error text instead of options.</summary>
 public static class CommandLine
 {
@@ -39,11 +20,16 @@ public static class CommandLine
               --time-server URL     time server endpoint used instead of the built-in one
               keys: F12 = screenshot into the data folder, Escape = quit
           courtspin simulate --seconds N [--seed S] [--data-dir DIR] [--strategy none|greedy]
-              plays N seconds of game time headless and prints one JSON line.
+                             [--verbose] [--time-server URL]
+              plays N seconds of game time headless and prints one JSON line;
+              --verbose and --time-server as for the window.
           courtspin events [--data-dir DIR]
               lists the analytics events recorded in the data folder.
           courtspin --help
               prints this text.
+        exit codes: 0 fine, 1 the game failed, 2 bad command line, 3 no display, 4 the game's own
+          files are damaged or missing, 5 the data folder cannot be used, 6 its disk is full,
+          7 the data folder is in use by another running copy of the game.
         """;
 
     public readonly record struct Result(LaunchOptions? Options, string? Error)
@@ -85,7 +71,7 @@ public static class CommandLine
             bool allowed = mode switch
             {
                 RunMode.Window => flag is "--data-dir" or "--seed" or "--quit-after" or "--screenshot" or "--report-fps" or "--verbose" or "--time-server" or "--dev-scene",
-                RunMode.Simulate => flag is "--seconds" or "--seed" or "--data-dir" or "--strategy" or "--verbose",
+                RunMode.Simulate => flag is "--seconds" or "--seed" or "--data-dir" or "--strategy" or "--verbose" or "--time-server",
                 RunMode.Events => flag is "--data-dir",
                 _ => false,
             };

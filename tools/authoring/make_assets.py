@@ -2,44 +2,17 @@
 """Writes the court's authored data (stages, shooter, ball, effects, materials, clips, scene).
 
 Run from anywhere: python3 tools/authoring/make_assets.py
-It is the authoring step of the project: seats are laid out on their circles here, once,
-with the same rule the game's Conveyor.SeatLayout documents; the game only reads the result.
+It is the authoring step of the project: seats are laid out on their circles here, once
+(seat_layout); the game only reads the result.
 """
-import json, math, os
+import math, os
 
-ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "assets")
-
-def write(path, obj):
-    full = os.path.join(ROOT, path)
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with open(full, "w") as f:
-        json.dump(obj, f, indent=1)
-        f.write("\n")
-
-def r(v, n=4):
-    return round(v, n) + 0.0
-
-def obj(name, pos=None, rot=None, scale=None, components=None, children=None, active=None, prefab=None):
-    o = {"name": name}
-    if prefab: o["prefab"] = prefab
-    if active is not None: o["active"] = active
-    if pos: o["position"] = [r(x) for x in pos]
-    if rot: o["rotation"] = [r(x) for x in rot]
-    if scale is not None: o["scale"] = scale if isinstance(scale, (int, float)) else [r(x) for x in scale]
-    if components: o["components"] = components
-    if children: o["children"] = children
-    return o
+from common import ASSETS, asset, obj, r, ref, write
 
 def mesh(name, kind, mat, pos=None, rot=None, scale=None, shadows=True, children=None):
     c = {"type": "MeshRenderer", "Mesh": kind, "Material": mat}
     if not shadows: c["CastShadows"] = False
     return obj(name, pos, rot, scale, [c], children)
-
-def asset(p): return {"asset": p}
-def ref(p, comp=None):
-    d = {"ref": p}
-    if comp: d["component"] = comp
-    return d
 
 def material(name, color, gloss=0.25, emission=None, unlit=False, texture=None):
     m = {"Name": name, "Color": color, "Gloss": gloss}
@@ -326,4 +299,4 @@ write("scenes/MainGame.scene.json", {
         ]),
         obj("Settings", prefab="ui/settings.prefab.json"),
     ]})
-print("assets written to", os.path.normpath(ROOT))
+print("assets written to", os.path.normpath(ASSETS))

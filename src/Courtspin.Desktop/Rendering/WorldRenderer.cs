@@ -63,10 +63,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public int Lod, Variant;
     }
 
-    private readonly record struct DepthKey(float depth, int index);
+    private readonly record struct DepthKey(float Depth, int Index);
 
     // A cached delegate: sorting through an IComparer would wrap it in a new delegate every call.
-    private static readonly Comparison<DepthKey> NEAR_FIRST = (a, b) => a.depth.CompareTo(b.depth);
+    private static readonly Comparison<DepthKey> NEAR_FIRST = (a, b) => a.Depth.CompareTo(b.Depth);
     private readonly Vector4[] _pointPos = new Vector4[MeshBatches.MAX_POINT_LIGHTS];
     private readonly Vector4[] _pointColor = new Vector4[MeshBatches.MAX_POINT_LIGHTS];
 
@@ -156,14 +156,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _opaqueOrder.AsSpan(0, _opaqueCount).Sort(NEAR_FIRST);
         var plan = _batches.Plan;
         int opaqueFirst = plan.BeginGrouped();
-        for (int i = 0; i < _opaqueCount; i++) { ref var d = ref _draws[_opaqueOrder[i].index]; plan.Count(d.Variant, d.Kind, d.Lod); }
+        for (int i = 0; i < _opaqueCount; i++) { ref var d = ref _draws[_opaqueOrder[i].Index]; plan.Count(d.Variant, d.Kind, d.Lod); }
         plan.Reserve(opaqueFirst);
-        for (int i = 0; i < _opaqueCount; i++) { ref var d = ref _draws[_opaqueOrder[i].index]; plan.Place(d.Variant, d.Kind, d.Lod, d.Instance); }
+        for (int i = 0; i < _opaqueCount; i++) { ref var d = ref _draws[_opaqueOrder[i].Index]; plan.Place(d.Variant, d.Kind, d.Lod, d.Instance); }
         plan.EndGrouped(opaqueFirst);
         int transparentFirst = plan.BatchCount;
         // Translucent meshes far to near, each after what it covers; neighbours of one shape still share a draw.
         _transparentOrder.AsSpan(0, _transparentCount).Sort(NEAR_FIRST);
-        for (int i = _transparentCount - 1; i >= 0; i--) { ref var d = ref _draws[_transparentOrder[i].index]; plan.AddOrdered(d.Variant, d.Kind, d.Lod, d.Instance, transparentFirst); }
+        for (int i = _transparentCount - 1; i >= 0; i--) { ref var d = ref _draws[_transparentOrder[i].Index]; plan.AddOrdered(d.Variant, d.Kind, d.Lod, d.Instance, transparentFirst); }
         _batches.Upload();
         _batches.Draw(opaqueFirst, transparentFirst);
         // Rasterise the opaque meshes while the sky, shadows and trails are being submitted.

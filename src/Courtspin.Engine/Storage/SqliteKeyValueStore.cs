@@ -34,7 +34,7 @@ namespace Courtspin.Engine;
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
-    private enum Kind : long { Int = 1, Float = 2, String = 3 }
+    private enum Kind : long { Int = 1, Float = 2, String = 3, Double = 4 }
 
     private readonly struct Entry
     {
@@ -42,15 +42,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         public readonly int Int;
         public readonly float Float;
         public readonly string? String;
-        public Entry(int v) { Kind = Kind.Int; Int = v; Float = 0; String = null; }
-        public Entry(float v) { Kind = Kind.Float; Int = 0; Float = v; String = null; }
-        public Entry(string v) { Kind = Kind.String; Int = 0; Float = 0; String = v; }
+        public readonly double Double;
+        public Entry(int v) { Kind = Kind.Int; Int = v; Float = 0; String = null; Double = 0; }
+        public Entry(float v) { Kind = Kind.Float; Int = 0; Float = v; String = null; Double = 0; }
+        public Entry(string v) { Kind = Kind.String; Int = 0; Float = 0; String = v; Double = 0; }
+        public Entry(double v) { Kind = Kind.Double; Int = 0; Float = 0; String = null; Double = v; }
 
-        /// <summary>Same kind and value; floats by their bits, so NaN equals NaN and -0 differs from 0 (both are stored exactly).</summary>
+        /// <summary>Same kind and value; floats (32- and 64-bit) by their bits, so NaN equals NaN and -0 differs from 0 (both are stored exactly).</summary>
         public bool SameAs(in Entry other) => Kind == other.Kind && Kind switch
         {
             Kind.Int => Int == other.Int,
             Kind.Float => BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float),
+            Kind.Double => BitConverter.DoubleToInt64Bits(Double) == BitConverter.DoubleToInt64Bits(other.Double),
             _ => string.Equals(String, other.String, StringComparison.Ordinal),
         };
     }
@@ -157,6 +160,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         return _values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
     }
 
+    /// <summary>A 64-bit float entry, or a 32-bit float entry widened (exactly); the default for any other kind.</summary>
+    public double GetDouble(string key, double defaultValue = 0d)
+    {
+        CheckOpen(key);
+        if (!_values.TryGetValue(key, out var e)) return defaultValue;
+        return e.Kind switch { Kind.Double => e.Double, Kind.Float => e.Float, _ => defaultValue };
+    }
+
     public string GetString(string key, string defaultValue = "")
     {
         CheckOpen(key);
@@ -167,6 +178,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     public void SetInt(string key, int value) => Set(key, new Entry(value));
     public void SetFloat(string key, float value) => Set(key, new Entry(value));
+    public void SetDouble(string key, double value) => Set(key, new Entry(value));
 
     public void SetString(string key, string value)
     {
@@ -246,8 +258,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         var st = _upsert;
         Check(raw.sqlite3_bind_text16(st, 1, key.AsSpan()));
         Check(raw.sqlite3_bind_int64(st, 2, (long)e.Kind));
-        // Floats keep their exact bits in ival (SQLite has no NaN and may fold -0 into 0); fval is
-        // the same value widened to double, for anyone reading the file with other tools.
+        // Floats (32- and 64-bit) keep their exact bits in ival (SQLite has no NaN and may fold -0
+        // into 0); fval is the same value as a double, for anyone reading the file with other tools.
         switch (e.Kind)
         {
             case Kind.Int:
@@ -258,6 +270,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             case Kind.Float:
                 Check(raw.sqlite3_bind_int64(st, 3, BitConverter.SingleToInt32Bits(e.Float)));
                 Check(float.IsNaN(e.Float) ? raw.sqlite3_bind_null(st, 4) : raw.sqlite3_bind_double(st, 4, e.Float));
+                Check(raw.sqlite3_bind_null(st, 5));
+                break;
+            case Kind.Double:
+                Check(raw.sqlite3_bind_int64(st, 3, BitConverter.DoubleToInt64Bits(e.Double)));
+                Check(double.IsNaN(e.Double) ? raw.sqlite3_bind_null(st, 4) : raw.sqlite3_bind_double(st, 4, e.Double));
                 Check(raw.sqlite3_bind_null(st, 5));
                 break;
             default:
@@ -446,6 +463,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 case Kind.Int when !r.IsDBNull(2): _values[key] = new Entry(unchecked((int)r.GetInt64(2))); break;
                 case Kind.Float when !r.IsDBNull(2): _values[key] = new Entry(BitConverter.Int32BitsToSingle(unchecked((int)r.GetInt64(2)))); break;
                 case Kind.Float when !r.IsDBNull(3): _values[key] = new Entry((float)r.GetDouble(3)); break;
+                case Kind.Double when !r.IsDBNull(2): _values[key] = new Entry(BitConverter.Int64BitsToDouble(r.GetInt64(2))); break;
+                case Kind.Double when !r.IsDBNull(3): _values[key] = new Entry(r.GetDouble(3)); break;
                 case Kind.String when !r.IsDBNull(4): _values[key] = new Entry(r.GetString(4)); break;
             }
         }

@@ -117,8 +117,15 @@ public sealed class Mob : Component
         if (IsInMergeAnim) return;
         var trigger = AnimTrigger[(int)state];
         _anim.SetTrigger(trigger);
-        await Steps.NextFrame();
-        _anim.ResetTrigger(trigger);
+        try
+        {
+            await Steps.NextFrame(this);
+        }
+        finally
+        {
+            // A trigger is only ever set for one frame; the animator may have gone with the shooter.
+            if (_anim.Exists()) _anim.ResetTrigger(trigger);
+        }
     }
 
     public void Shoot()
@@ -164,13 +171,4 @@ public sealed class Mob : Component
             _ball = null;
         }
     }
-}
-
-/// <summary>Receives the shooter's clip events: the release moment of the throw and the new ball of the return.</summary>
-public sealed class MobAnimEvent : Component
-{
-    public Mob _mob = null!;
-
-    public void ShootEvent() => _mob.Shoot();
-    public void InitEvent() => _mob.HoldBall();
 }

@@ -34,6 +34,8 @@ public sealed class DependencyInjector : Component
         MasterData.LoadData();
         logger.SendLog(SendDay.Day0, new Log020GameLoading(25));
         User.Data.StaticLoad("");
+        // The save is outside input: every value is held to what the court can play with.
+        User.Data.Repair(SaveLimits.Of(_stageDB));
         logger.SendLog(SendDay.Day0, new Log020GameLoading(50));
 
         int id = ChooseStageId(User.Data.StageID, _stageDB.StageCount);

@@ -37,6 +37,13 @@ public sealed class GameSceneManager : Component
     /// <summary>Counts every vibration request that passed the setting (the device layer plugs in here).</summary>
     public static int VibrationCount { get; private set; }
 
+    /// <summary>Back to a fresh process: no session manager, no vibration counted.</summary>
+    internal static void ResetProcessState()
+    {
+        Inst = null!;
+        VibrationCount = 0;
+    }
+
     [NonSerialized] private UITemplate.Parts.Scripts.Title.UITitle? _uiTitle;
     public UITemplate.Parts.Scripts.Title.UITitle? UITitle => _uiTitle;
 
@@ -86,6 +93,8 @@ public sealed class GameSceneManager : Component
         _elapsedTime = 0f;
         _timeLogCount = 1;
         Inst = this;
+        // The class-level reference goes with the host, never to the next one.
+        Host.WhenDisposed(static host => { if (Inst?.BelongsTo(host) == true) Inst = null!; });
         _enhanceControllers = BuildEnhanceControllers();
         title.RegisterEnhanceControllers(_enhanceControllers);
         BuildSessionTimeLogs();
@@ -109,11 +118,11 @@ public sealed class GameSceneManager : Component
     /// <summary>Waits for the bootstrap, connects attribution and fades the scene in.</summary>
     private async GameTask RevealWhenReady()
     {
-        while (ZelCommon.Inst == null) await Steps.NextFrame();
-        while (ZelCommon.Inst.LoadingManager == null) await Steps.NextFrame();
+        while (ZelCommon.Inst == null) await Steps.NextFrame(this);
+        while (ZelCommon.Inst.LoadingManager == null) await Steps.NextFrame(this);
         var common = ZelCommon.Inst;
         common.InitializeAttribution(null);
-        await common.LoadingManager.EndChangeSceneAsync(0.5f);
+        await common.LoadingManager.EndChangeSceneAsync(this, 0.5f);
         Ads?.ShowBannerAds();
     }
 
@@ -185,7 +194,8 @@ public sealed class GameSceneManager : Component
                     for (int i = 0; i < count; i++) Player.Inst!.GenerateObject(true, 1);
                     Vibrate(20, 1519);
                     _eventLogger?.SendLog(SendDay.Always, new LogAddMoney(User.Data.MobNumLv));
-                }),
+                },
+                () => Player.Inst == null ? NotEnhanceReason.None : Player.Inst.IsInMerge ? NotEnhanceReason.Busy : NotEnhanceReason.Full),
             new EnhanceController((int)GameParams.EnhanceID.ADDCOURT, refresh,
                 () => _currentStageObj != null && _currentStageObj.CanAddCourt(),
                 _ =>
@@ -193,7 +203,8 @@ public sealed class GameSceneManager : Component
                     CurrentStageObject.AddCourt();
                     _cameraManager?.Zoom(User.Data.AddCourtLv, immediate: false);
                     Vibrate(20, 1519);
-                }),
+                },
+                () => _currentStageObj == null ? NotEnhanceReason.None : NotEnhanceReason.Max),
             new EnhanceController((int)GameParams.EnhanceID.INCOME, refresh,
                 () => _currentStageObj != null && _currentStageObj.CanPutCheckPoint(),
                 _ =>
@@ -201,7 +212,8 @@ public sealed class GameSceneManager : Component
                     CurrentStageObject.AddCheckPoint();
                     Vibrate(20, 1519);
                     _eventLogger?.SendLog(SendDay.Always, new LogIncome(User.Data.IncomeLv));
-                }),
+                },
+                () => _currentStageObj == null ? NotEnhanceReason.None : NotEnhanceReason.Max),
             new EnhanceController((int)GameParams.EnhanceID.MERGE, refresh,
                 () => Player.Inst != null && Player.Inst.CanMerge(),
                 _ =>
@@ -209,16 +221,27 @@ public sealed class GameSceneManager : Component
                     Player.Inst!.MergeObject();
                     Vibrate(20, 1519);
                     _eventLogger?.SendLog(SendDay.Always, new LogMerge(User.Data.MergeLv));
-                }),
+                },
+                () => Player.Inst == null ? NotEnhanceReason.None : Player.Inst.IsInMerge ? NotEnhanceReason.Busy : NotEnhanceReason.NeedThree),
             new EnhanceController((int)GameParams.EnhanceID.NEXT, refresh,
                 () => true,
                 _ => Restart()),
         };
     }
 
+    /// <summary>
+    /// True from the moment the restart line is bought until this scene is gone. The record is wiped
+    /// and saved at once, but the old court keeps playing under the half-second fade: balls already
+    /// in the air must not score into the fresh record, and the title must not draw the fresh
+    /// record's zeros over the old court.
+    /// </summary>
+    public bool IsRestarting { get; private set; }
+
     /// <summary>The restart line: wipe coins, shooters and levels, save, and play the court again from scratch.</summary>
     private void Restart()
     {
+        IsRestarting = true;
+        _uiTitle?.Hold();
         User.Data.ResetData();
         User.Data.StaticSave("");
         Vibrate(20, 1519);
@@ -230,7 +253,7 @@ public sealed class GameSceneManager : Component
             Host.Scenes.LoadSceneAsync(Host.Scenes.ActiveScene.Name);
             return;
         }
-        loading.BeginChangeSceneAsync(Host.Scenes.ActiveScene.Name, null, 0.5f, true).Forget();
+        loading.BeginChangeSceneAsync(this, Host.Scenes.ActiveScene.Name, null, 0.5f, true).Forget();
         loading.HideLoading();
     }
 
@@ -255,7 +278,13 @@ public sealed class GameSceneManager : Component
         if (paused) SaveQuitTime();
     }
 
-    protected override void OnApplicationQuit() => SaveQuitTime();
+    protected override void OnApplicationQuit()
+    {
+        // A scene whose composition root failed never loaded the record (Initialize did not run):
+        // saving it would write a fresh install's values over the player's progress.
+        if (_eventLogger == null) return;
+        SaveQuitTime();
+    }
 
     private static void SaveQuitTime()
     {
@@ -290,6 +319,8 @@ public sealed class GameSceneManager : Component
     /// <summary>Coins changed: redraw what shows them.</summary>
     public void OnCoinsChanged()
     {
+        // The record being shown belongs to the next scene once a restart has begun.
+        if (IsRestarting) return;
         var title = UITemplate.Parts.Scripts.Title.UITitle.Inst;
         if (title == null) return;
         title.Refresh();

@@ -136,7 +136,7 @@ public sealed class BroadPhaseTests
         var pairCounts = new List<int>();
         for (int step = 1; step <= steps; step++)
         {
-            Stamp = step;
+            _stamp = step;
             sweeper.Transform.Position += new Vector3(2 * width / steps * 2, 0, 0);
             // Churn: balls leave and come back, one turns into a trigger and back.
             var leaving = bodies[(step * 7) % ballCount].SceneObject;
@@ -158,7 +158,7 @@ public sealed class BroadPhaseTests
         return new Outcome(log, pairCounts, finals);
     }
 
-    [ThreadStatic] private static int Stamp;
+    [ThreadStatic] private static int _stamp;
 
     private static GameHost NewHost(bool broadPhase)
     {
@@ -166,7 +166,7 @@ public sealed class BroadPhaseTests
         host.Scenes.Register("Test", _ => { });
         host.Scenes.LoadSceneNow("Test");
         host.Physics.UseBroadPhase = broadPhase;
-        Stamp = 1;
+        _stamp = 1;
         return host;
     }
 
@@ -188,10 +188,10 @@ public sealed class BroadPhaseTests
     private sealed class ContactLog : Component, ITriggerHandler, ICollisionHandler
     {
         public List<string> Log = null!;
-        public void OnTriggerEnter(Collider other) => Log.Add($"{Stamp} {Name}:TriggerEnter:{other.Name}");
-        public void OnTriggerStay(Collider other) => Log.Add($"{Stamp} {Name}:TriggerStay:{other.Name}");
-        public void OnTriggerExit(Collider other) => Log.Add($"{Stamp} {Name}:TriggerExit:{other.Name}");
-        public void OnCollisionEnter(Collision c) => Log.Add($"{Stamp} {Name}:CollisionEnter:{c.Collider.Name} {V(c.Normal)} {V(c.RelativeVelocity)} {V(c.Point)}");
-        public void OnCollisionExit(Collision c) => Log.Add($"{Stamp} {Name}:CollisionExit:{c.Collider.Name} {V(c.Point)}");
+        public void OnTriggerEnter(Collider other) => Log.Add($"{_stamp} {Name}:TriggerEnter:{other.Name}");
+        public void OnTriggerStay(Collider other) => Log.Add($"{_stamp} {Name}:TriggerStay:{other.Name}");
+        public void OnTriggerExit(Collider other) => Log.Add($"{_stamp} {Name}:TriggerExit:{other.Name}");
+        public void OnCollisionEnter(Collision c) => Log.Add($"{_stamp} {Name}:CollisionEnter:{c.Collider.Name} {V(c.Normal)} {V(c.RelativeVelocity)} {V(c.Point)}");
+        public void OnCollisionExit(Collision c) => Log.Add($"{_stamp} {Name}:CollisionExit:{c.Collider.Name} {V(c.Point)}");
     }
 }

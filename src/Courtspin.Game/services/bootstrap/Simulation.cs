@@ -1,0 +1,133 @@
+using System.Globalization;
+using System.Text;
+using Courtspin.Engine;
+
+namespace Courtspin;
+
+/// <summary>Runs the real game scene at a fixed 60 fps without a window.</summary>
+public static class Simulation
+{
+    public const float FRAME = 1f / 60f;
+
+    /// <summary>
+    /// Plays the run. A launch that cannot start throws before anything is written: a damaged game file
+    /// (<see cref="GameDataException"/>) or an unusable data folder (<see cref="DataFolderException"/>).
+    /// A run that fails once started comes back with <see cref="SimulationResult.Failure"/> set: an error
+    /// logged before the court was up, or an exception out of a frame, stop it at once, without the
+    /// quit's save, so a broken start never writes over the progress; errors logged later, or progress
+    /// left unsaved at the end, are reported after a normal quit. The game's log lines and the save's
+    /// notices go to <see cref="SimulateOptions.Messages"/> as the window prints them.
+    /// </summary>
+    public static SimulationResult Run(SimulateOptions options)
+    {
+        bool greedy = options.Strategy == "greedy";
+        if (!greedy && options.Strategy != "none") throw new ArgumentException($"Unknown strategy '{options.Strategy}' (none or greedy).", nameof(options));
+        User.Data.ResetToInitialValues();
+        GameParams.State.Reset(0);
+        using var host = GameApp.CreateHost(new GameOptions
+        {
+            DataDir = options.DataDir,
+            Seed = options.Seed,
+            AssetsRoot = options.AssetsRoot,
+            InMemoryStore = options.InMemoryStore,
+            Verbose = options.Verbose,
+            TimeServer = options.TimeServer,
+        });
+        var messages = options.Messages;
+        if (messages != null) SaveKeeper.Report(host, messages);
+        // The same launch as the window: first scene, "Common", launch logo, "Empty", "MainGame".
+        GameApp.Boot(host);
+        if (messages != null) host.Log.Written += e => messages.WriteLine(LogLine.Format(e));
+        int frames = (int)MathF.Round(options.Seconds * 60f);
+        int tapFrame = -1; // one second after the launch has revealed the court, a player taps it to begin
+        var centre = new System.Numerics.Vector2(host.Screen.Width / 2f, host.Screen.Height / 2f);
+        int purchases = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            if (tapFrame < 0 && LaunchFinished(host)) tapFrame = i + 60;
+            if (i == tapFrame) host.Input.FeedMouse(centre, leftDown: true);
+            else if (i == tapFrame + 1) host.Input.FeedMouse(centre, leftDown: false);
+            try
+            {
+                host.Frame(FRAME);
+                if (greedy && tapFrame >= 0 && i > tapFrame && BuyCheapest()) purchases++;
+            }
+            catch (Exception e)
+            {
+                return Failed(host, i + 1, ExitCodes.FAILED, $"the game failed in frame {i + 1}: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
+            }
+            if (tapFrame < 0 && host.Log.ErrorCount > 0)
+                return Failed(host, i + 1, ExitCodes.FAILED, "start-up failed: " + FirstError(host));
+        }
+        var result = Collect(host);
+        result.Frames = frames;
+        result.Purchases = purchases;
+        GameApp.Quit(host);
+        if (host.Store is SaveStore save && (save.SaveFailing || save.HasUnsavedChanges))
+        {
+            var failure = save.LastFailure;
+            result.ExitCode = failure != null ? ExitCodes.Of(failure.Problem) : ExitCodes.DATA_FOLDER;
+            result.Failure = "the last progress was not saved: " + (failure?.Message ?? "the save could not be written");
+        }
+        else if (host.Log.ErrorCount > 0)
+        {
+            result.ExitCode = ExitCodes.FAILED;
+            result.Failure = $"the game logged {host.Log.ErrorCount} error(s); the first: {FirstError(host)}";
+        }
+        return result;
+    }
+
+    private static SimulationResult Failed(GameHost host, int frames, int exitCode, string failure)
+    {
+        var result = Collect(host);
+        result.Frames = frames;
+        result.ExitCode = exitCode;
+        result.Failure = failure;
+        result.Stopped = true;
+        return result;
+    }
+
+    private static string FirstError(GameHost host)
+    {
+        foreach (var e in host.Log.Recent)
+            if (e.Kind == LogKind.Error) return LogLine.FirstLine(e);
+        return "(the error line is no longer kept)";
+    }
+
+    /// <summary>The main scene is active and the launch overlay has gone.</summary>
+    public static bool LaunchFinished(GameHost host)
+        => host.Scenes.ActiveScene.Name == GameApp.MAIN_SCENE && ZelCommon.Inst?.LoadingManager is { IsLoading: false };
+
+    /// <summary>Buys the cheapest line that coins can pay for right now, never the restart line.</summary>
+    public static bool BuyCheapest()
+    {
+        var manager = GameSceneManager.Inst;
+        if (manager == null) return false;
+        EnhanceController? best = null;
+        foreach (var line in manager.EnhanceControllers)
+        {
+            if (line.enhanceID == (int)GameParams.EnhanceID.NEXT) continue;
+            if (line.ReadEnhanceableState() != EnhanceableState.EnhanceByUseResource) continue;
+            if (best == null || line.NeedResourceToLevelUp < best.NeedResourceToLevelUp) best = line;
+        }
+        if (best == null) return false;
+        best.TryLevelUp(null);
+        return true;
+    }
+
+    /// <summary>
+    /// The report: throws and scores counted by the stage, everything else as the record saved it.
+    /// The shooters come from the record, not from the court: a merge saves its outcome when it
+    /// begins and moves the figures only when its animation ends, and a run may stop in between.
+    /// </summary>
+    public static SimulationResult Collect(GameHost host)
+    {
+        var result = new SimulationResult { Coins = User.Data.Coin };
+        var stage = GameSceneManager.Inst?.CurrentStageObject;
+        if (stage != null) { result.BallsThrown = stage.BallsThrown; result.BallsScored = stage.BallsScored; }
+        for (int level = 1; level <= GameParams.MoneyParam.LevelMax; level++)
+            result.ShootersByLevel[level - 1] = User.Data.MoneyDict.TryGetValue(level, out var n) ? n : 0;
+        for (int i = 0; i < result.Levels.Length && i < User.Data.Lv.Count; i++) result.Levels[i] = (int)User.Data.Lv[i];
+        return result;
+    }
+}
