@@ -241,6 +241,19 @@ write("scenes/Launch.scene.json", {"objects": [
     ]),
 ]})
 
+# Keys, wheel and gamepad. The focus frame is a clear rounded rectangle with a bright outline on a
+# canvas of its own above the ads (sort order 20000) and below the toasts (30000), taking no hits.
+write("settings/ControlSettings.json", {"WheelTurnPerNotch": 8.0, "PadTurnPerSecond": 60.0, "FocusMargin": 14.0})
+FOCUS_SORT_ORDER = 25000
+controls = obj("DeviceControls", components=[
+    {"type": "Courtspin.DeviceControls", "_settings": asset("settings/ControlSettings.json"),
+     "_focusFrame": ref("DeviceControls/FocusCanvas/Frame")},
+], children=[
+    obj("FocusCanvas", components=[{"type": "Canvas", "SortOrder": FOCUS_SORT_ORDER}], children=[
+        obj("Frame", active=False, components=[rect(100, 100), image("#00000000", 44, outline="#FFE14D", outline_width=10, raycast=False)]),
+    ]),
+])
+
 write("scenes/Common.scene.json", {"objects": [
     obj("ZelCommon", components=[
         {"type": "ZelCommon", "_attributionKey": "CSPN7Q2XK9D4M1R8T6W3Z5B0H2J4L6N8"},
@@ -251,6 +264,7 @@ write("scenes/Common.scene.json", {"objects": [
     obj("AdsManager", prefab="ui/ads_manager.prefab.json"),
     obj("LoadingManager", prefab="ui/loading.prefab.json"),
     obj("AnalyticsManager", components=[{"type": "Zelkit.Manager.AnalyticsManager"}, {"type": "Zelkit.Log.LogTemplate"}]),
+    controls,
 ]})
 
 write("scenes/Empty.scene.json", {"objects": []})
