@@ -256,7 +256,8 @@ controls = obj("DeviceControls", components=[
 
 write("scenes/Common.scene.json", {"objects": [
     obj("ZelCommon", components=[
-        {"type": "ZelCommon", "_attributionKey": "CSPN7Q2XK9D4M1R8T6W3Z5B0H2J4L6N8"},
+        # The controls are kept across scene changes like the managers (which keep themselves).
+        {"type": "ZelCommon", "_attributionKey": "CSPN7Q2XK9D4M1R8T6W3Z5B0H2J4L6N8", "_persistentObjects": [ref("DeviceControls")]},
         {"type": "Zelkit.Utils.NTP", "_settings": asset("settings/TimeServerSettings.json")},
         {"type": "Zelkit.Manager.TimeManager"},
     ]),
