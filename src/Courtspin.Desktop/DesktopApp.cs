@@ -41,7 +41,13 @@ internal sealed class DesktopApp : IDisposable
     private readonly (Key key, KeyboardKey raylib)[] _keys = KeyMap();
     private readonly (PadButton pad, GamepadButton raylib)[] _padButtons = PadMap();
     private readonly FramePacer _pacer = new();
+    /// <summary>Keys pressed since the last poll, by raylib key code (raylib's codes stay below 512).</summary>
+    private readonly bool[] _pressedKeys = new bool[512];
     private WindowPlacement _placement = WindowPlacement.Default;
+    /// <summary>When the placement last changed without being written; NaN when the file is up to date.</summary>
+    private double _placementChangedAt = double.NaN;
+    /// <summary>A moved or resized window is written to its file once it has stayed put this long.</summary>
+    private const double PLACEMENT_SAVE_DELAY_SECONDS = 1.0;
     private bool _focusSeen;
     private bool _paused;
     private int _screenshotCounter;
@@ -160,7 +166,26 @@ internal sealed class DesktopApp : IDisposable
     {
         if (!IsFullscreen) RememberPlacement();
         Raylib.ToggleBorderlessWindowed();
+        _placement = _placement with { Fullscreen = IsFullscreen };
+        _placementChangedAt = double.NegativeInfinity; // written at the next look
         if (_options.Verbose) _stderr.WriteLine(IsFullscreen ? "courtspin: fullscreen" : "courtspin: windowed");
+    }
+
+    /// <summary>
+    /// Notices a moved or resized window (twice a second) and writes the file once the window has
+    /// stayed put for <see cref="PLACEMENT_SAVE_DELAY_SECONDS"/>: a game that is killed instead of
+    /// closed still opens where it was next time.
+    /// </summary>
+    private void KeepPlacement(double now)
+    {
+        var before = _placement;
+        RememberPlacement();
+        if (_placement != before) _placementChangedAt = now;
+        else if (!double.IsNaN(_placementChangedAt) && now - _placementChangedAt >= PLACEMENT_SAVE_DELAY_SECONDS)
+        {
+            _placementChangedAt = double.NaN;
+            _placement.Save(WindowPlacement.PathIn(_dataDir), msg => _stderr.WriteLine("courtspin: " + msg));
+        }
     }
 
     /// <summary>Keeps the windowed placement up to date (it is what the file stores, fullscreen or not).</summary>
@@ -217,14 +242,15 @@ internal sealed class DesktopApp : IDisposable
             double elapsed = now / (double)Stopwatch.Frequency;
 
             FrameProfile.Begin();
+            TakeKeyPresses();
             // Escape is the game's (it closes the top-most window first); the development scene has none.
             bool closing = Raylib.WindowShouldClose() || host.QuitRequested || elapsed >= quitAfter
-                || (_devScene && Raylib.IsKeyPressed(KeyboardKey.Escape));
+                || (_devScene && Pressed(KeyboardKey.Escape));
             if (!closing)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                if (Pressed(KeyboardKey.F11) || (Pressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
                     ToggleFullscreen();
-                else if (!IsFullscreen && (Raylib.IsWindowResized() || (frames & 31) == 0)) RememberPlacement();
+                else if ((frames & 31) == 0) KeepPlacement(elapsed);
                 TrackFocus(host);
                 var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), host.Screen.Width, host.Screen.Height);
                 FeedInput(host, box);
@@ -234,7 +260,7 @@ internal sealed class DesktopApp : IDisposable
                 if (realDelta > 0) _smoothedFps += (1f / realDelta - _smoothedFps) * 0.05f;
             }
 
-            string? shot = closing ? finalShot : Raylib.IsKeyPressed(KeyboardKey.F12) ? NextScreenshotPath() : null;
+            string? shot = closing ? finalShot : Pressed(KeyboardKey.F12) ? NextScreenshotPath() : null;
             double start = clock.ElapsedTicks / (double)Stopwatch.Frequency;
             if (shot != null || _pacer.ShouldDraw(Visibility(), start))
             {
@@ -314,7 +340,7 @@ internal sealed class DesktopApp : IDisposable
         if (wheel.Y != 0) input.FeedScroll(wheel.Y);
         // raylib counts sideways scroll positive to the left.
         if (wheel.X != 0) input.FeedHorizontalScroll(-wheel.X);
-        for (int i = 0; i < _keys.Length; i++) FeedKey(input, _keys[i].key, Raylib.IsKeyPressed(_keys[i].raylib), Raylib.IsKeyDown(_keys[i].raylib));
+        for (int i = 0; i < _keys.Length; i++) FeedKey(input, _keys[i].key, Pressed(_keys[i].raylib), Raylib.IsKeyDown(_keys[i].raylib));
 
         bool pad = Raylib.IsGamepadAvailable(0);
         input.FeedPadConnected(pad);
@@ -326,6 +352,25 @@ internal sealed class DesktopApp : IDisposable
             if (pressed && !down) { input.FeedPadButton(button, true); input.FeedPadButton(button, false); }
             else input.FeedPadButton(button, down);
         }
+    }
+
+    /// <summary>
+    /// Collects the keys that went down since the last poll from raylib's queue of presses: a key
+    /// pressed and let go between two polls (a quick tap, or a scripted one) is down in neither, yet
+    /// it was pressed.
+    /// </summary>
+    private void TakeKeyPresses()
+    {
+        Array.Clear(_pressedKeys);
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0)
+            if ((uint)key < (uint)_pressedKeys.Length) _pressedKeys[key] = true;
+    }
+
+    private bool Pressed(KeyboardKey key)
+    {
+        int i = (int)key;
+        return ((uint)i < (uint)_pressedKeys.Length && _pressedKeys[i]) || Raylib.IsKeyPressed(key);
     }
 
     /// <summary>A key pressed and let go between two polls is still a press: the engine queues both.</summary>
