@@ -49,6 +49,9 @@ internal sealed class DesktopApp : IDisposable
     /// <summary>A moved or resized window is written to its file once it has stayed put this long.</summary>
     private const double PLACEMENT_SAVE_DELAY_SECONDS = 1.0;
     private bool _focusSeen;
+    private WindowVisibility _visibility = (WindowVisibility)(-1);
+    private double _visibilitySince = -1;
+    private long _framesAtVisibility, _drawnAtVisibility;
     private bool _paused;
     private int _screenshotCounter;
     private float _smoothedFps = 60;
@@ -87,7 +90,9 @@ internal sealed class DesktopApp : IDisposable
         string? finalShot = _options.ScreenshotPath != null ? Path.GetFullPath(_options.ScreenshotPath) : null;
 
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // Always-run: raylib would otherwise stop in its event wait while the window is minimised, and
+        // the game with it; here it plays on (FramePacer decides what is drawn).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
         var placementPath = WindowPlacement.PathIn(_dataDir);
         _placement = WindowPlacement.Load(placementPath, msg => _stderr.WriteLine("courtspin: " + msg));
         // raylib has its own F12 capture, written into the working directory of start-up. Ours goes
@@ -113,6 +118,12 @@ internal sealed class DesktopApp : IDisposable
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            // The loop keeps its own time (FramePacer), so a buffer swap never waits for the display:
+            // a driver that syncs to it by default would stop the whole game, not only its drawing,
+            // when the window is minimised in the middle of a swap. raylib switches sync off only
+            // when it was on, hence on, then off.
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             Raylib.SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
             PlaceWindow();
 
@@ -262,7 +273,9 @@ internal sealed class DesktopApp : IDisposable
 
             string? shot = closing ? finalShot : Pressed(KeyboardKey.F12) ? NextScreenshotPath() : null;
             double start = clock.ElapsedTicks / (double)Stopwatch.Frequency;
-            if (shot != null || _pacer.ShouldDraw(Visibility(), start))
+            var visibility = Visibility();
+            if (visibility != _visibility) ReportVisibility(visibility, start, frames);
+            if (shot != null || _pacer.ShouldDraw(visibility, start))
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 DrawFrame(host, shot);
@@ -298,6 +311,35 @@ internal sealed class DesktopApp : IDisposable
         if (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) return WindowVisibility.Hidden;
         return !_focusSeen || Raylib.IsWindowFocused() ? WindowVisibility.Focused : WindowVisibility.Unfocused;
     }
+
+    /// <summary>With --verbose, says what a change of the window's state does, and what the previous state drew.</summary>
+    private void ReportVisibility(WindowVisibility visibility, double now, long frames)
+    {
+        if (_options.Verbose && _visibilitySince >= 0)
+        {
+            double seconds = now - _visibilitySince;
+            _stderr.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"courtspin: {Describe(_visibility)} for {seconds:0.0} s: {frames - _framesAtVisibility} frames played, {_framesDrawn - _drawnAtVisibility} drawn"));
+        }
+        if (_options.Verbose)
+            _stderr.WriteLine(visibility switch
+            {
+                WindowVisibility.Hidden => "courtspin: window minimised or hidden: the game plays on, nothing is drawn",
+                WindowVisibility.Unfocused => string.Create(CultureInfo.InvariantCulture, $"courtspin: window behind others: drawn {FramePacer.UNFOCUSED_DRAWS_PER_SECOND} times a second"),
+                _ => "courtspin: window in front: every frame is drawn",
+            });
+        _visibility = visibility;
+        _visibilitySince = now;
+        _framesAtVisibility = frames;
+        _drawnAtVisibility = _framesDrawn;
+    }
+
+    private static string Describe(WindowVisibility v) => v switch
+    {
+        WindowVisibility.Hidden => "minimised",
+        WindowVisibility.Unfocused => "behind others",
+        _ => "in front",
+    };
 
     /// <summary>Hands a rumble the game asked for to the first gamepad.</summary>
     private static void SendRumble(GameHost host)

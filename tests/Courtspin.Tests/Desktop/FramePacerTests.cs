@@ -36,16 +36,16 @@ public class FramePacerTests
     public void The_loop_sleeps_to_whole_periods_from_its_first_frame_and_a_stall_starts_a_new_schedule()
     {
         var pacer = new FramePacer();
-        const double period = 1.0 / 60;
-        Assert.Equal(period, pacer.SecondsUntilNextFrame(0.0, 60), 9);
-        // A frame that ended 4 ms in sleeps the rest of its period; one that woke late sleeps less, not a full period.
-        Assert.Equal(period - 0.004, pacer.SecondsUntilNextFrame(period + 0.004, 60), 9);
-        Assert.Equal(3 * period - (2 * period + 0.010), pacer.SecondsUntilNextFrame(2 * period + 0.010, 60), 9);
-        // Over its period: no sleep, and the schedule is kept (the next frame is still due on time).
-        Assert.Equal(0, pacer.SecondsUntilNextFrame(4 * period + 0.002, 60), 9);
-        Assert.Equal(5 * period - (4 * period + 0.004), pacer.SecondsUntilNextFrame(4 * period + 0.004, 60), 9);
+        const double PERIOD = 1.0 / 60;
+        Assert.Equal(PERIOD, pacer.SecondsUntilNextFrame(0.0, 60), 9);
+        // A frame that ended 4 ms in sleeps the rest of its PERIOD; one that woke late sleeps less, not a full PERIOD.
+        Assert.Equal(PERIOD - 0.004, pacer.SecondsUntilNextFrame(PERIOD + 0.004, 60), 9);
+        Assert.Equal(3 * PERIOD - (2 * PERIOD + 0.010), pacer.SecondsUntilNextFrame(2 * PERIOD + 0.010, 60), 9);
+        // Over its PERIOD: no sleep, and the schedule is kept (the next frame is still due on time).
+        Assert.Equal(0, pacer.SecondsUntilNextFrame(4 * PERIOD + 0.002, 60), 9);
+        Assert.Equal(5 * PERIOD - (4 * PERIOD + 0.004), pacer.SecondsUntilNextFrame(4 * PERIOD + 0.004, 60), 9);
         // A stall of a second: no burst of catch-up frames, a new schedule from now.
-        Assert.Equal(period, pacer.SecondsUntilNextFrame(2.0, 60), 9);
+        Assert.Equal(PERIOD, pacer.SecondsUntilNextFrame(2.0, 60), 9);
         // Uncapped: never sleeps.
         Assert.Equal(0, pacer.SecondsUntilNextFrame(2.001, 0));
     }

@@ -14,15 +14,15 @@ namespace Courtspin.Tests.Game.Input;
 /// </summary>
 public sealed class DeviceControlsTests : AppLaunchFixture
 {
-    private InputScript Keys = null!;
+    private InputScript _keys = null!;
 
     private void Start(double coins = 0, bool begin = false)
     {
         Store.SetDouble("User+Data_Coin", coins);
         BootMain();
-        Keys = new InputScript(Host, DT);
+        _keys = new InputScript(Host, DT);
         if (!begin) return;
-        Keys.TapKey(Key.Space);
+        _keys.TapKey(Key.Space);
         Assert.Equal(GameParams.Phase.PLAY, GameParams.State.Inst.Phase);
         // The begin gesture starts a tap boost; let it run out so the next tap can start another.
         Assert.True(Host.RunUntil(() => !Stage.IsInBoost, 240));
@@ -65,7 +65,7 @@ public sealed class DeviceControlsTests : AppLaunchFixture
     public void A_tap_on_the_court_starts_the_tap_boost_with_its_vibration_when_the_key_lifts(Tap how)
     {
         Start(begin: true);
-        if (how == Tap.PadA) Keys.ConnectPad();
+        if (how == Tap.PadA) _keys.ConnectPad();
         int vibrations = GameSceneManager.VibrationCount;
 
         switch (how)
@@ -79,14 +79,14 @@ public sealed class DeviceControlsTests : AppLaunchFixture
                 Host.Frame(DT);
                 break;
             case Tap.Space:
-                Keys.PressKey(Key.Space);
+                _keys.PressKey(Key.Space);
                 Assert.False(Stage.IsInBoost);
-                Keys.ReleaseKey(Key.Space);
+                _keys.ReleaseKey(Key.Space);
                 break;
             case Tap.PadA:
-                Keys.PressPad(PadButton.A);
+                _keys.PressPad(PadButton.A);
                 Assert.False(Stage.IsInBoost);
-                Keys.ReleasePad(PadButton.A);
+                _keys.ReleasePad(PadButton.A);
                 break;
         }
 
@@ -99,7 +99,7 @@ public sealed class DeviceControlsTests : AppLaunchFixture
     {
         Start();
         Assert.Equal(GameParams.Phase.START, GameParams.State.Inst.Phase);
-        Keys.TapKey(Key.Space);
+        _keys.TapKey(Key.Space);
         Assert.Equal(GameParams.Phase.PLAY, GameParams.State.Inst.Phase);
         Assert.False(Title.StartButton.SceneObject.ActiveSelf);
     }
@@ -109,11 +109,11 @@ public sealed class DeviceControlsTests : AppLaunchFixture
     {
         Start(coins: 100, begin: true);
         Settings.Activate();
-        Keys.PressKey(Key.Space);
-        Keys.PressKey(Key.D1);
+        _keys.PressKey(Key.Space);
+        _keys.PressKey(Key.D1);
         Assert.False(UpgradeButton(0).IsPressed);
-        Keys.ReleaseKey(Key.D1);
-        Keys.ReleaseKey(Key.Space);
+        _keys.ReleaseKey(Key.D1);
+        _keys.ReleaseKey(Key.Space);
         Assert.False(Stage.IsInBoost);
         Assert.Equal(1, User.Data.MobNumLv);
         Assert.True(Settings.IsOpen);
@@ -137,13 +137,13 @@ public sealed class DeviceControlsTests : AppLaunchFixture
         Assert.Equal((int)line, index);
         float before = User.Data.Lv[index];
 
-        Keys.PressKey(key);
+        _keys.PressKey(key);
         Assert.True(UpgradeButton(index).IsPressed);
         Assert.Equal(before, User.Data.Lv[index]);
-        Keys.Wait(5);
+        _keys.Wait(5);
         Assert.True(UpgradeButton(index).IsPressed);
 
-        Keys.ReleaseKey(key);
+        _keys.ReleaseKey(key);
         Assert.False(UpgradeButton(index).IsPressed);
         Assert.Equal(before + 1, User.Data.Lv[index]);
         Assert.All(Enumerable.Range(0, 5).Where(i => i != index), i => Assert.Equal(1f, User.Data.Lv[i]));
@@ -155,14 +155,14 @@ public sealed class DeviceControlsTests : AppLaunchFixture
         Start(coins: 9_000_000);
         // Merging needs three shooters of a level: the fourth button is locked.
         Assert.False(UpgradeButton(3).Interactable);
-        Keys.PressKey(Key.D4);
+        _keys.PressKey(Key.D4);
         Assert.False(UpgradeButton(3).IsPressed);
-        Keys.ReleaseKey(Key.D4);
+        _keys.ReleaseKey(Key.D4);
         Assert.Equal(1, User.Data.MergeLv);
 
         bool restarted = false;
         GameSceneManager.Inst.RestartRequested += () => restarted = true;
-        Keys.TapKey(Key.D5);
+        _keys.TapKey(Key.D5);
         Assert.True(restarted);
         Assert.Equal(0d, User.Data.Coin);
     }
@@ -174,10 +174,10 @@ public sealed class DeviceControlsTests : AppLaunchFixture
     {
         Start();
         Settings.Activate();
-        Keys.TapKey(Key.Escape);
+        _keys.TapKey(Key.Escape);
         Assert.False(Settings.IsOpen);
         Assert.False(Host.QuitRequested);
-        Keys.TapKey(Key.Escape);
+        _keys.TapKey(Key.Escape);
         Assert.True(Host.QuitRequested);
     }
 
@@ -191,14 +191,14 @@ public sealed class DeviceControlsTests : AppLaunchFixture
         var overlay = ((Courtspin.AdNetwork.LocalAdNetwork)AdsManager.Inst.Network).Overlay!;
         Assert.True(overlay.IsShown);
 
-        Keys.TapKey(Key.Escape);
+        _keys.TapKey(Key.Escape);
         Assert.True(overlay.IsShown);
         Assert.False(Host.QuitRequested);
 
         Assert.True(Host.RunUntil(() => overlay.CloseButton!.SceneObject.ActiveSelf, 600));
         // The settings window under the ad stays as it is: only the top-most window closes.
         Settings.Activate();
-        Keys.TapKey(Key.Escape);
+        _keys.TapKey(Key.Escape);
         Assert.True(Host.RunUntil(() => result != null, 120));
         Assert.True(result);
         Assert.False(overlay.IsShown);
@@ -216,13 +216,13 @@ public sealed class DeviceControlsTests : AppLaunchFixture
         Assert.True(step > 0);
         float start = CameraTurn;
 
-        Keys.Scroll(1);
+        _keys.Scroll(1);
         AssertTurn(start + step, 3);
-        Keys.Scroll(0, sideways: -2);
+        _keys.Scroll(0, sideways: -2);
         AssertTurn(start - step, 3);
 
         Settings.Activate();
-        Keys.Scroll(3, sideways: 3);
+        _keys.Scroll(3, sideways: 3);
         AssertTurn(start - step, 3);
     }
 
@@ -233,18 +233,18 @@ public sealed class DeviceControlsTests : AppLaunchFixture
         float perSecond = Controls._settings.PadTurnPerSecond;
         float start = CameraTurn;
 
-        Keys.PressPad(PadButton.RightShoulder);
+        _keys.PressPad(PadButton.RightShoulder);
         AssertTurn(start, 3); // no pad plugged in: the button was never seen
 
-        Keys.ConnectPad();
-        Keys.PressPad(PadButton.RightShoulder);
-        Keys.Wait(59);
-        Keys.ReleasePad(PadButton.RightShoulder);
+        _keys.ConnectPad();
+        _keys.PressPad(PadButton.RightShoulder);
+        _keys.Wait(59);
+        _keys.ReleasePad(PadButton.RightShoulder);
         AssertTurn(start + perSecond, 1);
 
-        Keys.PressPad(PadButton.LeftShoulder);
-        Keys.Wait(29);
-        Keys.ReleasePad(PadButton.LeftShoulder);
+        _keys.PressPad(PadButton.LeftShoulder);
+        _keys.Wait(29);
+        _keys.ReleasePad(PadButton.LeftShoulder);
         AssertTurn(start + perSecond / 2, 1);
     }
 
@@ -266,48 +266,48 @@ public sealed class DeviceControlsTests : AppLaunchFixture
     public void The_dpad_moves_a_visible_focus_over_the_buttons_and_A_presses_the_focused_one()
     {
         Start(coins: 10_000, begin: true);
-        Keys.ConnectPad();
+        _keys.ConnectPad();
         Assert.Null(Controls.Focused);
         Assert.False(Frame.SceneObject.ActiveSelf);
 
         // From the middle of the screen down lands in the upgrade row, on its middle button.
-        Keys.TapPad(PadButton.DPadDown);
+        _keys.TapPad(PadButton.DPadDown);
         AssertFrameOn(UpgradeButton(2));
-        Keys.TapPad(PadButton.DPadLeft);
+        _keys.TapPad(PadButton.DPadLeft);
         AssertFrameOn(UpgradeButton(1));
-        Keys.TapPad(PadButton.DPadLeft);
+        _keys.TapPad(PadButton.DPadLeft);
         AssertFrameOn(UpgradeButton(0));
-        Keys.TapPad(PadButton.DPadLeft); // the edge: the focus stays
+        _keys.TapPad(PadButton.DPadLeft); // the edge: the focus stays
         AssertFrameOn(UpgradeButton(0));
-        Keys.TapPad(PadButton.DPadRight);
+        _keys.TapPad(PadButton.DPadRight);
         AssertFrameOn(UpgradeButton(1));
 
-        Keys.PressPad(PadButton.A);
+        _keys.PressPad(PadButton.A);
         Assert.True(UpgradeButton(1).IsPressed);
         Assert.Equal(1, User.Data.AddCourtLv);
-        Keys.ReleasePad(PadButton.A);
+        _keys.ReleasePad(PadButton.A);
         Assert.Equal(2, User.Data.AddCourtLv);
         Assert.False(Stage.IsInBoost); // A pressed the button, not the court
 
         // Up from the row reaches the top bar; the settings button opens its window.
-        Keys.TapPad(PadButton.DPadRight);
-        Keys.TapPad(PadButton.DPadRight);
-        Keys.TapPad(PadButton.DPadRight);
-        Keys.TapPad(PadButton.DPadUp);
+        _keys.TapPad(PadButton.DPadRight);
+        _keys.TapPad(PadButton.DPadRight);
+        _keys.TapPad(PadButton.DPadRight);
+        _keys.TapPad(PadButton.DPadUp);
         AssertFrameOn(Title.SettingButton);
-        Keys.TapPad(PadButton.A);
+        _keys.TapPad(PadButton.A);
         Assert.True(Settings.IsOpen);
 
         // The focus follows the window on top, and B closes it.
-        Keys.Wait(1);
+        _keys.Wait(1);
         Assert.NotNull(Controls.Focused);
         Assert.True(Controls.Focused!.Transform.IsChildOf(Settings.Transform));
-        Keys.TapPad(PadButton.DPadDown);
+        _keys.TapPad(PadButton.DPadDown);
         Assert.True(Controls.Focused!.Transform.IsChildOf(Settings.Transform));
-        Keys.TapPad(PadButton.B);
+        _keys.TapPad(PadButton.B);
         Assert.False(Settings.IsOpen);
         Assert.False(Host.QuitRequested);
-        Keys.Wait(1);
+        _keys.Wait(1);
         Assert.False(Controls.Focused!.Transform.IsChildOf(Settings.Transform));
 
         // A click takes over from the pad: the frame goes, and A taps the court again.
@@ -320,16 +320,16 @@ public sealed class DeviceControlsTests : AppLaunchFixture
     public void Pulling_the_pad_lets_go_of_a_held_button_without_buying()
     {
         Start(coins: 10_000, begin: true);
-        Keys.ConnectPad();
-        Keys.TapPad(PadButton.DPadDown);
-        Keys.TapPad(PadButton.DPadLeft);
-        Keys.TapPad(PadButton.DPadLeft);
+        _keys.ConnectPad();
+        _keys.TapPad(PadButton.DPadDown);
+        _keys.TapPad(PadButton.DPadLeft);
+        _keys.TapPad(PadButton.DPadLeft);
         AssertFrameOn(UpgradeButton(0));
-        Keys.PressPad(PadButton.A);
+        _keys.PressPad(PadButton.A);
         Assert.True(UpgradeButton(0).IsPressed);
 
-        Keys.ConnectPad(false);
-        Keys.Wait(2);
+        _keys.ConnectPad(false);
+        _keys.Wait(2);
         Assert.False(UpgradeButton(0).IsPressed);
         Assert.Equal(1, User.Data.MobNumLv);
     }
