@@ -33,6 +33,30 @@ internal sealed class VirtualDisplay : IDisposable
         Name = ":" + line.Result.Trim();
     }
 
+    public static bool HasWindowManager => DesktopProgram.FindOnPath("openbox") != null;
+
+    /// <summary>
+    /// Starts a window manager (openbox) on the display: minimising and handing focus to another
+    /// window need one, a bare X server has neither.
+    /// </summary>
+    public void StartWindowManager() => StartProgram("openbox");
+
+    /// <summary>Starts another program on the display (another window to give the focus to).</summary>
+    public Process StartProgram(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Name;
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        _programs.Add(p);
+        Thread.Sleep(500);
+        return p;
+    }
+
     /// <summary>Starts <c>dotnet courtspin.dll args</c> on this display; its output goes to <paramref name="log"/>.</summary>
     public Process StartGame(IEnumerable<string> args, StringWriter log)
     {
