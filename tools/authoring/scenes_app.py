@@ -241,16 +241,21 @@ write("scenes/Launch.scene.json", {"objects": [
     ]),
 ]})
 
-# Keys, wheel and gamepad. The focus frame is a clear rounded rectangle with a bright outline on a
-# canvas of its own above the ads (sort order 20000) and below the toasts (30000), taking no hits.
-write("settings/ControlSettings.json", {"WheelTurnPerNotch": 8.0, "PadTurnPerSecond": 60.0, "FocusMargin": 14.0})
+# Keys, wheel and gamepad. The focus frame is four bright bars around the focused button (the controls
+# lay them out), on a canvas of its own above the ads (sort order 20000) and below the toasts (30000),
+# taking no hits.
+write("settings/ControlSettings.json", {"WheelTurnPerNotch": 8.0, "PadTurnPerSecond": 60.0, "FocusMargin": 14.0, "FocusThickness": 10.0})
+FOCUS = "#FFE14D"
+
 FOCUS_SORT_ORDER = 25000
 controls = obj("DeviceControls", components=[
     {"type": "Courtspin.DeviceControls", "_settings": asset("settings/ControlSettings.json"),
      "_focusFrame": ref("DeviceControls/FocusCanvas/Frame")},
 ], children=[
     obj("FocusCanvas", components=[{"type": "Canvas", "SortOrder": FOCUS_SORT_ORDER}], children=[
-        obj("Frame", active=False, components=[rect(100, 100), image("#00000000", 44, outline="#FFE14D", outline_width=10, raycast=False)]),
+        obj("Frame", active=False, components=[rect(100, 100)], children=[
+            obj(side, components=[rect(10, 10), image(FOCUS, 4, raycast=False)]) for side in ("Top", "Bottom", "Left", "Right")
+        ]),
     ]),
 ])
 

@@ -9,4 +9,6 @@ public sealed class ControlSettings
     public float PadTurnPerSecond;
     /// <summary>Canvas units the focus frame stands out around the focused button.</summary>
     public float FocusMargin;
+    /// <summary>Width of the focus frame's bars, in canvas units.</summary>
+    public float FocusThickness;
 }

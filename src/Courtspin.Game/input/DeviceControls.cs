@@ -29,7 +29,10 @@ public sealed class DeviceControls : Component
     private const float SIDEWAYS_WEIGHT = 2f;
 
     public ControlSettings _settings = new();
-    /// <summary>The frame drawn around the focused button (on a canvas above the game's screens).</summary>
+    /// <summary>
+    /// The frame drawn around the focused button (on a canvas above the game's screens): an object
+    /// whose first four children are its top, bottom, left and right bars.
+    /// </summary>
     public UIRect? _focusFrame;
 
     [NonSerialized] private readonly object _keyHolder = new();
@@ -321,8 +324,25 @@ public sealed class DeviceControls : Component
         float scale = FindInParents<Canvas>(frame)?.ScaleFactor ?? 1f;
         if (scale <= 0) scale = 1f;
         frame.LocalPosition = new Vector3(rect.Center / scale, 0f);
-        _focusFrame.Size = (rect.Size + new Vector2(2f * _settings.FocusMargin)) / scale;
+        var size = (rect.Size + new Vector2(2f * _settings.FocusMargin)) / scale;
+        _focusFrame.Size = size;
+        // Four bars round the edge: the renderer fills an outlined image, so an outline alone cannot be a frame.
+        float t = _settings.FocusThickness;
+        float halfW = (size.X - t) * 0.5f, halfH = (size.Y - t) * 0.5f;
+        PlaceBar(frame, 0, new Vector2(0, halfH), new Vector2(size.X, t));
+        PlaceBar(frame, 1, new Vector2(0, -halfH), new Vector2(size.X, t));
+        PlaceBar(frame, 2, new Vector2(-halfW, 0), new Vector2(t, size.Y));
+        PlaceBar(frame, 3, new Vector2(halfW, 0), new Vector2(t, size.Y));
         if (!_focusFrame.SceneObject.ActiveSelf) _focusFrame.SceneObject.SetActive(true);
+    }
+
+    private static void PlaceBar(Transform frame, int index, Vector2 at, Vector2 size)
+    {
+        if (index >= frame.ChildCount) return;
+        var bar = frame.GetChild(index);
+        bar.LocalPosition = new Vector3(at, 0f);
+        var r = bar.SceneObject.GetComponent<UIRect>();
+        if (r != null) r.Size = size;
     }
 
     private void ClearFocus()
