@@ -167,7 +167,9 @@ internal sealed class DesktopApp : IDisposable
         if (_options.Verbose)
             _stderr.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"courtspin: window {fitted.Width}x{fitted.Height} at {(fitted.HasPosition ? $"{fitted.X},{fitted.Y}" : "the system's place")}{(fitted.Fullscreen ? ", fullscreen" : "")}; {monitors.Count} monitor(s)"));
-        if (fitted.Fullscreen) ToggleFullscreen();
+        // The window system may not have moved the window yet: the fitted placement is kept as it is
+        // rather than read back.
+        if (fitted.Fullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
     private bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);

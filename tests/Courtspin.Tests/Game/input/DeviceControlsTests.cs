@@ -260,6 +260,10 @@ public sealed class DeviceControlsTests : AppLaunchFixture
         var b = button.GetComponent<UIRect>()!.GetScreenRect();
         Assert.True(Vector2.Distance(frame.Center, b.Center) < 1f, $"frame at {frame.Center}, button at {b.Center}");
         Assert.True(frame.Width > b.Width && frame.Height > b.Height);
+        // Its four bars go round the button and leave the button itself to be seen.
+        var bars = Enumerable.Range(0, 4).Select(i => Frame.Transform.GetChild(i).SceneObject.GetComponent<UIRect>()!.GetScreenRect()).ToArray();
+        Assert.True(bars[0].YMin >= b.YMax && bars[1].YMax <= b.YMin && bars[2].XMax <= b.XMin && bars[3].XMin >= b.XMax,
+            $"bars {string.Join(", ", bars)} around {b}");
     }
 
     [Fact]
