@@ -39,15 +39,16 @@ public class WindowPlacementProcessTests
             var stored = WindowPlacement.Load(WindowPlacement.PathIn(dir.FullName), msg => Assert.Fail(msg));
             Assert.Equal(new WindowPlacement(200, 100, 600, 800, true, true), stored);
 
-            var second = display.StartGame(args, log);
-            window = display.WaitForWindow(second) ?? throw new TimeoutException("no window on the second start: " + log);
+            var secondLog = new StringWriter();
+            var second = display.StartGame(args, secondLog);
+            window = display.WaitForWindow(second) ?? throw new TimeoutException("no window on the second start: " + secondLog);
             Assert.True(VirtualDisplay.Until(() => display.Geometry(window) == (0, 0, 1600, 1200), 20), $"the second start is not fullscreen: {display.Geometry(window)}");
             // Leaving fullscreen puts the window where the first run left it.
-            Assert.True(VirtualDisplay.Until(() => log.ToString().Contains("LoadScene MainGame", StringComparison.Ordinal), 60));
+            Assert.True(VirtualDisplay.Until(() => secondLog.ToString().Contains("LoadScene MainGame", StringComparison.Ordinal), 60), secondLog.ToString());
             display.Key(window, "F11");
             Assert.True(VirtualDisplay.Until(() => display.Geometry(window) == (200, 100, 600, 800), 10), $"not where it was left: {display.Geometry(window)}");
             display.Key(window, "Escape");
-            Assert.True(second.WaitForExit(30_000), "Escape did not quit the second start");
+            Assert.True(second.WaitForExit(30_000), "Escape did not quit the second start: " + secondLog);
             Assert.Equal(new WindowPlacement(200, 100, 600, 800, false, true), WindowPlacement.Load(WindowPlacement.PathIn(dir.FullName), msg => Assert.Fail(msg)));
         }
         finally
