@@ -119,8 +119,8 @@ internal sealed class DesktopApp : IDisposable
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             // The loop keeps its own time (FramePacer), so a buffer swap never waits for the display:
-            // a driver that syncs to it by default would stop the whole game, not only its drawing,
-            // when the window is minimised in the middle of a swap. raylib switches sync off only
+            // drivers that sync to it by default (Mesa does) would beat against the loop's schedule,
+            // down to every other refresh when the two drift apart. raylib switches sync off only
             // when it was on, hence on, then off.
             Raylib.SetWindowState(ConfigFlags.VSyncHint);
             Raylib.ClearWindowState(ConfigFlags.VSyncHint);
