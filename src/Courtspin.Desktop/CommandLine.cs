@@ -19,8 +19,9 @@ public static class CommandLine
               --verbose             keeps the game's debug log on (printed to stderr)
               --time-server URL     time server endpoint used instead of the built-in one
               keys: F12 = screenshot into the data folder, Escape = quit
-          courtspin simulate --seconds N [--seed S] [--data-dir DIR] [--strategy none|greedy]
+          courtspin simulate --seconds N [--seed S] [--data-dir DIR] [--strategy none|greedy] [--watch-ads]
               plays N seconds of game time headless and prints one JSON line.
+              --watch-ads           the player watches every rewarded video offered (boost bar, pop-ups)
           courtspin events [--data-dir DIR]
               lists the analytics events recorded in the data folder.
           courtspin --help
@@ -66,14 +67,14 @@ public static class CommandLine
             bool allowed = mode switch
             {
                 RunMode.Window => flag is "--data-dir" or "--seed" or "--quit-after" or "--screenshot" or "--report-fps" or "--verbose" or "--time-server" or "--dev-scene",
-                RunMode.Simulate => flag is "--seconds" or "--seed" or "--data-dir" or "--strategy" or "--verbose",
+                RunMode.Simulate => flag is "--seconds" or "--seed" or "--data-dir" or "--strategy" or "--verbose" or "--watch-ads",
                 RunMode.Events => flag is "--data-dir",
                 _ => false,
             };
             if (!allowed)
                 return Fail(flag.StartsWith('-') ? $"unknown option '{flag}'" + (mode == RunMode.Window ? "" : $" for '{args[0]}'") : $"unexpected argument '{flag}'");
 
-            bool isSwitch = flag is "--report-fps" or "--verbose" or "--dev-scene";
+            bool isSwitch = flag is "--report-fps" or "--verbose" or "--dev-scene" or "--watch-ads";
             if (isSwitch)
             {
                 if (value != null) return Fail($"{flag} takes no value");
@@ -81,6 +82,7 @@ public static class CommandLine
                 {
                     "--report-fps" => o with { ReportFps = true },
                     "--verbose" => o with { Verbose = true },
+                    "--watch-ads" => o with { WatchAds = true },
                     _ => o with { DevScene = true },
                 };
                 continue;

@@ -18,7 +18,7 @@ internal static class GameBridge
     }
 
     public static string Simulate(LaunchOptions o)
-        => GameApp.Simulate(new SimulateOptions { Seconds = o.SimulateSeconds, Seed = o.Seed, DataDir = o.DataDir, Strategy = o.Strategy, Verbose = o.Verbose });
+        => GameApp.Simulate(new SimulateOptions { Seconds = o.SimulateSeconds, Seed = o.Seed, DataDir = o.DataDir, Strategy = o.Strategy, Verbose = o.Verbose, WatchAds = o.WatchAds });
 
     public static string DefaultDataDir() => SqliteKeyValueStore.DefaultDataFolder();
 

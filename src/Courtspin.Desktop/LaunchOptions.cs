@@ -17,4 +17,5 @@ public sealed record LaunchOptions
     public bool DevScene { get; init; }
     public float SimulateSeconds { get; init; }
     public string Strategy { get; init; } = "none";
+    public bool WatchAds { get; init; }
 }

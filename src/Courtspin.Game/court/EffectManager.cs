@@ -16,9 +16,37 @@ public sealed class EffectManager : Component
     public FlyText? FlyTxt;
     public UIText? TmpText;
     public List<SceneObject> EmojiEffList = new();
+    /// <summary>Distance between the start points tried for texts that would overlap (canvas units).</summary>
+    public Vector2 _flyTextSpread = new(240, 84);
+    /// <summary>Canvas height the top of a rising text never passes (the bottom of the coin bar).</summary>
+    public float _flyTextCeiling = float.PositiveInfinity;
+    /// <summary>Nearest a text comes to the left and right screen edges (canvas units).</summary>
+    public float _flyTextEdgeMargin = 12f;
+    /// <summary>Colour of the second text of a doubled payment.</summary>
+    public ColorF _bonusFlyTextColor = new(0.5f, 1f, 0.45f);
     [NonSerialized] private Dictionary<int, UIText> _tmpText = new();
     [NonSerialized] private readonly List<FlyText> _flyPool = new();
-    [NonSerialized] private readonly List<(FlyText text, float until)> _flyLive = new();
+    [NonSerialized] private readonly List<LiveFly> _flyLive = new();
+
+    /// <summary>A text in the air: what the placement of the next one must keep clear of.</summary>
+    private struct LiveFly
+    {
+        public FlyText Text;
+        public float Born;
+        public float Until;
+        public float Duration;
+        public Vector2 Start;
+        public Vector2 Half;
+    }
+
+    // Start points tried for a new text, in spread steps, nearest first: the hoop itself, then beside
+    // it, then below it (there is rarely room above, under the coin bar).
+    private static readonly Vector2[] FLY_SLOTS =
+    {
+        new(0, 0), new(-1, 0), new(1, 0), new(0, -1), new(-1, -1), new(1, -1),
+        new(-2, 0), new(2, 0), new(0, -2), new(-1, -2), new(1, -2), new(-2, -1), new(2, -1), new(-2, -2), new(2, -2),
+    };
+    private const int OVERLAP_SAMPLES = 8;
 
     protected override void Awake() => Inst = this;
 
@@ -29,12 +57,12 @@ public sealed class EffectManager : Component
         float now = Time.TimeSinceStart;
         for (int i = _flyLive.Count - 1; i >= 0; i--)
         {
-            var (text, until) = _flyLive[i];
-            if (now < until) continue;
+            var live = _flyLive[i];
+            if (now < live.Until) continue;
             _flyLive.RemoveAt(i);
-            if (!text.Exists()) continue;
-            text.SceneObject.SetActive(false);
-            _flyPool.Add(text);
+            if (!live.Text.Exists()) continue;
+            live.Text.Hide();
+            _flyPool.Add(live.Text);
         }
     }
 
@@ -58,9 +86,14 @@ public sealed class EffectManager : Component
 
     /// <summary>
     /// A floating text at a canvas position. With a display time above 0 it disappears after that
-    /// time (and is reused by a later call); with 0 it stays until someone removes it.
+    /// time (and is reused by a later call); with 0 it stays until someone removes it. Texts made
+    /// while others are in the air start beside or below the asked point where they would overlap,
+    /// and none rises past <see cref="_flyTextCeiling"/>.
     /// </summary>
-    public FlyText? CreateFlyText(string text, Vector2 startPos, float destroyTime)
+    public FlyText? CreateFlyText(string text, Vector2 startPos, float destroyTime) => CreateFlyText(text, startPos, destroyTime, bonus: false);
+
+    /// <summary>As above; a <paramref name="bonus"/> text (the doubled half of a payment) has its own colour.</summary>
+    public FlyText? CreateFlyText(string text, Vector2 startPos, float destroyTime, bool bonus)
     {
         if (FlyTxt == null) return null;
         FlyText? fly = null;
@@ -77,10 +110,75 @@ public sealed class EffectManager : Component
             fly.Transform.SetAsLastSibling();
             fly.SceneObject.SetActive(true);
         }
-        fly.Transform.LocalPosition = new Vector3(startPos, 0);
+        var half = FootprintHalf(fly, text);
+        float life = destroyTime > 0 ? destroyTime : 1f;
+        var start = PlaceFlyText(startPos, half, fly.Rise, life);
+        fly.Transform.LocalPosition = new Vector3(start, 0);
         fly.Init(text, destroyTime);
-        if (destroyTime > 0) _flyLive.Add((fly, Time.TimeSinceStart + destroyTime));
+        if (bonus) fly.SetTint(_bonusFlyTextColor);
+        if (destroyTime > 0)
+            _flyLive.Add(new LiveFly { Text = fly, Born = Time.TimeSinceStart, Until = Time.TimeSinceStart + destroyTime, Duration = destroyTime, Start = start, Half = half });
         return fly;
+    }
+
+    /// <summary>Half the size a text's letters take (the label's rectangle is wider than most numbers).</summary>
+    private static Vector2 FootprintHalf(FlyText fly, string text)
+    {
+        float size = fly.FlyTxt.FontSize;
+        // Bold digits of the interface font are a little over half as wide as they are tall.
+        return new Vector2(text.Length * size * 0.3f, size * 0.5f);
+    }
+
+    /// <summary>
+    /// The first start point, of the hoop and its neighbours, whose whole rise keeps clear of every
+    /// text in the air; when none is clear, the one that meets the fewest. Every point is held below
+    /// the ceiling and inside the screen edges.
+    /// </summary>
+    private Vector2 PlaceFlyText(Vector2 asked, Vector2 half, float rise, float life)
+    {
+        float now = Time.TimeSinceStart;
+        var best = Clamp(asked, half, rise);
+        int bestHits = int.MaxValue;
+        for (int s = 0; s < FLY_SLOTS.Length; s++)
+        {
+            var candidate = Clamp(asked + FLY_SLOTS[s] * _flyTextSpread, half, rise);
+            int hits = 0;
+            for (int i = 0; i < _flyLive.Count && hits < bestHits; i++)
+                if (Overlaps(_flyLive[i], candidate, half, rise, now, life)) hits++;
+            if (hits < bestHits)
+            {
+                best = candidate;
+                bestHits = hits;
+                if (hits == 0) break;
+            }
+        }
+        return best;
+    }
+
+    private Vector2 Clamp(Vector2 p, Vector2 half, float rise)
+    {
+        float halfScreen = Host.Screen.Width * 0.5f - _flyTextEdgeMargin - half.X;
+        if (halfScreen > 0) p.X = Math.Clamp(p.X, -halfScreen, halfScreen);
+        float top = _flyTextCeiling - rise - half.Y;
+        if (p.Y > top) p.Y = top;
+        return p;
+    }
+
+    /// <summary>Whether a text starting at <paramref name="start"/> now would touch <paramref name="live"/> while both are in the air.</summary>
+    private static bool Overlaps(in LiveFly live, Vector2 start, Vector2 half, float rise, float now, float life)
+    {
+        if (MathF.Abs(live.Start.X - start.X) >= live.Half.X + half.X) return false;
+        float end = MathF.Min(now + life, live.Until);
+        if (end <= now) return false;
+        float gap = live.Half.Y + half.Y;
+        for (int k = 0; k <= OVERLAP_SAMPLES; k++)
+        {
+            float t = now + (end - now) * k / OVERLAP_SAMPLES;
+            float yLive = live.Start.Y + live.Text.Rise * Util.Easing.cubicOut(Math.Clamp((t - live.Born) / live.Duration, 0f, 1f));
+            float yNew = start.Y + rise * Util.Easing.cubicOut(Math.Clamp((t - now) / life, 0f, 1f));
+            if (MathF.Abs(yLive - yNew) < gap) return true;
+        }
+        return false;
     }
 
     /// <summary>Scoring texts currently shown.</summary>

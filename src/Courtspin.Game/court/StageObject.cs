@@ -28,6 +28,13 @@ public sealed class StageObject : Component
     public List<Ball> BallList = new();
     public Ball _ballTemplate = null!;
 
+    /// <summary>A new platform's entrance: how deep below its place and how small it starts, for how long, and its ring of puffs.</summary>
+    public float _courtEntranceDepth = 1f;
+    public float _courtEntranceScale = 0.3f;
+    public float _courtEntranceSeconds = 0.8f;
+    public int _courtEntrancePuffs = 10;
+    public float _courtEntranceRimOffset = 0.7f;
+
     [NonSerialized] private Action<Collider>? _goalExitHandler;
     [NonSerialized] private readonly List<ParticleSystem> _bursts = new();
     [NonSerialized] private Action? _hideArrow;
@@ -124,7 +131,38 @@ public sealed class StageObject : Component
     public void AddCourt()
     {
         for (int i = 0; i < ConveyorList.Count; i++)
-            if (!ConveyorList[i].IsOpen) { ConveyorList[i].SceneObject.SetActive(true); return; }
+        {
+            if (ConveyorList[i].IsOpen) continue;
+            ConveyorList[i].SceneObject.SetActive(true);
+            PlayCourtEntrance(ConveyorList[i]);
+            return;
+        }
+    }
+
+    /// <summary>
+    /// A newly opened platform rises out of the floor and swells to its size with a ring of smoke,
+    /// while the camera pulls back to take it in.
+    /// </summary>
+    private void PlayCourtEntrance(Conveyor platform)
+    {
+        var t = platform.Transform;
+        var rest = t.LocalPosition;
+        t.LocalPosition = rest - MathEx.Up * _courtEntranceDepth;
+        t.LocalScale = new Vector3(_courtEntranceScale);
+        _ = t.LocalMoveTo(rest, _courtEntranceSeconds).SetEase(Ease.OutBack);
+        _ = t.ScaleTo(1f, _courtEntranceSeconds).SetEase(Ease.OutBack);
+        var effects = EffectManager.Inst;
+        if (effects?.EffOpenPon == null) return;
+        // Puffs around the rim of the new deck.
+        int puffs = _courtEntrancePuffs;
+        float radius = platform._radius + _courtEntranceRimOffset;
+        var centre = (t.Parent != null ? t.Parent.Position : Vector3.Zero) + rest;
+        for (int i = 0; i < puffs; i++)
+        {
+            float a = MathF.PI * 2f * i / puffs;
+            var at = centre + new Vector3(MathF.Cos(a) * radius, 0f, MathF.Sin(a) * radius);
+            effects.SetEffect(effects.EffOpenPon, at, _courtEntranceSeconds * 3f);
+        }
     }
 
     public bool CanPutCheckPoint() => User.Data.IncomeLv < GameParams.INCOME_LV_MAX;
@@ -175,10 +213,15 @@ public sealed class StageObject : Component
         int multiplier = GameSceneManager.Inst.IsInIncomeBoost ? 2 : 1;
         User.Data.Coin += gain * multiplier;
         User.Data.StaticSave("");
-        PopFlyText(gain, Goal.Position + MathEx.Up * ((User.Data.AddCourtLv - 1) * 1.5f + 1f));
+        var textAt = Goal.Position + MathEx.Up * ((User.Data.AddCourtLv - 1) * 1.5f + 1f);
+        PopFlyText(gain, textAt);
+        // The doubled half of the payment rises beside the first, in its own colour, so the income
+        // boost shows on every ball; each text still reads the undoubled gain.
+        if (multiplier == 2) PopFlyText(gain, textAt, bonus: true);
         PlayShootEffect();
         AudioManager.PlaySE(AudioManager.SE.Coin);
-        GameSceneManager.Inst.OnCoinsChanged();
+        if (info.level > GameParams.MoneyParam.LevelMax) UITemplate.Parts.Scripts.Gaming.UIGaming.Inst?.OutputIncomePerSeconds();
+        GameSceneManager.Inst.OnCoinsEarned();
     }
 
     /// <summary>
@@ -205,13 +248,15 @@ public sealed class StageObject : Component
         }
     }
 
-    public void PopFlyText(int value, Vector3 pos)
+    public void PopFlyText(int value, Vector3 pos) => PopFlyText(value, pos, bonus: false);
+
+    private void PopFlyText(int value, Vector3 pos, bool bonus)
     {
         var cam = Camera.Main;
         if (cam == null || EffectManager.Inst == null) return;
         var screen = cam.WorldToScreenPoint(pos);
         var canvas = new Vector2(screen.X - Host.Screen.Width / 2, screen.Y - Host.Screen.Height / 2);
-        EffectManager.Inst.CreateFlyText(FlyTextCache.Plus(value), canvas, 1f);
+        EffectManager.Inst.CreateFlyText(FlyTextCache.Plus(value), canvas, 1f, bonus);
     }
 
     public float GetSpecialMoneyLifeTime() => 0f;

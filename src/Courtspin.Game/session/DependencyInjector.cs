@@ -47,6 +47,9 @@ public sealed class DependencyInjector : Component
 
         var title = FindScreen<UITemplate.Parts.Scripts.Title.UITitle>();
         title.Initialize();
+        FindScreen<UIMain>().Initialize();
+        FindScreen<UITemplate.Parts.Scripts.Gaming.UIGaming>().Initialize();
+        FindScreen<UITemplate.Parts.Scripts.PopUp.BoostPopUp>().Initialize();
         var settings = FindScreen<UITemplate.Scripts.Setting.UISettings>();
         settings.Close();
 

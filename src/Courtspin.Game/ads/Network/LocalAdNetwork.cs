@@ -88,6 +88,8 @@ public sealed class LocalAdNetwork : Component, IAdNetwork
 
     /// <summary>A full-screen ad is on screen.</summary>
     public bool IsShowingAd => _showing != ShowKind.None;
+    /// <summary>A rewarded video is up and has run to its end: closing it now earns the reward.</summary>
+    public bool IsRewardedVideoFinished => _showing == ShowKind.Rewarded && _videoEnded;
     public bool IsBannerShown => _banner != null && _banner.IsShown;
 
     protected override void Awake()

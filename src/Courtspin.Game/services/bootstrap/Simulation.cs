@@ -30,11 +30,13 @@ public static class Simulation
         int tapFrame = -1; // one second after the launch has revealed the court, a player taps it to begin
         var centre = new System.Numerics.Vector2(host.Screen.Width / 2f, host.Screen.Height / 2f);
         int purchases = 0;
+        var watcher = new AdWatcher(host, options.WatchAds);
         for (int i = 0; i < frames; i++)
         {
             if (tapFrame < 0 && LaunchFinished(host)) tapFrame = i + 60;
             if (i == tapFrame) host.Input.FeedMouse(centre, leftDown: true);
             else if (i == tapFrame + 1) host.Input.FeedMouse(centre, leftDown: false);
+            else if (tapFrame >= 0 && i > tapFrame + 1) watcher.BeforeFrame();
             host.Frame(FRAME);
             if (greedy && tapFrame >= 0 && i > tapFrame && BuyCheapest()) purchases++;
         }
@@ -74,6 +76,12 @@ public static class Simulation
         if (Player.Inst != null)
             for (int level = 1; level <= GameParams.MoneyParam.LevelMax; level++) result.ShootersByLevel[level - 1] = Player.Inst.MobsOfLevel(level).Count;
         for (int i = 0; i < result.Levels.Length && i < User.Data.Lv.Count; i++) result.Levels[i] = (int)User.Data.Lv[i];
+        var display = UITemplate.Parts.Scripts.Gaming.UIGaming.Inst;
+        if (display != null)
+        {
+            for (int id = 0; id < result.Boosts.Length; id++) result.Boosts[id] = display.GrantedCount((GameParams.BoostID)id);
+            result.PopUps = display.PopUpsOpened;
+        }
         return result;
     }
 }

@@ -13,6 +13,11 @@ public sealed class SimulationResult
     public int[] ShootersByLevel = new int[GameParams.MoneyParam.LevelMax];
     public int[] Levels = new int[5];
     public int Purchases;
+    /// <summary>Boosts granted, by boost id (speed, special money, income, one more shooter).</summary>
+    public int[] Boosts = new int[4];
+    public int PopUps;
+
+    private static readonly string[] BOOST_KEYS = { "speed", "specialMoney", "income", "addMoney" };
 
     public string ToJson()
     {
@@ -34,7 +39,14 @@ public sealed class SimulationResult
             if (i > 0) sb.Append(',');
             sb.Append(Levels[i].ToString(inv));
         }
-        sb.Append("]}");
+        sb.Append("],\"boosts\":{");
+        for (int i = 0; i < Boosts.Length; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append('"').Append(BOOST_KEYS[i]).Append("\":").Append(Boosts[i].ToString(inv));
+        }
+        sb.Append("},\"popUps\":").Append(PopUps.ToString(inv));
+        sb.Append('}');
         return sb.ToString();
     }
 }
