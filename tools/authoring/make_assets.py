@@ -297,8 +297,10 @@ write("scenes/MainGame.scene.json", {
              "EffGetItem": asset("prefabs/item_burst.prefab.json"), "EffGetCoin": asset("prefabs/coin_burst.prefab.json"),
              "EffGoal": asset("prefabs/goal_burst.prefab.json"), "EffOpenPon": asset("prefabs/open_puff.prefab.json"),
              "FlyTxt": asset("prefabs/flytext.prefab.json"), "TmpText": asset("prefabs/tmp_text.prefab.json"),
-             # Texts keep under the coin bar (its bottom edge is 166 units below the top of the screen).
-             "_flyTextSpread": [250, 86], "_flyTextCeiling": 780, "_flyTextEdgeMargin": 12, "_bonusFlyTextColor": "#8CFF6B"},
+             # Texts keep under the coin bar (its bottom edge is 166 units below the top of the screen) and
+             # clear of the boost bar and the round buttons at the sides; crowded ones start beside or below.
+             "_flyTextSpread": [240, 86], "_flyTextColumns": 2, "_flyTextRows": 4, "_flyTextCeiling": 780,
+             "_flyTextEdgeMargin": 190, "_bonusFlyTextColor": "#6BFF8E"},
             {"type": "UIManager", "UICanvas": ref("Canvas"), "UIStage": ref("Canvas/Screens"),
              "UITitle": asset("ui/title.prefab.json"), "UIGaming": asset("ui/gaming.prefab.json"), "UISettings": asset("ui/settings.prefab.json")},
         ]),

@@ -264,7 +264,7 @@ def offer_panel(i):
         node("Header", pos=(0, CARD_H / 2 - 95), size=(CARD_W, 190), components=[image(NAVY, 60, hits=False)], children=[
             node("Title", size=(CARD_W - 60, 120), components=[text(title, 84, outline=None)]),
         ]),
-        node("Glow", pos=(0, 150), size=(520, 520), components=[image(face + "55", sprite="glow", hits=False)]),
+        node("Glow", pos=(0, 150), size=(600, 600), components=[image(face + "AA", sprite="glow", hits=False)]),
         art,
         node("Lines", pos=(0, -130), size=(CARD_W - 80, 150), components=[text(lines, 52, NAVY, outline=None)]),
         node("Watch", pos=(0, -300), size=(580, 160), components=[image(GREEN_LIP, 80), button(0.94)], children=[

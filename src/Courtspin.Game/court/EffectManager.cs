@@ -39,16 +39,36 @@ public sealed class EffectManager : Component
         public Vector2 Half;
     }
 
-    // Start points tried for a new text, in spread steps, nearest first: the hoop itself, then beside
-    // it, then below it (there is rarely room above, under the coin bar).
-    private static readonly Vector2[] FLY_SLOTS =
-    {
-        new(0, 0), new(-1, 0), new(1, 0), new(0, -1), new(-1, -1), new(1, -1),
-        new(-2, 0), new(2, 0), new(0, -2), new(-1, -2), new(1, -2), new(-2, -1), new(2, -1), new(-2, -2), new(2, -2),
-    };
+    /// <summary>Start points tried beside the hoop (columns either side) and below it (rows), in spread steps.</summary>
+    public int _flyTextColumns = 2;
+    public int _flyTextRows = 3;
+    [NonSerialized] private Vector2[] _flySlots = Array.Empty<Vector2>();
+
     private const int OVERLAP_SAMPLES = 8;
 
-    protected override void Awake() => Inst = this;
+    protected override void Awake()
+    {
+        Inst = this;
+        _flySlots = FlySlots(_flyTextColumns, _flyTextRows);
+    }
+
+    /// <summary>
+    /// The start points tried for a new text, nearest first: the hoop itself, then beside it, then
+    /// below it (there is rarely room above, under the coin bar).
+    /// </summary>
+    private static Vector2[] FlySlots(int columns, int rows)
+    {
+        var slots = new List<Vector2>();
+        for (int ring = 0; ring <= columns + rows; ring++)
+            for (int r = 0; r <= rows; r++)
+            {
+                int c = ring - r;
+                if (c < 0 || c > columns) continue;
+                slots.Add(new Vector2(-c, -r));
+                if (c != 0) slots.Add(new Vector2(c, -r));
+            }
+        return slots.ToArray();
+    }
 
     protected override void Update()
     {
@@ -139,9 +159,9 @@ public sealed class EffectManager : Component
         float now = Time.TimeSinceStart;
         var best = Clamp(asked, half, rise);
         int bestHits = int.MaxValue;
-        for (int s = 0; s < FLY_SLOTS.Length; s++)
+        for (int s = 0; s < _flySlots.Length; s++)
         {
-            var candidate = Clamp(asked + FLY_SLOTS[s] * _flyTextSpread, half, rise);
+            var candidate = Clamp(asked + _flySlots[s] * _flyTextSpread, half, rise);
             int hits = 0;
             for (int i = 0; i < _flyLive.Count && hits < bestHits; i++)
                 if (Overlaps(_flyLive[i], candidate, half, rise, now, life)) hits++;
