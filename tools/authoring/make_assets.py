@@ -162,8 +162,8 @@ write("prefabs/smoke.prefab.json", obj("Smoke", pos=(0, 0.3, 0), components=[
     {"type": "ParticleSystem", "BurstOnStart": 18, "StartLifetime": 0.6, "StartSpeed": 1.6, "StartSize": 0.45, "EndSize": 0.9,
      "Gravity": -1.2, "StartColor": "#FFFFFFE0", "EndColor": "#E8E8F000", "Spread": 1.2, "DestroyWhenDone": True}]))
 write("prefabs/flytext.prefab.json", obj("FlyText", components=[
-    {"type": "UIRect", "Size": [420, 90]},
-    {"type": "UIText", "Text": "+0", "FontSize": 66, "Bold": True, "Color": "#FFE45C", "OutlineColor": "#7A3B00", "OutlineWidth": 5},
+    {"type": "UIRect", "Size": [420, 84]},
+    {"type": "UIText", "Text": "+0", "FontSize": 60, "Bold": True, "Color": "#FFE45C", "OutlineColor": "#7A3B00", "OutlineWidth": 5},
     {"type": "FlyText", "FlyTxt": ref("."), "Rise": 200},
 ]))
 # A ring of these puffs greets a newly opened platform.
@@ -299,8 +299,8 @@ write("scenes/MainGame.scene.json", {
              "FlyTxt": asset("prefabs/flytext.prefab.json"), "TmpText": asset("prefabs/tmp_text.prefab.json"),
              # Texts keep under the coin bar (its bottom edge is 166 units below the top of the screen) and
              # clear of the boost bar and the round buttons at the sides; crowded ones start beside or below.
-             "_flyTextSpread": [240, 86], "_flyTextColumns": 2, "_flyTextRows": 4, "_flyTextCeiling": 780,
-             "_flyTextEdgeMargin": 190, "_bonusFlyTextColor": "#6BFF8E"},
+             "_flyTextSpread": [232, 78], "_flyTextColumns": 2, "_flyTextRows": 10, "_flyTextCeiling": 780,
+             "_flyTextEdgeMargin": 190, "_flyTextPoolSize": 16, "_doubledFlyTextSuffix": " <color=#6BFF8E>x2</color>"},
             {"type": "UIManager", "UICanvas": ref("Canvas"), "UIStage": ref("Canvas/Screens"),
              "UITitle": asset("ui/title.prefab.json"), "UIGaming": asset("ui/gaming.prefab.json"), "UISettings": asset("ui/settings.prefab.json")},
         ]),

@@ -22,8 +22,8 @@ public sealed class EffectManager : Component
     public float _flyTextCeiling = float.PositiveInfinity;
     /// <summary>Nearest a text comes to the left and right screen edges (canvas units).</summary>
     public float _flyTextEdgeMargin = 12f;
-    /// <summary>Colour of the second text of a doubled payment.</summary>
-    public ColorF _bonusFlyTextColor = new(0.5f, 1f, 0.45f);
+    /// <summary>Put after the gain while the income boost doubles it ("+3 x2"), colour tags allowed.</summary>
+    public string _doubledFlyTextSuffix = " x2";
     [NonSerialized] private Dictionary<int, UIText> _tmpText = new();
     [NonSerialized] private readonly List<FlyText> _flyPool = new();
     [NonSerialized] private readonly List<LiveFly> _flyLive = new();
@@ -46,10 +46,27 @@ public sealed class EffectManager : Component
 
     private const int OVERLAP_SAMPLES = 8;
 
+    /// <summary>Floating texts made at the start, hidden, for a busy court to draw on.</summary>
+    public int _flyTextPoolSize;
+
     protected override void Awake()
     {
         Inst = this;
         _flySlots = FlySlots(_flyTextColumns, _flyTextRows);
+    }
+
+    protected override void Start()
+    {
+        if (FlyTxt == null) return;
+        // Room for twice the pool in the air at once, so a busy moment grows no list.
+        _flyLive.Capacity = Math.Max(_flyLive.Capacity, _flyTextPoolSize * 2);
+        _flyPool.Capacity = Math.Max(_flyPool.Capacity, _flyTextPoolSize * 2);
+        for (int i = _flyPool.Count; i < _flyTextPoolSize; i++)
+        {
+            var fly = SceneObject.Instantiate(FlyTxt, EffectStage2D);
+            fly.Hide();
+            _flyPool.Add(fly);
+        }
     }
 
     /// <summary>
@@ -74,7 +91,7 @@ public sealed class EffectManager : Component
     {
         // Expired scoring texts go back to the pool instead of being destroyed: one ball scores
         // every few frames on a full court, and each copy would otherwise be a new object.
-        float now = Time.TimeSinceStart;
+        float now = FrameTime;
         for (int i = _flyLive.Count - 1; i >= 0; i--)
         {
             var live = _flyLive[i];
@@ -110,10 +127,7 @@ public sealed class EffectManager : Component
     /// while others are in the air start beside or below the asked point where they would overlap,
     /// and none rises past <see cref="_flyTextCeiling"/>.
     /// </summary>
-    public FlyText? CreateFlyText(string text, Vector2 startPos, float destroyTime) => CreateFlyText(text, startPos, destroyTime, bonus: false);
-
-    /// <summary>As above; a <paramref name="bonus"/> text (the doubled half of a payment) has its own colour.</summary>
-    public FlyText? CreateFlyText(string text, Vector2 startPos, float destroyTime, bool bonus)
+    public FlyText? CreateFlyText(string text, Vector2 startPos, float destroyTime)
     {
         if (FlyTxt == null) return null;
         FlyText? fly = null;
@@ -135,9 +149,11 @@ public sealed class EffectManager : Component
         var start = PlaceFlyText(startPos, half, fly.Rise, life);
         fly.Transform.LocalPosition = new Vector3(start, 0);
         fly.Init(text, destroyTime);
-        if (bonus) fly.SetTint(_bonusFlyTextColor);
         if (destroyTime > 0)
-            _flyLive.Add(new LiveFly { Text = fly, Born = Time.TimeSinceStart, Until = Time.TimeSinceStart + destroyTime, Duration = destroyTime, Start = start, Half = half });
+        {
+            float born = FrameTime;
+            _flyLive.Add(new LiveFly { Text = fly, Born = born, Until = born + destroyTime, Duration = destroyTime, Start = start, Half = half });
+        }
         return fly;
     }
 
@@ -146,7 +162,22 @@ public sealed class EffectManager : Component
     {
         float size = fly.FlyTxt.FontSize;
         // Bold digits of the interface font are a little over half as wide as they are tall.
-        return new Vector2(text.Length * size * 0.3f, size * 0.5f);
+        return new Vector2(VisibleLength(text) * size * 0.3f, size * 0.5f);
+    }
+
+    /// <summary>Characters that show: colour and sprite tags take no room.</summary>
+    private static int VisibleLength(string text)
+    {
+        int n = 0;
+        bool inTag = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '<') inTag = true;
+            else if (c == '>' && inTag) inTag = false;
+            else if (!inTag) n++;
+        }
+        return n;
     }
 
     /// <summary>
@@ -156,12 +187,14 @@ public sealed class EffectManager : Component
     /// </summary>
     private Vector2 PlaceFlyText(Vector2 asked, Vector2 half, float rise, float life)
     {
-        float now = Time.TimeSinceStart;
-        var best = Clamp(asked, half, rise);
+        float now = FrameTime;
+        // Held under the ceiling first, so the rows below the hoop stay rows apart even when the hoop is high.
+        var origin = Clamp(asked, half, rise);
+        var best = origin;
         int bestHits = int.MaxValue;
         for (int s = 0; s < _flySlots.Length; s++)
         {
-            var candidate = Clamp(asked + _flySlots[s] * _flyTextSpread, half, rise);
+            var candidate = Clamp(origin + _flySlots[s] * _flyTextSpread, half, rise);
             int hits = 0;
             for (int i = 0; i < _flyLive.Count && hits < bestHits; i++)
                 if (Overlaps(_flyLive[i], candidate, half, rise, now, life)) hits++;
@@ -172,8 +205,12 @@ public sealed class EffectManager : Component
                 if (hits == 0) break;
             }
         }
+        if (bestHits > 0) CrowdedPlacements++;
         return best;
     }
+
+    /// <summary>Texts that found no start point clear of the others (the court outran the slots).</summary>
+    public int CrowdedPlacements { get; private set; }
 
     private Vector2 Clamp(Vector2 p, Vector2 half, float rise)
     {
@@ -200,6 +237,12 @@ public sealed class EffectManager : Component
         }
         return false;
     }
+
+    /// <summary>
+    /// The frame's clock, also during the physics step that scores a ball: a text's rise runs on frame
+    /// time, so that is the time its path is foreseen with.
+    /// </summary>
+    private float FrameTime => Host.Clock.Time;
 
     /// <summary>Scoring texts currently shown.</summary>
     public int LiveFlyTextCount => _flyLive.Count;

@@ -26,8 +26,6 @@ public sealed class FlyText : Component
     [NonSerialized] private WaitUntil? _untilPending;
     [NonSerialized] private bool _pending;
     [NonSerialized] private bool _playing;
-    [NonSerialized] private ColorF _baseColor;
-    [NonSerialized] private bool _baseKnown;
 
     /// <summary>The label is showing (a finished, pooled text is not).</summary>
     public bool IsShown => FlyTxt.Enabled && SceneObject.ActiveInHierarchy;
@@ -35,33 +33,30 @@ public sealed class FlyText : Component
     /// <summary>Where the current rise began (canvas units of the effect layer).</summary>
     public Vector3 StartPosition => _start;
 
+    // The routine starts with the text, so a text made ahead of need (the effect manager's pool)
+    // costs nothing when it is first shown.
+    protected override void Awake() => EnsureDriver();
+
     public void Init(string text, float dispTime)
     {
-        if (!_baseKnown)
-        {
-            _baseColor = FlyTxt.Color;
-            _baseKnown = true;
-        }
         FlyTxt.Text = text;
-        FlyTxt.Color = _baseColor;
         FlyTxt.Enabled = true;
         _start = Transform.LocalPosition;
         _duration = dispTime;
-        _frame ??= Step;
-        _anim ??= (Util.FuncAnimation)Util.PlayFuncAnimationRoutine(_frame, dispTime);
-        _anim.Restart(dispTime);
+        EnsureDriver();
+        _anim!.Restart(dispTime);
         // Mid-rise the restarted step simply plays again from 0; otherwise the routine picks it up.
         if (!_playing) _pending = true;
-        if (_driver is not { IsRunning: true })
-        {
-            _playing = false;
-            _pending = true;
-            _driver = StartRoutine(Drive());
-        }
     }
 
-    /// <summary>Colours this rise (a bonus payment); the next <see cref="Init"/> brings the authored colour back.</summary>
-    public void SetTint(ColorF color) => FlyTxt.Color = color;
+    private void EnsureDriver()
+    {
+        _frame ??= Step;
+        _anim ??= (Util.FuncAnimation)Util.PlayFuncAnimationRoutine(_frame, 0f);
+        if (_driver is { IsRunning: true } || !IsActiveAndEnabled) return;
+        _playing = false;
+        _driver = StartRoutine(Drive());
+    }
 
     /// <summary>Hides a finished text so it can be reused.</summary>
     public void Hide() => FlyTxt.Enabled = false;

@@ -61,6 +61,19 @@ public sealed class StageObject : Component
         for (int i = 0; i < open && i < ConveyorList.Count; i++) ConveyorList[i].SceneObject.SetActive(true);
         _boostCount = 0;
         for (int i = 0; i < INITIAL_BALLS; i++) GenerateNewBall();
+        PrepareGainTexts();
+    }
+
+    /// <summary>Makes the scoring texts of every rank at the current income level ahead of the first scores.</summary>
+    private void PrepareGainTexts()
+    {
+        var suffix = EffectManager.Inst?._doubledFlyTextSuffix;
+        for (int level = 1; level <= GameParams.MoneyParam.LevelMax; level++)
+        {
+            int gain = Gain(Ball.ValueOf(level), level, User.Data.IncomeLv);
+            FlyTextCache.Plus(gain);
+            if (suffix != null) FlyTextCache.Doubled(gain, suffix);
+        }
     }
 
     protected override void Update()
@@ -167,7 +180,11 @@ public sealed class StageObject : Component
 
     public bool CanPutCheckPoint() => User.Data.IncomeLv < GameParams.INCOME_LV_MAX;
 
-    public void AddCheckPoint() => PlayIncomeUpEff();
+    public void AddCheckPoint()
+    {
+        PlayIncomeUpEff();
+        PrepareGainTexts();
+    }
 
     public void PlayIncomeUpEff()
     {
@@ -214,10 +231,8 @@ public sealed class StageObject : Component
         User.Data.Coin += gain * multiplier;
         User.Data.StaticSave("");
         var textAt = Goal.Position + MathEx.Up * ((User.Data.AddCourtLv - 1) * 1.5f + 1f);
-        PopFlyText(gain, textAt);
-        // The doubled half of the payment rises beside the first, in its own colour, so the income
-        // boost shows on every ball; each text still reads the undoubled gain.
-        if (multiplier == 2) PopFlyText(gain, textAt, bonus: true);
+        // The text reads the undoubled gain; while the income boost doubles it, a mark says so.
+        PopFlyText(gain, textAt, doubled: multiplier == 2);
         PlayShootEffect();
         AudioManager.PlaySE(AudioManager.SE.Coin);
         if (info.level > GameParams.MoneyParam.LevelMax) UITemplate.Parts.Scripts.Gaming.UIGaming.Inst?.OutputIncomePerSeconds();
@@ -248,15 +263,17 @@ public sealed class StageObject : Component
         }
     }
 
-    public void PopFlyText(int value, Vector3 pos) => PopFlyText(value, pos, bonus: false);
+    public void PopFlyText(int value, Vector3 pos) => PopFlyText(value, pos, doubled: false);
 
-    private void PopFlyText(int value, Vector3 pos, bool bonus)
+    private void PopFlyText(int value, Vector3 pos, bool doubled)
     {
         var cam = Camera.Main;
-        if (cam == null || EffectManager.Inst == null) return;
+        var effects = EffectManager.Inst;
+        if (cam == null || effects == null) return;
         var screen = cam.WorldToScreenPoint(pos);
         var canvas = new Vector2(screen.X - Host.Screen.Width / 2, screen.Y - Host.Screen.Height / 2);
-        EffectManager.Inst.CreateFlyText(FlyTextCache.Plus(value), canvas, 1f, bonus);
+        var text = doubled ? FlyTextCache.Doubled(value, effects._doubledFlyTextSuffix) : FlyTextCache.Plus(value);
+        effects.CreateFlyText(text, canvas, 1f);
     }
 
     public float GetSpecialMoneyLifeTime() => 0f;
@@ -266,12 +283,28 @@ public sealed class StageObject : Component
 internal static class FlyTextCache
 {
     private static readonly Dictionary<int, string> _texts = new();
+    private static readonly Dictionary<int, string> _doubled = new();
+    private static string _doubledSuffix = "";
 
     public static string Plus(int value)
     {
         if (_texts.TryGetValue(value, out var s)) return s;
         s = "+" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (_texts.Count < 4096) _texts[value] = s;
+        return s;
+    }
+
+    /// <summary>"+N" and the doubled-payment mark, cached as <see cref="Plus"/> is.</summary>
+    public static string Doubled(int value, string suffix)
+    {
+        if (!ReferenceEquals(suffix, _doubledSuffix) && suffix != _doubledSuffix)
+        {
+            _doubled.Clear();
+            _doubledSuffix = suffix;
+        }
+        if (_doubled.TryGetValue(value, out var s)) return s;
+        s = Plus(value) + suffix;
+        if (_doubled.Count < 4096) _doubled[value] = s;
         return s;
     }
 }

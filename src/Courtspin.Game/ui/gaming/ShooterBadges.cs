@@ -38,7 +38,8 @@ public sealed class ShooterBadges : Component
     public float _popScale = 1.25f;
 
     [NonSerialized] private readonly List<Badge> _badges = new();
-    [NonSerialized] private readonly Dictionary<Mob, int> _seenLevel = new();
+    /// <summary>What is known of each shooter seen: the level it showed last and its badge anchor (found once).</summary>
+    [NonSerialized] private readonly Dictionary<Mob, Known> _seen = new();
     [NonSerialized] private readonly List<Mob> _gone = new();
     [NonSerialized] private readonly List<Pop> _pops = new();
     [NonSerialized] private readonly char[] _buffer = new char[8];
@@ -63,6 +64,12 @@ public sealed class ShooterBadges : Component
         for (int i = 0; i < _badges.Count; i++)
             if (_badges[i].Mob == mob && _badges[i].Root.ActiveSelf) return _badges[i].Label?.Text;
         return null;
+    }
+
+    private sealed class Known
+    {
+        public int Level;
+        public Transform Anchor = null!;
     }
 
     private sealed class Badge
@@ -117,16 +124,17 @@ public sealed class ShooterBadges : Component
     /// <summary>A shooter seen before at a lower level has just been merged up: it gets a level pop.</summary>
     private void NoteLevel(Mob mob)
     {
-        int level = mob.Level;
-        if (level <= 0 || mob.IsInMergeAnim) return;
-        if (_seenLevel.TryGetValue(mob, out int seen))
+        if (!_seen.TryGetValue(mob, out var known))
         {
-            if (level == seen) return;
-            _seenLevel[mob] = level;
-            if (level > seen) StartPop(mob, level);
+            known = new Known { Level = mob.Level, Anchor = mob.Transform.Find(_anchorName) ?? mob.Transform };
+            _seen[mob] = known;
             return;
         }
-        _seenLevel[mob] = level;
+        int level = mob.Level;
+        if (level <= 0 || mob.IsInMergeAnim || level == known.Level) return;
+        bool up = level > known.Level && known.Level > 0;
+        known.Level = level;
+        if (up) StartPop(mob, level);
     }
 
     private Badge Get(int index)
@@ -182,7 +190,7 @@ public sealed class ShooterBadges : Component
         return true;
     }
 
-    private Transform Anchor(Mob mob) => mob.Transform.Find(_anchorName) ?? mob.Transform;
+    private Transform Anchor(Mob mob) => _seen.TryGetValue(mob, out var known) ? known.Anchor : mob.Transform;
 
     private static void Hide(Badge badge)
     {
@@ -261,10 +269,11 @@ public sealed class ShooterBadges : Component
 
     private void ForgetGoneShooters()
     {
-        if (_seenLevel.Count <= 2 * GameParams.MoneyParam.LevelMax * 8) return;
-        foreach (var kv in _seenLevel)
+        // Merged-away shooters are destroyed; their entries go once they pile up.
+        if (_seen.Count <= 2 * _badges.Count + GameParams.MoneyParam.LevelMax * GameParams.MoneyParam.MergeNum) return;
+        foreach (var kv in _seen)
             if (!kv.Key.Exists()) _gone.Add(kv.Key);
-        for (int i = 0; i < _gone.Count; i++) _seenLevel.Remove(_gone[i]);
+        for (int i = 0; i < _gone.Count; i++) _seen.Remove(_gone[i]);
         _gone.Clear();
     }
 }

@@ -32,7 +32,7 @@ public class BoostBarTests : DisplayTest
     }
 
     [Fact]
-    public void The_income_countdown_runs_from_30_to_0_while_every_ball_pays_twice_and_shows_a_second_text()
+    public void The_income_countdown_runs_from_30_to_0_while_every_ball_pays_twice_and_says_so()
     {
         BootDisplay();
         BeginPlay();
@@ -41,14 +41,14 @@ public class BoostBarTests : DisplayTest
         Assert.True(GameSceneManager.Inst.IsInIncomeBoost);
         Assert.Equal("30.0", Display._txtIncomeBoostTime!.Text);
 
-        // A level-1 ball at income level 1 pays 3, doubled: 6, shown as two "+3" texts.
+        // A level-1 ball at income level 1 pays 3, doubled: 6. The text reads the undoubled 3 with the doubling mark.
         int scored = Stage.BallsScored;
         double coins = User.Data.Coin;
         Assert.True(Host.RunUntil(() => Stage.BallsScored > scored, 60 * 20));
         Assert.Equal(coins + 6, User.Data.Coin);
-        var texts = SceneQuery.FindAll<FlyText>(Host).FindAll(t => t.IsShown);
-        Assert.Equal(new[] { "+3", "+3" }, texts.ConvertAll(t => t.FlyTxt.Text));
-        Assert.NotEqual(texts[0].FlyTxt.Color, texts[1].FlyTxt.Color);
+        var text = Assert.Single(SceneQuery.FindAll<FlyText>(Host), t => t.IsShown);
+        Assert.Equal("+3" + EffectManager.Inst!._doubledFlyTextSuffix, text.FlyTxt.Text);
+        Assert.Contains("x2", EffectManager.Inst._doubledFlyTextSuffix);
 
         Assert.True(Host.RunUntil(() => !Shown(Display._incomeBoostTime), 60 * 31));
         Assert.Equal("0.0", Display._txtIncomeBoostTime.Text);

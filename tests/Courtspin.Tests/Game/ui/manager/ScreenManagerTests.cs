@@ -90,7 +90,6 @@ public class ScreenManagerTests : HostTest
     [Fact]
     public void Removing_every_window_takes_the_last_created_first_and_keeps_keys_that_have_no_screen()
     {
-        var order = new List<string>();
         var title = _manager.setUI(UIList.Title)!;
         _manager.setUI(UIList.Garden);
         var result = _manager.setUI(UIList.Result)!;
