@@ -61,8 +61,10 @@ public sealed class StageObject : Component
         for (int i = 0; i < open && i < ConveyorList.Count; i++) ConveyorList[i].SceneObject.SetActive(true);
         _boostCount = 0;
         for (int i = 0; i < INITIAL_BALLS; i++) GenerateNewBall();
-        PrepareGainTexts();
     }
+
+    // After every object of the scene has woken (the effect manager holds the doubling mark).
+    protected override void Start() => PrepareGainTexts();
 
     /// <summary>Makes the scoring texts of every rank at the current income level ahead of the first scores.</summary>
     private void PrepareGainTexts()
