@@ -20,7 +20,7 @@ public class DisplayFrameBenchmarks
     [IterationSetup]
     public void KeepBoostsRunning() => FullCourtInPlay.KeepBoostsRunning();
 
-    [Benchmark(Description = "one 60 fps frame, full court in play, display up, countdowns running"), InvocationCount(600)]
+    [Benchmark(Description = "one 60 fps frame, full court in play, display up, countdowns running"), InvocationCount(1500)]
     public void Frame() => _host.Frame(1f / 60f);
 
     [GlobalCleanup]

@@ -299,8 +299,8 @@ write("scenes/MainGame.scene.json", {
              "FlyTxt": asset("prefabs/flytext.prefab.json"), "TmpText": asset("prefabs/tmp_text.prefab.json"),
              # Texts keep under the coin bar (its bottom edge is 166 units below the top of the screen) and
              # clear of the boost bar and the round buttons at the sides; crowded ones start beside or below.
-             "_flyTextSpread": [232, 78], "_flyTextColumns": 2, "_flyTextRows": 10, "_flyTextCeiling": 780,
-             "_flyTextEdgeMargin": 190, "_flyTextPoolSize": 16, "_doubledFlyTextSuffix": " <color=#6BFF8E>x2</color>"},
+             "_flyTextSpread": [300, 80], "_flyTextColumns": 1, "_flyTextRows": 10, "_flyTextCeiling": 780,
+             "_flyTextEdgeMargin": 150, "_flyTextPadding": 8, "_flyTextPoolSize": 16, "_doubledFlyTextSuffix": " <color=#6BFF8E>x2</color>"},
             {"type": "UIManager", "UICanvas": ref("Canvas"), "UIStage": ref("Canvas/Screens"),
              "UITitle": asset("ui/title.prefab.json"), "UIGaming": asset("ui/gaming.prefab.json"), "UISettings": asset("ui/settings.prefab.json")},
         ]),
@@ -352,12 +352,14 @@ write("scenes/MainGame.scene.json", {
             # Under every screen: the level badges pass beneath the upgrade row and the boost bar.
             obj("Badges", components=[{"type": "UIRect", "Size": [0, 0]},
                                       {"type": "ShooterBadges", "_badgeTemplate": asset("ui/shooter_badge.prefab.json"),
-                                       "_popTemplate": asset("ui/level_pop.prefab.json"), "_anchorName": "BadgeAnchor",
+                                       "_popTemplate": asset("ui/level_pop.prefab.json"), "_popLayer": ref("Canvas/LevelPops"), "_anchorName": "BadgeAnchor",
                                        "_worldSize": 0.34, "_minSize": 44, "_maxSize": 74, "_floor": -470,
                                        "_levelColors": LEVEL_COLORS, "_popSeconds": 1.4, "_popRise": 120, "_popScale": 1.25}]),
             obj("EffectStage2DBack", components=[{"type": "UIRect", "Size": [0, 0]}]),
             obj("Title", prefab="ui/title.prefab.json"),
             obj("EffectStage2D", components=[{"type": "UIRect", "Size": [0, 0]}]),
+            # A merge's level pop shows above the scoring texts and the upgrade row.
+            obj("LevelPops", components=[{"type": "UIRect", "Size": [0, 0]}]),
             obj("Main", prefab="ui/main.prefab.json"),
             obj("Gaming", prefab="ui/gaming.prefab.json"),
             obj("Screens", components=[{"type": "UIRect", "StretchToParent": True}]),

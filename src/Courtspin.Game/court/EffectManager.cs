@@ -22,6 +22,8 @@ public sealed class EffectManager : Component
     public float _flyTextCeiling = float.PositiveInfinity;
     /// <summary>Nearest a text comes to the left and right screen edges (canvas units).</summary>
     public float _flyTextEdgeMargin = 12f;
+    /// <summary>Room kept between two texts beyond their letters, so frame-time jitter never lets them touch.</summary>
+    public float _flyTextPadding = 8f;
     /// <summary>Put after the gain while the income boost doubles it ("+3 x2"), colour tags allowed.</summary>
     public string _doubledFlyTextSuffix = " x2";
     [NonSerialized] private Dictionary<int, UIText> _tmpText = new();
@@ -197,7 +199,7 @@ public sealed class EffectManager : Component
             var candidate = Clamp(origin + _flySlots[s] * _flyTextSpread, half, rise);
             int hits = 0;
             for (int i = 0; i < _flyLive.Count && hits < bestHits; i++)
-                if (Overlaps(_flyLive[i], candidate, half, rise, now, life)) hits++;
+                if (Overlaps(_flyLive[i], candidate, half, rise, now, life, _flyTextPadding)) hits++;
             if (hits < bestHits)
             {
                 best = candidate;
@@ -222,12 +224,12 @@ public sealed class EffectManager : Component
     }
 
     /// <summary>Whether a text starting at <paramref name="start"/> now would touch <paramref name="live"/> while both are in the air.</summary>
-    private static bool Overlaps(in LiveFly live, Vector2 start, Vector2 half, float rise, float now, float life)
+    private static bool Overlaps(in LiveFly live, Vector2 start, Vector2 half, float rise, float now, float life, float padding)
     {
-        if (MathF.Abs(live.Start.X - start.X) >= live.Half.X + half.X) return false;
+        if (MathF.Abs(live.Start.X - start.X) >= live.Half.X + half.X + padding) return false;
         float end = MathF.Min(now + life, live.Until);
         if (end <= now) return false;
-        float gap = live.Half.Y + half.Y;
+        float gap = live.Half.Y + half.Y + padding;
         for (int k = 0; k <= OVERLAP_SAMPLES; k++)
         {
             float t = now + (end - now) * k / OVERLAP_SAMPLES;

@@ -19,8 +19,9 @@ public sealed class ShooterBadges : Component
 {
     /// <summary>The badge copied for each shooter: a <see cref="UIImage"/> disc with a <see cref="UIText"/> child.</summary>
     public SceneObject? _badgeTemplate;
-    /// <summary>The level pop copied over a merged shooter.</summary>
+    /// <summary>The level pop copied over a merged shooter, and the layer it is drawn in (above the scoring texts; this layer when not given).</summary>
     public SceneObject? _popTemplate;
+    public Transform? _popLayer;
     /// <summary>Name of the anchor object under each shooter.</summary>
     public string _anchorName = "BadgeAnchor";
     /// <summary>World height of a badge at the anchor's own scale of 1.</summary>
@@ -214,7 +215,7 @@ public sealed class ShooterBadges : Component
             if (!_pops[i].Running) { pop = _pops[i]; break; }
         if (pop == null)
         {
-            var root = SceneObject.Instantiate(_popTemplate, Transform);
+            var root = SceneObject.Instantiate(_popTemplate, _popLayer ?? Transform);
             pop = new Pop { Root = root, Label = root.GetComponentInChildren<UIText>(includeInactive: true), Group = root.GetComponent<UIGroup>() };
             var p = pop;
             pop.Anim = (Util.FuncAnimation)Util.PlayFuncAnimationRoutine(r => Animate(p, r), _popSeconds);

@@ -227,7 +227,7 @@ public class CourtEffectsTests : DisplayTest
         Assert.True(Host.RunUntil(() => !Player.Inst.IsInMerge, 60 * 6));
         Frames(1);
         Assert.Equal(1, badges.PopsRunning);
-        var pop = SceneQuery.FindAll<UIText>(Host).Find(t => t.SceneObject.ActiveInHierarchy && t.Text.StartsWith("Lv.", StringComparison.Ordinal) && t.Transform.Parent!.Parent == badges.Transform);
+        var pop = SceneQuery.FindAll<UIText>(Host).Find(t => t.SceneObject.ActiveInHierarchy && t.Text.StartsWith("Lv.", StringComparison.Ordinal) && t.Transform.Parent!.Parent == badges._popLayer);
         Assert.Equal("Lv.2!", pop!.Text);
         Seconds(1.5f);
         Assert.Equal(0, badges.PopsRunning);
