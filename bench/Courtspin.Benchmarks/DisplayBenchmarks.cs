@@ -15,13 +15,13 @@ public class DisplayFrameBenchmarks
     private GameHost _host = null!;
 
     [GlobalSetup]
-    public void Setup() => _host = FullCourtInPlay.Create();
+    public void Setup() => _host = FullCourtInPlay.Create(36);
 
     [IterationSetup]
     public void KeepBoostsRunning() => FullCourtInPlay.KeepBoostsRunning();
 
     [Benchmark(Description = "one 60 fps frame, full court in play, display up, countdowns running"), InvocationCount(1500)]
-    public void Frame() => _host.Frame(1f / 60f);
+    public void Frame() => _host.Frame(Courts.FRAME);
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
@@ -29,21 +29,21 @@ public class DisplayFrameBenchmarks
 
 public static class FullCourtInPlay
 {
-    /// <summary>The full court of <see cref="FullCourt"/>, play begun with a tap, both timed boosts on, warmed up for a minute and a half.</summary>
-    public static GameHost Create()
+    /// <summary>A court of <paramref name="shooters"/> (<see cref="Courts.WithShooters"/>), play begun with a tap, both timed boosts on and kept on, warmed up for a minute and a half.</summary>
+    public static GameHost Create(int shooters)
     {
-        var host = FullCourt.Create();
+        var host = Courts.WithShooters(shooters);
         var centre = new System.Numerics.Vector2(host.Screen.Width / 2f, host.Screen.Height / 2f);
         host.Input.FeedMouse(centre, leftDown: true);
-        host.Frame(1f / 60f);
+        host.Frame(Courts.FRAME);
         host.Input.FeedMouse(centre, leftDown: false);
-        host.Frame(1f / 60f);
+        host.Frame(Courts.FRAME);
         if (UIGaming.Inst is not { IsShown: true } || GameParams.State.Inst.Phase != GameParams.Phase.PLAY)
             throw new InvalidOperationException("The display is not up or play has not begun.");
         for (int i = 0; i < 60 * 90; i++)
         {
             KeepBoostsRunning();
-            host.Frame(1f / 60f);
+            host.Frame(Courts.FRAME);
         }
         return host;
     }

@@ -19,13 +19,18 @@ public static class CommandLine
               --verbose             keeps the game's debug log on (printed to stderr)
               --time-server URL     time server endpoint used instead of the built-in one
               keys: F12 = screenshot into the data folder, Escape = quit
-          courtspin simulate --seconds N [--seed S] [--data-dir DIR] [--strategy none|greedy] [--watch-ads]
-              plays N seconds of game time headless and prints one JSON line.
-              --watch-ads           the player watches every rewarded video offered (boost bar, pop-ups)
+          courtspin simulate --seconds N [--seed S] [--data-dir DIR] [--strategy none|greedy|prestige]
+                             [--watch-ads] [--verbose] [--time-server URL]
+              plays N seconds of game time headless and prints one JSON line;
+              --verbose and --time-server as for the window.
+              --watch-ads           the simulated player watches the rewarded videos it is offered
           courtspin events [--data-dir DIR]
               lists the analytics events recorded in the data folder.
           courtspin --help
               prints this text.
+        exit codes: 0 fine, 1 the game failed, 2 bad command line, 3 no display, 4 the game's own
+          files are damaged or missing, 5 the data folder cannot be used, 6 its disk is full,
+          7 the data folder is in use by another running copy of the game.
         """;
 
     public readonly record struct Result(LaunchOptions? Options, string? Error)
@@ -67,7 +72,7 @@ public static class CommandLine
             bool allowed = mode switch
             {
                 RunMode.Window => flag is "--data-dir" or "--seed" or "--quit-after" or "--screenshot" or "--report-fps" or "--verbose" or "--time-server" or "--dev-scene",
-                RunMode.Simulate => flag is "--seconds" or "--seed" or "--data-dir" or "--strategy" or "--verbose" or "--watch-ads",
+                RunMode.Simulate => flag is "--seconds" or "--seed" or "--data-dir" or "--strategy" or "--verbose" or "--watch-ads" or "--time-server",
                 RunMode.Events => flag is "--data-dir",
                 _ => false,
             };
@@ -119,7 +124,7 @@ public static class CommandLine
                     sawSeconds = true;
                     break;
                 case "--strategy":
-                    if (value is not ("none" or "greedy")) return Fail($"--strategy is none or greedy, not '{value}'");
+                    if (value is not ("none" or "greedy" or "prestige")) return Fail($"--strategy is none, greedy or prestige, not '{value}'");
                     o = o with { Strategy = value };
                     break;
             }

@@ -17,5 +17,6 @@ public sealed record LaunchOptions
     public bool DevScene { get; init; }
     public float SimulateSeconds { get; init; }
     public string Strategy { get; init; } = "none";
+    /// <summary>simulate: the simulated player watches the rewarded videos it is offered.</summary>
     public bool WatchAds { get; init; }
 }

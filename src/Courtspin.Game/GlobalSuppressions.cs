@@ -19,9 +19,19 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "given field name", Scope = "member", Target = "~F:ZelLoadingAnimationController._RT")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "given field name", Scope = "member", Target = "~F:GameSceneManager._INTTime")]
 
+// ---- names the utility library keeps as its callers spell them (IDE1006) ----
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the message's command event keeps its given name", Scope = "member", Target = "~E:Vorlane.Vorkit.Utils.Telegram.onCommand")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the address parser keeps its given names", Scope = "member", Target = "~M:Vorlane.Vorkit.Utils.ResourceURIParser.parseUri(System.String)~System.String[]")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the address parser keeps its given names", Scope = "member", Target = "~M:Vorlane.Vorkit.Utils.ResourceURIParser.getScheme(System.String)~System.String")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the address parser keeps its given names", Scope = "member", Target = "~M:Vorlane.Vorkit.Utils.ResourceURIParser.getAssetBundleName(System.String)~System.String")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the address parser keeps its given names", Scope = "member", Target = "~M:Vorlane.Vorkit.Utils.ResourceURIParser.getAssetName(System.String)~System.String")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the single-touch base keeps its given names", Scope = "member", Target = "~P:TouchBase.TouchInfo.isTouchUI")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the single-touch base keeps its given names", Scope = "member", Target = "~M:TouchBase.screenPixelToCanvasUI(System.Numerics.Vector3)~System.Numerics.Vector3")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the single-touch base keeps its given names", Scope = "member", Target = "~M:TouchBase.modifyStartPos")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the single-touch base keeps its given names", Scope = "member", Target = "~M:TouchBase.init")]
+
 // ---- the game's boundaries to the machine (RS0030, src/BannedSymbols*.txt) ----
 [assembly: SuppressMessage("ApiDesign", "RS0030", Justification = "the device clock: the one place of the game that reads the machine's clock", Scope = "type", Target = "~T:Zelkit.Utils.SystemDeviceClock")]
-[assembly: SuppressMessage("ApiDesign", "RS0030", Justification = "moves to the desktop project: the browser is started by the front end, the game only asks for a link", Scope = "member", Target = "~M:SystemBrowserLinkOpener.Open(System.String)~System.Boolean")]
 
 // ---- names the timed routines, easing and text helpers keep as their callers spell them (IDE1006) ----
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "the time-out list keeps its given names", Scope = "member", Target = "~M:Util.setTimeout(System.Action,System.Single,System.Boolean)~Util.Timeout")]

@@ -176,9 +176,6 @@ write("prefabs/coin_burst.prefab.json", obj("CoinBurst", components=[
 write("prefabs/item_burst.prefab.json", obj("ItemBurst", components=[
     {"type": "ParticleSystem", "BurstOnStart": 20, "StartLifetime": 0.6, "StartSpeed": 3.0, "StartSize": 0.25, "EndSize": 0.05,
      "Gravity": 2, "StartColor": "#FFFFFF", "EndColor": "#7FD8FF00", "Spread": 2, "DestroyWhenDone": True}]))
-write("prefabs/goal_burst.prefab.json", obj("GoalBurst", components=[
-    {"type": "ParticleSystem", "BurstOnStart": 60, "StartLifetime": 1.4, "StartSpeed": 900, "StartSize": 40, "EndSize": 12,
-     "Gravity": 700, "StartColor": "#FFE066", "EndColor": "#F2455C00", "Spread": 2, "DestroyWhenDone": True, "OnCanvas": True}]))
 write("prefabs/tmp_text.prefab.json", obj("TmpText", components=[
     {"type": "UIRect", "Size": [900, 120]},
     {"type": "UIText", "Text": "", "FontSize": 64, "Color": "#FFFFFF", "OutlineColor": "#1B2440", "OutlineWidth": 5},
@@ -291,11 +288,12 @@ write("scenes/MainGame.scene.json", {
         obj("GameSystem", components=[
             {"type": "DependencyInjector", "_stageDB": asset("stages/StageDatabase.json"), "_settings": asset("settings/InGameSettings.json"),
              "_adModeSettings": asset("settings/AdModeSettings.json"), "_cameraManager": ref("CameraRig")},
-            {"type": "GameSceneManager"},
+            {"type": "GameSceneManager", "_welcomeBackSettings": asset("settings/WelcomeBackSettings.json"), "_resultTemplate": ref("Result", "UIResult"),
+             "_rewardShownSeconds": 1.0},
             {"type": "EffectManager", "EffectStage": ref("Effects"), "EffectStage2D": ref("Canvas/EffectStage2D"),
              "EffectStage2DBack": ref("Canvas/EffectStage2DBack"),
              "EffGetItem": asset("prefabs/item_burst.prefab.json"), "EffGetCoin": asset("prefabs/coin_burst.prefab.json"),
-             "EffGoal": asset("prefabs/goal_burst.prefab.json"), "EffOpenPon": asset("prefabs/open_puff.prefab.json"),
+             "EffGoal": asset("prefabs/goal_effect.prefab.json"), "EffOpenPon": asset("prefabs/open_puff.prefab.json"),
              "FlyTxt": asset("prefabs/flytext.prefab.json"), "TmpText": asset("prefabs/tmp_text.prefab.json"),
              # Texts keep under the coin bar (its bottom edge is 166 units below the top of the screen) and
              # clear of the boost bar and the round buttons at the sides; crowded ones start beside or below.
@@ -321,15 +319,17 @@ write("scenes/MainGame.scene.json", {
         obj("Sun", rot=(50, 150, 0), components=[{"type": "Light", "Kind": "Directional", "Color": "#FFF1DC", "Intensity": 1.05}]),
         # The run camera looks down 30 degrees at a point just in front of the first platform, so the
         # court fills the picture between the top bar and the upgrade row; the rig only changes its
-        # distance (InGameSettings.CameraDistance). The other two follow cameras serve a stage finish.
+        # distance (InGameSettings.CameraDistance). The goal camera serves the stage clear; the third
+        # follow camera is the type the game has for a boss, which no flow switches to.
         obj("CameraRig", components=[{"type": "CameraManager", "_mainCamera": ref("CameraRig/MainCamera"),
-                                       "_virtualCameras": [ref("CameraRig/RunCamera"), ref("CameraRig/ResultRunCamera"), ref("CameraRig/BossCamera")]}],
+                                       "_virtualCameras": [ref("CameraRig/RunCamera"), ref("CameraRig/GoalCamera"), ref("CameraRig/BossCamera")]}],
             children=[
                 obj("Target"),
                 obj("RunCamera", components=[{"type": "VirtualCamera", "Follow": ref("CameraRig/Target"),
                                                "FollowOffset": [0, 9.1, 13.4], "AimOffset": [0, 2.4, 1.8], "FieldOfView": 52}]),
-                obj("ResultRunCamera", active=False, components=[{"type": "VirtualCamera", "Follow": ref("CameraRig/Target"),
-                                                                   "FollowOffset": [0, 5.5, 2.0], "AimOffset": [0, 3.5, -8.4], "FieldOfView": 48}]),
+                # The stage clear: in front of the hoop, looking up at it over the platforms.
+                obj("GoalCamera", active=False, components=[{"type": "VirtualCamera", "Follow": ref("CameraRig/Target"),
+                                               "FollowOffset": [0, 5.2, 2.5], "AimOffset": [0, 3.6, -8.4], "FieldOfView": 50}]),
                 obj("BossCamera", active=False, components=[{"type": "VirtualCamera", "Follow": ref("CameraRig/Target"),
                                                               "FollowOffset": [6, 12, 14], "AimOffset": [0, 1.0, -1.0], "FieldOfView": 56}]),
                 obj("MainCamera", components=[{"type": "Camera", "FieldOfView": 52, "Far": 150}, {"type": "CameraBrain"}]),
@@ -366,5 +366,12 @@ write("scenes/MainGame.scene.json", {
         ]),
         obj("BoostPopUp", prefab="ui/boost_popup.prefab.json"),
         obj("Settings", prefab="ui/settings.prefab.json"),
+        # The stage's end, the player's return, the message box and the developer menu (tools/authoring/ui_stage.py).
+        obj("Retry", prefab="ui/retry.prefab.json"),
+        obj("WelcomeBack", prefab="ui/welcome_back.prefab.json"),
+        obj("Reward", prefab="ui/reward.prefab.json"),
+        obj("Result", active=False, components=[{"type": "UIResult", "_uiReward": ref("Reward", "UIReward")}]),
+        obj("Dialog", prefab="ui/dialog.prefab.json"),
+        obj("DevMenu", prefab="ui/devmenu.prefab.json"),
     ]})
 print("assets written to", os.path.normpath(ASSETS))

@@ -315,7 +315,7 @@ write("ui/main.prefab.json", node("Main", stretch=True, components=[{
 
 # ================================================================ shooter badge and level pop
 write("ui/shooter_badge.prefab.json", node("Badge", size=(64, 64), active=False, components=[
-    image(LEVEL_COLORS[0], sprite="circle", hits=False, outline=("#FFFFFF", 6)),
+    image(LEVEL_COLORS[0], sprite="circle", hits=False, outline=("#FFFFFF", 6)), {"type": "UIGroup", "Alpha": 0.0},
 ], children=[
     node("Level", size=(60, 56), components=[text("1", 44, outline=("#00000070", 4))]),
 ]))

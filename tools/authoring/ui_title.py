@@ -130,7 +130,8 @@ def upgrade_button(i):
         image("#00000000"), button(0.92),
         {"type": "EnhanceButton", "_buttonImageON": ref(base + "/ON"), "_buttonImageOFF": ref(base + "/OFF"),
          "_nowLevelView": ref(base + "/Level"), "_needResourceView": ref(base + "/Cost"),
-         "_showAdView": ref(base + "/Video"), "_maxLevelView": ref(base + "/Max"), "_hideThisButton": False},
+         "_showAdView": ref(base + "/Video"), "_maxLevelView": ref(base + "/Max"),
+         "_reasonView": ref(base + "/Reason"), "_reasonText": ref(base + "/Reason/Label"), "_hideThisButton": False},
     ], children=[
         face("ON", color, lip),
         face("OFF", OFF_FACE, OFF_LIP, active=False),
@@ -153,6 +154,12 @@ def upgrade_button(i):
             image("#FFD23F", 31, hits=False),
         ], children=[
             node("Label", size=(170, 56), components=[text("MAX", 40, "#7A4A00", outline=None)]),
+        ]),
+        # In place of the price when something other than coins stops the line ("FULL", "MAX", ...).
+        node("Reason", pos=(0, -100), size=(176, 62), active=False, components=[
+            image("#2E3A59D0", 31, hits=False),
+        ], children=[
+            node("Label", size=(170, 56), components=[text("", 32, outline=None)]),
         ]),
         node("Video", pos=(70, 130), size=(88, 66), active=False, components=[
             image("#FF3D6E", 22, sprite="video", hits=False, outline=("#FFFFFF", 5)),

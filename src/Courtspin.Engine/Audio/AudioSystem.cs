@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Courtspin.Engine;
 
 /// <summary>
@@ -8,7 +9,7 @@ namespace Courtspin.Engine;
 /// </summary>
 public sealed partial class AudioSystem : IDisposable
 {
-    private static readonly string[] EXTENSIONS = { ".wav", ".ogg" };
+    private static readonly ImmutableArray<string> EXTENSIONS = ImmutableArray.Create(".wav", ".ogg");
 
     private readonly GameHost _host;
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);

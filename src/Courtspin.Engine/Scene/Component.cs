@@ -58,6 +58,9 @@ public abstract class Component
 
     protected GameHost Host => SceneObject.Host;
 
+    /// <summary>True when this component lives on <paramref name="host"/>.</summary>
+    public bool BelongsTo(GameHost host) => SceneObject?.Host == host;
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }
@@ -101,6 +104,7 @@ internal enum ComponentHooks
 
 internal static class ComponentHookCache
 {
+    [ProcessWide("a cache of overridden hooks by type: reflection, the same for every host")]
     private static readonly Dictionary<Type, ComponentHooks> _cache = new();
 
     public static ComponentHooks For(Type t)

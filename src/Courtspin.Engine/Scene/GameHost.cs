@@ -32,6 +32,11 @@ public sealed class HostOptions
 /// </list>
 /// Everything runs on the thread that calls <see cref="Frame"/>. <see cref="Dispose"/> ends the game's
 /// awaited work first: every pending step is cancelled and every routine is disposed, with the store still open.
+/// <para>
+/// Services (the device clock, analytics, …) are found through <see cref="Services"/>, filled by
+/// whoever builds the host before its first frame. Class-level references to the host's objects
+/// are let go when it is disposed (<see cref="WhenDisposed"/>).
+/// </para>
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -41,6 +46,7 @@ public sealed class GameHost : IDisposable
     public static GameHost? Current => _current;
 
     private readonly FrameSynchronizationContext _syncContext;
+    private readonly List<Action<GameHost>> _releases = new();
     private double _fixedAccumulator;
     private bool _quitting;
 
@@ -83,9 +89,12 @@ public sealed class GameHost : IDisposable
     public IKeyValueStore Store { get; }
     public AudioSystem Audio { get; }
     public AssetDatabase Assets { get; }
+    /// <summary>The host's services, added before the first frame and only read after it.</summary>
+    public ServiceRegistry Services { get; } = new();
     internal ComponentSystem Components { get; }
     internal RoutineScheduler Routines { get; }
     internal StepScheduler StepScheduler { get; }
+    internal TransformEpoch TransformEpoch { get; } = new();
 
     /// <summary>Largest number of physics steps run in one frame; the rest of a long stall is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;
@@ -103,6 +112,7 @@ public sealed class GameHost : IDisposable
     public void Frame(float unscaledDeltaSeconds)
     {
         _current = this;
+        Services.Seal();
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_syncContext);
         try
@@ -194,19 +204,44 @@ public sealed class GameHost : IDisposable
     /// <summary>Queues work to run on the frame loop at the start of the next frame (thread-safe).</summary>
     public void Post(Action action) => _syncContext.Post(_ => action(), null);
 
+    /// <summary>
+    /// Runs <paramref name="release"/> when this host is disposed. Class-level references to one of
+    /// the host's objects (the game's <c>Inst</c> properties) register here how they let go of it,
+    /// so a second host in the same process never sees the first one's objects. The same delegate
+    /// added again is kept once: pass a static lambda that checks the object belongs to the host.
+    /// </summary>
+    public void WhenDisposed(Action<GameHost> release)
+    {
+        ArgumentNullException.ThrowIfNull(release);
+        if (!_releases.Contains(release)) _releases.Add(release);
+    }
+
+    /// <summary>Lets go of the class-level references to this host's objects, then closes audio and the store. Safe to call twice.</summary>
     public void Dispose()
     {
         if (IsDisposed) return;
         IsDisposed = true;
         var previous = _current;
         _current = this;
-        // Awaited work ends with its host. Its cleanup runs first, while the store it may save into is open.
+        // Awaited work ends with its host. Its cleanup runs first, while the store it may save into
+        // is open and the class-level references it may read are still set.
         StepScheduler.CancelAll();
         Routines.StopEverything();
+        // Each release only clears what belongs to this host; one that fails must not keep the
+        // others (or the store) from being let go.
+        foreach (var release in _releases)
+        {
+            try { release(this); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        _releases.Clear();
         Audio.Dispose();
         if (Store is IDisposable d) d.Dispose();
         _current = previous == this ? null : previous;
     }
+
+    /// <summary>Forgets the host of this thread (part of putting the process back as it started).</summary>
+    internal static void ForgetCurrent() => _current = null;
 }
 
 /// <summary>Logical screen in pixels. Screen points have their origin at the bottom-left, y up; the front end maps window pixels onto it.</summary>

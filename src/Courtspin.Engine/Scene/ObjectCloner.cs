@@ -12,6 +12,7 @@ namespace Courtspin.Engine;
 /// </summary>
 internal static class ObjectCloner
 {
+    [ProcessWide("a cache of copied fields by type: reflection, the same for every host")]
     private static readonly Dictionary<Type, FieldInfo[]> _fields = new();
 
     public static SceneObject Clone(SceneObject template, Scene? scene, Transform? parent)

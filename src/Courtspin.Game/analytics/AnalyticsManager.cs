@@ -17,6 +17,7 @@ public sealed class AnalyticsManager : SingletonComponent<AnalyticsManager>
     public static readonly TimeSpan SESSION_TIMEOUT = TimeSpan.FromMinutes(30);
 
     [NonSerialized] public AnalyticsDependencyStatus dependencyStatus = AnalyticsDependencyStatus.UnavailableOther;
+    [NonSerialized] private IAnalyticsSdk? _sdk;
 
     /// <summary>False until the dependency check has answered "available" and the service is set up.</summary>
     public bool Initialized { get; private set; }
@@ -24,7 +25,8 @@ public sealed class AnalyticsManager : SingletonComponent<AnalyticsManager>
     protected override void Start()
     {
         if (Inst != this) return;
-        AnalyticsSdk.For(Host).CheckAndFixDependencies(OnDependencyChecked);
+        _sdk = Host.Services.Get<IAnalyticsSdk>();
+        _sdk.CheckAndFixDependencies(OnDependencyChecked);
     }
 
     private void OnDependencyChecked(AnalyticsDependencyStatus status)
@@ -36,7 +38,7 @@ public sealed class AnalyticsManager : SingletonComponent<AnalyticsManager>
             DebugLog.LogError("Could not resolve all analytics service dependencies: " + status);
             return;
         }
-        InitializeAnalytics(AnalyticsSdk.For(Host));
+        InitializeAnalytics(_sdk!);
     }
 
     private void InitializeAnalytics(IAnalyticsSdk sdk)
@@ -58,7 +60,7 @@ public sealed class AnalyticsManager : SingletonComponent<AnalyticsManager>
     public static void SendLogEvent(string? eventName, AnalyticsParameter? parameter)
     {
         if (!CheckEventName(eventName)) return;
-        var sdk = AnalyticsSdk.Current;
+        var sdk = CurrentSdk();
         if (sdk == null) return;
         if (parameter == null) sdk.LogEvent(eventName!);
         else sdk.LogEvent(eventName!, new[] { parameter });
@@ -68,10 +70,14 @@ public sealed class AnalyticsManager : SingletonComponent<AnalyticsManager>
     public static void SendLogEvents(string? eventName, AnalyticsParameter[]? parameters)
     {
         if (!CheckEventName(eventName)) return;
-        var sdk = AnalyticsSdk.Current;
+        var sdk = CurrentSdk();
         if (sdk == null) return;
         sdk.LogEvent(eventName!, parameters ?? Array.Empty<AnalyticsParameter>());
     }
+
+    // The send operations work without the manager, so they ask the running host for its service.
+    private static IAnalyticsSdk? CurrentSdk()
+        => GameHost.Current is { } host && host.Services.TryGet<IAnalyticsSdk>(out var sdk) ? sdk : null;
 
     private static bool CheckEventName(string? eventName)
     {

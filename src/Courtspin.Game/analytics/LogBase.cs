@@ -137,6 +137,7 @@ public class LogBase : ComponentBase
     protected override void Awake()
     {
         Inst = this;
+        Host.WhenDisposed(static host => { if (Inst?.BelongsTo(host) == true) Inst = null; });
     }
 
     protected override void Start()

@@ -6,6 +6,8 @@ public sealed class EffectManager : Component
 {
     public static EffectManager? Inst { get; private set; }
 
+    internal static void ResetProcessState() => Inst = null;
+
     public Transform? EffectStage;
     public Transform? EffectStage2D;
     public Transform? EffectStage2DBack;
@@ -54,6 +56,7 @@ public sealed class EffectManager : Component
     protected override void Awake()
     {
         Inst = this;
+        Host.WhenDisposed(static host => { if (Inst?.BelongsTo(host) == true) Inst = null; });
         _flySlots = FlySlots(_flyTextColumns, _flyTextRows);
     }
 

@@ -227,6 +227,8 @@ public sealed class StageObject : Component
     {
         var info = other.GetComponent<ColliderInfo>();
         if (info == null || info.Type != GameParams.ObjType.Ball) return;
+        // A ball still in the air when the restart wiped the record earns nothing.
+        if (GameSceneManager.Inst.IsRestarting) return;
         BallsScored++;
         int gain = Gain(info.value, info.level, User.Data.IncomeLv);
         int multiplier = GameSceneManager.Inst.IsInIncomeBoost ? 2 : 1;
@@ -284,8 +286,11 @@ public sealed class StageObject : Component
 /// <summary>"+N" texts for the scoring labels, cached so a steady game does not build a string per ball.</summary>
 internal static class FlyTextCache
 {
+    [ProcessWide("a cache of texts made from numbers alone: the same for every host")]
     private static readonly Dictionary<int, string> _texts = new();
+    [ProcessWide("a cache of texts made from numbers and the authored doubling mark; a different mark empties it")]
     private static readonly Dictionary<int, string> _doubled = new();
+    [ProcessWide("the doubling mark the cache above was made with")]
     private static string _doubledSuffix = "";
 
     public static string Plus(int value)

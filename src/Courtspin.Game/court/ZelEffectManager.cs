@@ -9,6 +9,8 @@ public sealed class ZelEffectManager : Component
 {
     public static ZelEffectManager? Inst { get; private set; }
 
+    internal static void ResetProcessState() => Inst = null;
+
     private const int NORMAL_CASH_COUNT = 100;
     private const float NORMAL_CASH_INTERVAL = 0.01f;
 
@@ -25,6 +27,7 @@ public sealed class ZelEffectManager : Component
             return;
         }
         Inst = this;
+        Host.WhenDisposed(static host => { if (Inst?.BelongsTo(host) == true) Inst = null; });
         Initialized = false;
     }
 

@@ -20,6 +20,7 @@ public sealed class ZelParticleHoming : Component
     public ParticleSystem? _system;
 
     // One buffer for every homing effect: the live coins are read, moved and written back each frame.
+    [ProcessWide("a scratch buffer, filled before every use")]
     private static readonly ParticleSystem.Particle[] particles = new ParticleSystem.Particle[MAX_PARTICLES];
 
     public Transform? Target => _target;

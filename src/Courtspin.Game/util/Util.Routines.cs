@@ -9,6 +9,7 @@ using Courtspin.Engine;
 /// </summary>
 public partial class Util : Component
 {
+    [ProcessWide("kept per host: a host's records go with it")]
     private static readonly ConditionalWeakTable<GameHost, List<Timeout>> _timeouts = new();
 
     /// <summary>Value the next time-out record gets as its id; counts up by one per record.</summary>
@@ -80,6 +81,13 @@ public partial class Util : Component
         TimeoutIDCounter += 1f;
         Timeouts.Add(record);
         return record;
+    }
+
+    /// <summary>The id counter and the named measurements start again (the time-out lists go with their hosts).</summary>
+    internal static void ResetProcessState()
+    {
+        TimeoutIDCounter = 0f;
+        _stopwatches.Clear();
     }
 
     /// <summary>Time-out records waiting on the running host.</summary>

@@ -7,11 +7,11 @@ namespace Courtspin.Tests.Game.Services;
 
 /// <summary>
 /// Runs the app headless as the window does, on a fake device clock and an in-memory store that
-/// outlives the host (so a second launch is a restart). Every case starts as a fresh process.
+/// outlives the host (so a second launch is a restart). Every case starts as a fresh process;
+/// <see cref="GameProcessTest.FreshProcess"/> in a case is a restart of the app.
 /// </summary>
-public abstract class AppLaunchFixture : IDisposable
+public abstract class AppLaunchFixture : GameProcessTest
 {
-    protected const float DT = 1f / 60f;
     protected static readonly DateTime DEVICE_START = new(2026, 4, 2, 10, 0, 0);
 
     protected readonly FakeDeviceClock Clock = new(DEVICE_START);
@@ -20,26 +20,15 @@ public abstract class AppLaunchFixture : IDisposable
     protected readonly List<string> ScenesLoaded = new();
     protected GameHost Host = null!;
 
-    protected AppLaunchFixture() => FreshProcess();
-
-    protected static void FreshProcess()
-    {
-        User.Data.ResetToInitialValues();
-        User.ShopUnlockData.ResetToInitialValues();
-        GameParams.State.Reset(0);
-        ZelCommon.ResetProcessState();
-        SaveLoadManager.ClearQueue();
-        AudioManager.IsActiveSE = true;
-        AudioManager.IsActiveBGM = true;
-    }
-
-    protected GameHost NewHost(string? timeServer = null, bool verbose = true, IKeyValueStore? store = null)
+    protected GameHost NewHost(string? timeServer = null, bool verbose = true, IKeyValueStore? store = null,
+        Func<GameHost, Courtspin.Analytics.IAnalyticsSdk>? analytics = null)
     {
         Host?.Dispose();
         ScenesLoaded.Clear();
-        Host = GameApp.CreateHost(new GameOptions
+        Host = CreateHost(new GameOptions
         {
             Store = store ?? Store, TimeServer = timeServer, DeviceClock = Clock, Verbose = verbose, LinkOpener = Links,
+            Analytics = analytics,
         });
         Host.Scenes.SceneLoaded += (scene, _) => ScenesLoaded.Add(scene.Name);
         return Host;
@@ -52,9 +41,13 @@ public abstract class AppLaunchFixture : IDisposable
         GameApp.Boot(Host);
     }
 
-    /// <summary>"Common" and "MainGame" at once, without the launch change.</summary>
-    protected void BootMain()
+    /// <summary>
+    /// "Common" and "MainGame" at once, without the launch change; like a reload, without the
+    /// welcome-back screen unless <paramref name="welcomeBack"/> asks for the launch's offer.
+    /// </summary>
+    protected void BootMain(bool welcomeBack = false)
     {
+        User.LoginRewardRequired = welcomeBack;
         NewHost();
         GameApp.BootMainScene(Host);
         Host.Frame(DT);
@@ -89,11 +82,5 @@ public abstract class AppLaunchFixture : IDisposable
         Host.Input.FeedMouse(at, leftDown: false);
         Host.Frame(DT);
         Host.Input.FeedMouse(new Vector2(-100, -100), leftDown: false);
-    }
-
-    public virtual void Dispose()
-    {
-        Host?.Dispose();
-        FreshProcess();
     }
 }

@@ -3,29 +3,34 @@ using Courtspin.Engine;
 namespace Courtspin.Tests.Game;
 
 /// <summary>
-/// Plays the real main scene headless. The player record is process-wide, so every test starts
-/// from a fresh install's record (tests of this assembly never run in parallel).
+/// Plays the real main scene headless. Every test starts from a fresh install's record in a fresh
+/// process (tests of this assembly never run in parallel).
 /// </summary>
-public abstract class GameTest : IDisposable
+public abstract class GameTest : GameProcessTest
 {
-    protected const float DT = 1f / 60f;
     protected GameHost Host = null!;
 
-    protected GameTest() { FreshRecord(); }
-
-    protected static void FreshRecord()
+    /// <summary>
+    /// Boots the main scene; <paramref name="prepare"/> may shape the record first. The court is
+    /// what these tests play, so the boot counts as a reload (no welcome-back screen over it)
+    /// unless <paramref name="welcomeBack"/> asks for the launch's offer. A review service or
+    /// an analytics service given here replaces the game's stand-in for it.
+    /// </summary>
+    protected void Boot(Action? prepare = null, int seed = 1, IKeyValueStore? store = null, Zelkit.Utils.IDeviceClock? clock = null,
+        bool welcomeBack = false, Zelkit.Utils.IReviewManager? reviewManager = null, Func<GameHost, Courtspin.Analytics.IAnalyticsSdk>? analytics = null)
     {
-        User.Data.ResetToInitialValues();
-        User.ShopUnlockData.ResetToInitialValues();
-        GameParams.State.Reset(0);
-    }
-
-    /// <summary>Boots the main scene; <paramref name="prepare"/> may shape the record first.</summary>
-    protected void Boot(Action? prepare = null, int seed = 1, IKeyValueStore? store = null)
-    {
+        User.LoginRewardRequired = welcomeBack;
         prepare?.Invoke();
-        Host = Courtspin.GameApp.CreateHost(new Courtspin.GameOptions { InMemoryStore = store == null, Store = store, Seed = seed });
-        Courtspin.GameApp.BootMainScene(Host);
+        Host = CreateHost(new GameOptions
+        {
+            InMemoryStore = store == null,
+            Store = store,
+            Seed = seed,
+            DeviceClock = clock,
+            ReviewManager = reviewManager,
+            Analytics = analytics,
+        });
+        GameApp.BootMainScene(Host);
         // One frame runs the scene's start steps (shooters are seated then).
         Host.Frame(DT);
     }
@@ -33,6 +38,4 @@ public abstract class GameTest : IDisposable
     protected StageObject Stage => GameSceneManager.Inst.CurrentStageObject;
     protected void Frames(int n) => Host.RunFrames(n, DT);
     protected void Seconds(float s) => Host.RunSeconds(s, DT);
-
-    public virtual void Dispose() => Host?.Dispose();
 }

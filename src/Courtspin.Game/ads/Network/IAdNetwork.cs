@@ -19,6 +19,11 @@ public interface IAdNetwork
 
     /// <summary>True only when a rewarded video can start right now.</summary>
     bool IsRewardedVideoAvailable();
+    /// <summary>
+    /// True while a rewarded video is on its way: fetched after start-up or after a show, not ready yet.
+    /// False once a fetch came back empty (the network then retries in the background, which may take long).
+    /// </summary>
+    bool IsRewardedVideoLoading();
     /// <summary>Shows the loaded video; ends with rewarded-closed, or with rewarded-show-failed when it cannot start.</summary>
     void ShowRewardedVideo();
     void ShowRewardedVideo(string placementName);

@@ -14,11 +14,12 @@ public abstract class AnalyticsSdkBase : IAnalyticsSdk
 
     private readonly GameHost? _host;
     private readonly Func<int> _playDay;
+    private IDeviceClock? _clock;
     private readonly Dictionary<string, string?> _userProperties = new(StringComparer.Ordinal);
     private int _session;
     private DateTime _lastEventUtc;
 
-    /// <param name="host">Whose device clock stamps events and whose frame loop gets the dependency answer.</param>
+    /// <param name="host">Whose device clock stamps events and whose frame loop gets the dependency answer (none: the system clock, answered at once).</param>
     /// <param name="playDay">The play day to record with each event.</param>
     protected AnalyticsSdkBase(GameHost? host, Func<int>? playDay)
     {
@@ -58,7 +59,7 @@ public abstract class AnalyticsSdkBase : IAnalyticsSdk
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (!CollectionEnabled) return;
-        var clock = DeviceClock.For(_host);
+        var clock = _clock ??= _host != null ? DeviceClock.For(_host) : SystemDeviceClock.Instance;
         var utc = clock.UtcNow;
         if (_session == 0 || utc - _lastEventUtc > SessionTimeout) _session = NextSessionNumber();
         _lastEventUtc = utc;

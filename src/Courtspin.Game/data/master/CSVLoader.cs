@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Reflection;
 using Courtspin.Engine;
 
@@ -10,7 +11,7 @@ namespace Zelkit.Loader;
 /// </summary>
 public static class CSVLoader
 {
-    private static readonly string[] EXTENSIONS = { ".csv", ".txt", "" };
+    private static readonly ImmutableArray<string> EXTENSIONS = ImmutableArray.Create(".csv", ".txt", "");
 
     /// <summary>The rows of the text resource at <paramref name="path"/>; a missing resource throws <see cref="FileNotFoundException"/>.</summary>
     public static List<string[]> Load(string path) => ReadLine(LoadText(path));

@@ -30,6 +30,16 @@ public abstract class GameData : Operator, Zelkit.Manager.SaveLoadManager.IGameD
 
     void Zelkit.Manager.SaveLoadManager.IGameData.Save() => SetSave();
 
+    // The object layer of the store, for the SetData and LoadData of derived records.
+    protected static void SetPrefs<T>(string name, T instance) => Prefs.SetData(name, instance);
+    protected static void SetPrefs<T>(string name, T[] array) => Prefs.SetData(name, array);
+    protected static void SetPrefs<T>(string name, List<T> list) => Prefs.SetData(name, list);
+    protected static T? LoadPrefs<T>(string name, ref T? instance) where T : class => Prefs.Load(name, ref instance);
+    protected static T[]? LoadPrefs<T>(string name, ref T[]? array) => Prefs.Load(name, ref array);
+    protected static List<T> LoadPrefs<T>(string name, ref List<T> list) => Prefs.Load(name, ref list);
+    protected static void DeletePrefs(string name) => Prefs.Delete(name);
+    protected static bool Check(string name) => Prefs.Check(name);
+
     /// <summary>Saves now: state, store written to the device, taken out of the queue.</summary>
     public void SavePrefs()
     {

@@ -32,6 +32,16 @@ public sealed class SaveLoadManager : SingletonComponent<SaveLoadManager>
     /// <summary>Removes the first occurrence; false when it was not queued.</summary>
     public static bool Release(IGameData saveData) => _saveQueue.Remove(saveData);
 
+    /// <summary>The stored list (a new empty one when there is none), also stored into <paramref name="collection"/>.</summary>
+    public static List<T> Load<T>(string name, ref List<T> collection) => Zelkit.Utils.Prefs.Load(name, ref collection);
+
+    /// <summary>The stored array, or none; also stored into <paramref name="collection"/>.</summary>
+    public static T[]? Load<T>(string name, ref T[]? collection) => Zelkit.Utils.Prefs.Load(name, ref collection);
+
+    /// <summary>The stored dictionary (a new empty one when there is none), also stored into <paramref name="collection"/>.</summary>
+    public static Dictionary<TKey, TValue> Load<TKey, TValue>(string name, ref Dictionary<TKey, TValue> collection) where TKey : notnull
+        => Zelkit.Utils.Prefs.Load(name, ref collection);
+
     protected override void Start()
     {
         _stepOn = false;
@@ -40,8 +50,7 @@ public sealed class SaveLoadManager : SingletonComponent<SaveLoadManager>
 
     private async GameTask WaitForTime()
     {
-        await TimeManager.InitWaitAsync();
-        if (!this.Exists()) return;
+        await TimeManager.InitWaitAsync(this);
         _initialized = true;
         _stepOn = true;
     }

@@ -73,7 +73,7 @@ public static class SimpleFileAdapter
     }
 
     private static string DataFolder(GameHost? host)
-        => GameApp.OptionsOf(host)?.DataDir is { Length: > 0 } dir ? dir : SqliteKeyValueStore.DefaultDataFolder();
+        => host != null ? host.Services.Get<RunSettings>().DataDir : SqliteKeyValueStore.DefaultDataFolder();
 
     /// <summary>The file's full path; throws when the name is not a bare file name of that folder.</summary>
     internal static string CheckedPath(string folder, string fileName)

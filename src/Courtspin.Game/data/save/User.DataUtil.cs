@@ -39,11 +39,24 @@ public static partial class User
         public static bool isDataLoaded = false;
         public static char ListKeySeparator = ',';
 
+        // Built from T's fields and name alone, so the same in every host.
+        [ProcessWide("the stored fields of T, found by reflection")]
         private static StoredField[]? _staticFields;
+        [ProcessWide("the stored fields of T, found by reflection")]
         private static StoredField[]? _publicFields;
+        [ProcessWide("the key prefix, made from T's name")]
         private static string? _prefix;
+        [ProcessWide("a log line made from T's name")]
         private static string? _saveLogLine;
+        [ProcessWide("a log line made from T's name")]
         private static string? _loadLogLine;
+
+        /// <summary>Back to a fresh process: nothing loaded yet, the default list separator.</summary>
+        internal static void ResetLoadState()
+        {
+            isDataLoaded = false;
+            ListKeySeparator = ',';
+        }
 
         private static string Prefix => _prefix ??= typeof(T).FullName + "_";
 
@@ -434,7 +447,8 @@ public static partial class User
     /// <summary>Builds list texts in a shared buffer (invariant culture); only the frame loop's thread saves.</summary>
     private struct TextBuilder
     {
-        [ThreadStatic] private static char[]? _shared;
+        [ThreadStatic, ProcessWide("a per-thread scratch buffer; its content is dead between uses")]
+        private static char[]? _shared;
         private char[] _buffer;
         private int _length;
 

@@ -33,6 +33,8 @@ public static partial class User
         public static int StartStaminaLv = 1;
         public static int StartCoinLv = 1;
         public static string LastQuitDateTime = DateTime.MinValue.ToString(CultureInfo.CurrentCulture);
+        /// <summary>The first-login bonus was paid: it is offered once per install, never again.</summary>
+        public static bool IsFirstLoginBonusTaken = false;
 
         /// <summary>Shooter counts per level 1–6, every level present, inserted in level order.</summary>
         internal static Dictionary<int, int> NewMoneyDict() => new() { { 1, 1 }, { 2, 0 }, { 3, 0 }, { 4, 0 }, { 5, 0 }, { 6, 0 } };
@@ -60,6 +62,7 @@ public static partial class User
             MoneyDict = NewMoneyDict(); Lv = NewLevels();
             SaveStageID = -1; StartPowerLv = 1; StartStaminaLv = 1; StartCoinLv = 1;
             LastQuitDateTime = DateTime.MinValue.ToString(CultureInfo.CurrentCulture);
+            IsFirstLoginBonusTaken = false;
         }
     }
 
@@ -81,6 +84,18 @@ public static partial class User
             int n = Math.Min(Type.Count, Id.Count);
             for (int i = 0; i < n; i++)
                 if (Type[i] == (float)type && Id[i] == (float)id) return true;
+            return false;
+        }
+
+        /// <summary>
+        /// Whether the shop has an item the player can afford and has not unlocked: the first shop row (in
+        /// table order) priced at most <see cref="Data.Coin"/> whose item is not in the list. Shop ids
+        /// count from 1, the list's from 0.
+        /// </summary>
+        public static bool HasUnlockItem()
+        {
+            foreach (var row in MasterShopData.AllData)
+                if (row.value <= Data.Coin && !IsUnlock(row.type, row.id - 1)) return true;
             return false;
         }
 

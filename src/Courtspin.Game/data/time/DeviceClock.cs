@@ -1,24 +1,20 @@
-using System.Runtime.CompilerServices;
 using Courtspin.Engine;
 
 namespace Zelkit.Utils;
 
-/// <summary>The device clock of each host: the system clock unless one was installed.</summary>
+/// <summary>
+/// The device clock of a host: its <see cref="IDeviceClock"/> service (the system clock unless the
+/// front end or a test gave another when the host was built).
+/// </summary>
 public static class DeviceClock
 {
-    private static readonly ConditionalWeakTable<GameHost, IDeviceClock> _clocks = new();
+    /// <summary>The clock of the host running on this thread.</summary>
+    public static IDeviceClock Current
+        => For(GameHost.Current ?? throw new InvalidOperationException("No game host runs on this thread, so there is no device clock to read."));
 
-    /// <summary>The clock of the host running on this thread (the system clock without one).</summary>
-    public static IDeviceClock Current => For(GameHost.Current);
-
-    public static IDeviceClock For(GameHost? host)
-        => host != null && _clocks.TryGetValue(host, out var clock) ? clock : SystemDeviceClock.Instance;
-
-    /// <summary>Installs <paramref name="clock"/> for <paramref name="host"/> (null goes back to the system clock).</summary>
-    public static void Use(GameHost host, IDeviceClock? clock)
+    public static IDeviceClock For(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        _clocks.Remove(host);
-        if (clock != null) _clocks.Add(host, clock);
+        return host.Services.Get<IDeviceClock>();
     }
 }

@@ -45,12 +45,15 @@ public sealed class NTP : Component
         MaxResponseContentBufferSize = MAX_BODY_BYTES,
     };
 
+    [NonSerialized] private IDeviceClock? _clock;
+    private IDeviceClock Clock => _clock ??= DeviceClock.For(Host);
+
     /// <summary>Frame-time milliseconds after which a request is abandoned.</summary>
     public int TimeoutMs { get => _timeoutMs; set => _timeoutMs = Math.Max(0, value); }
 
     protected override void Awake()
     {
-        var fromCommandLine = GameApp.OptionsOf(Host)?.TimeServer;
+        var fromCommandLine = Host.Services.Get<RunSettings>().TimeServer;
         var url = !string.IsNullOrWhiteSpace(fromCommandLine) ? fromCommandLine : _settings?.Url ?? "";
         if (url.Length > 0 && !IsHttpUrl(url))
         {
@@ -68,7 +71,7 @@ public sealed class NTP : Component
     public void GetTimestamp(Action<long?> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var clock = DeviceClock.For(Host);
+        var clock = Clock;
         long before = ToUnixTime(clock.Now);
         Get(answer =>
         {
@@ -81,7 +84,7 @@ public sealed class NTP : Component
     public void GetTimestamp(Action<DateTime?> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var clock = DeviceClock.For(Host);
+        var clock = Clock;
         GetTimestamp((long? seconds) =>
             callback(seconds.HasValue ? ToDeviceLocal(clock, GetDateTimeFromUnixTime(seconds.Value)) : null));
     }
@@ -90,7 +93,8 @@ public sealed class NTP : Component
     /// Asks the server once and calls <paramref name="callback"/> with its Unix seconds, or 0 on any
     /// failure. The callback comes exactly once and, with an endpoint set, no later than
     /// <see cref="TimeoutMs"/> of unscaled frame time after the request went out, whatever the
-    /// network does.
+    /// network does; also when this component goes while the request is out (the request is then
+    /// abandoned at once and reported as no answer).
     /// </summary>
     public async GameTask Get(Action<long> callback)
     {
@@ -101,14 +105,14 @@ public sealed class NTP : Component
             callback(0);
             return;
         }
-        // The continuation of the HTTP task must come back through the frame loop's context,
-        // which is only installed while a frame runs.
-        if (SynchronizationContext.Current == null) await Steps.NextFrame(this);
-        var request = new PendingRequest(callback);
-        Watch(request, _timeoutMs).Forget();
+        using var request = new PendingRequest(callback);
         long answer = 0;
         try
         {
+            // The continuation of the HTTP task must come back through the frame loop's context,
+            // which is only installed while a frame runs.
+            if (SynchronizationContext.Current == null) await Steps.NextFrame(this);
+            Watch(request, _timeoutMs).Forget();
             // Redirects are followed here, not by the handler: only to http(s), never from https
             // down to http, and only a few hops, so a server cannot send the client anywhere else.
             var uri = new Uri(url);
@@ -130,15 +134,20 @@ public sealed class NTP : Component
         }
         catch (Exception e)
         {
-            // Any failure, of whatever type: the launch waits for this answer, so it must come.
-            if (!request.Answered) DebugLog.LogWarning("time server request failed: " + e.Message);
+            // Any failure, of whatever type (this component going included): the launch waits for
+            // this answer, so it must come.
+            if (!request.Answered && !(e is OperationCanceledException && !this.Exists()))
+                DebugLog.LogWarning("time server request failed: " + e.Message);
             answer = 0;
         }
-        request.Answer(answer);
+        finally
+        {
+            request.Answer(answer);
+        }
     }
 
     /// <summary>One request's single answer: whichever comes first of the server and the time limit gives it.</summary>
-    private sealed class PendingRequest
+    private sealed class PendingRequest : IDisposable
     {
         public readonly CancellationTokenSource Cancel = new();
         private Action<long>? _callback;
@@ -154,15 +163,27 @@ public sealed class NTP : Component
             _callback = null;
             callback(seconds);
         }
+
+        // The request has answered before it is disposed, so the watcher never cancels a disposed source.
+        public void Dispose() => Cancel.Dispose();
     }
 
-    private static async GameTask Watch(PendingRequest request, int timeoutMs)
+    /// <summary>Abandons the request when the time limit passes, or at once when this component goes first.</summary>
+    private async GameTask Watch(PendingRequest request, int timeoutMs)
     {
-        await Steps.DelayMs(GameHost.Current!, timeoutMs, unscaled: true);
-        if (request.Answered) return;
-        DebugLog.LogWarning("time server did not answer in time");
-        request.Cancel.Cancel();
-        request.Answer(0);
+        try
+        {
+            await Steps.DelayMs(this, timeoutMs, unscaled: true);
+            if (!request.Answered) DebugLog.LogWarning("time server did not answer in time");
+        }
+        finally
+        {
+            if (!request.Answered)
+            {
+                request.Cancel.Cancel();
+                request.Answer(0);
+            }
+        }
     }
 
     private static bool IsRedirect(HttpStatusCode status)
@@ -195,7 +216,10 @@ public sealed class NTP : Component
     /// UTC+09:00; differences of two readings are exact everywhere.
     /// </summary>
     public static long ToUnixTime(DateTime dt)
-        => new DateTimeOffset(DateTime.SpecifyKind(dt, DateTimeKind.Unspecified), TimeSpan.FromHours(9)).ToUnixTimeSeconds();
+        => new DateTimeOffset(DateTime.SpecifyKind(dt, DateTimeKind.Unspecified), DEVICE_TIME_OFFSET).ToUnixTimeSeconds();
+
+    /// <summary>The fixed zone device readings are taken in by <see cref="ToUnixTime"/>.</summary>
+    public static readonly TimeSpan DEVICE_TIME_OFFSET = TimeSpan.FromHours(9);
 
     /// <summary>The device-local date and time of <paramref name="unixTime"/>.</summary>
     public static DateTime FromUnixTime(long unixTime) => ToDeviceLocal(DeviceClock.Current, GetDateTimeFromUnixTime(unixTime));

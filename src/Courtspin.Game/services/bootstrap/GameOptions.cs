@@ -9,6 +9,11 @@ public sealed class GameOptions
     public string? DataDir { get; init; }
     public int Seed { get; init; } = 1;
     public string? AssetsRoot { get; init; }
+    /// <summary>
+    /// Read every authored file the game needs before the store is opened (the default). Only hosts that run
+    /// one piece of the game over a hand-made assets folder (tests of sound, resources, tables) turn it off.
+    /// </summary>
+    public bool CheckGameData { get; init; } = true;
     /// <summary>Keep the debug log on after start-up.</summary>
     public bool Verbose { get; init; }
     public IAudioBackend? Audio { get; init; }
@@ -22,4 +27,12 @@ public sealed class GameOptions
     public Zelkit.Utils.IDeviceClock? DeviceClock { get; init; }
     /// <summary>Opens web links; when not given, links are only recorded (headless runs and tests).</summary>
     public ILinkOpener? LinkOpener { get; init; }
+    /// <summary>The vibration motor; when not given, a <see cref="Zelkit.Utils.RecordingVibrator"/> keeps the requests.</summary>
+    public Zelkit.Utils.IDeviceVibrator? Vibrator { get; init; }
+    /// <summary>The in-app review service; a <see cref="Zelkit.Utils.LocalReviewManager"/> when not given.</summary>
+    public Zelkit.Utils.IReviewManager? ReviewManager { get; init; }
+    /// <summary>Makes the host's analytics service; when not given, events go to the data folder's event file, or stay in memory with an in-memory or given store.</summary>
+    public Func<GameHost, Courtspin.Analytics.IAnalyticsSdk>? Analytics { get; init; }
+    /// <summary>Where the sound manager reads the volumes from; the bootstrap's app data record when not given.</summary>
+    public IAppDataSource? AppData { get; init; }
 }

@@ -17,7 +17,21 @@ public sealed class SimulationResult
     public int[] Boosts = new int[4];
     public int PopUps;
 
-    private static readonly string[] BOOST_KEYS = { "speed", "specialMoney", "income", "addMoney" };
+    private static readonly IReadOnlyList<string> BOOST_KEYS = new[] { "speed", "specialMoney", "income", "addMoney" };
+    /// <summary>0 when the run went well, else one of <see cref="ExitCodes"/>.</summary>
+    public int ExitCode;
+    /// <summary>What went wrong, in one line; null when nothing did.</summary>
+    public string? Failure;
+    /// <summary>The run was stopped before its end (and before the quit's save): its numbers are not a result.</summary>
+    public bool Stopped;
+    /// <summary>The saved stage id at the end of the run.</summary>
+    public int Stage;
+    public int StagesCleared;
+    /// <summary>The court's income per second without boosts at the end (<see cref="CourtIncome"/>).</summary>
+    public double IncomePerSecond;
+    /// <summary>The welcome-back offer the run's launch made, if any, and whether its video's multiple was paid.</summary>
+    public WelcomeBackOffer WelcomeBack = WelcomeBackOffer.NONE;
+    public bool WelcomeBackBoosted;
 
     public string ToJson()
     {
@@ -39,7 +53,19 @@ public sealed class SimulationResult
             if (i > 0) sb.Append(',');
             sb.Append(Levels[i].ToString(inv));
         }
-        sb.Append("],\"boosts\":{");
+        sb.Append(']');
+        sb.Append(",\"stage\":").Append(Stage.ToString(inv));
+        sb.Append(",\"stagesCleared\":").Append(StagesCleared.ToString(inv));
+        sb.Append(",\"incomePerSecond\":").Append(IncomePerSecond.ToString("R", inv));
+        sb.Append(",\"welcomeBack\":");
+        if (WelcomeBack.Kind == WelcomeBackKind.None) sb.Append("null");
+        else
+        {
+            sb.Append("{\"kind\":\"").Append(WelcomeBack.Kind == WelcomeBackKind.FirstLogin ? "firstLogin" : "offline").Append('"');
+            sb.Append(",\"amount\":").Append(WelcomeBack.Amount.ToString(inv));
+            sb.Append(",\"boosted\":").Append(WelcomeBackBoosted ? "true" : "false").Append('}');
+        }
+        sb.Append(",\"boosts\":{");
         for (int i = 0; i < Boosts.Length; i++)
         {
             if (i > 0) sb.Append(',');

@@ -57,8 +57,6 @@ public sealed class ZelCommon : ComponentBase
     /// </summary>
     public static void OnRuntimeInit(GameHost host)
     {
-        // An application object of an earlier host (a test's) is not this process's.
-        if (_inst != null && _inst.SceneObject?.Host != host) _inst = null;
         if (host.Scenes.ActiveScene.Name == COMMON_SCENE) return;
         host.Log.Write(LogKind.Log, "Load Common-Scene.");
         host.Scenes.LoadSceneAsync(COMMON_SCENE, LoadSceneMode.Additive);
@@ -86,12 +84,12 @@ public sealed class ZelCommon : ComponentBase
             return;
         }
         _inst = this;
+        Host.WhenDisposed(static host => { if (_inst?.BelongsTo(host) == true) _inst = null; });
         foreach (var o in _persistentObjects)
             if (o.Exists()) SceneObject.DontDestroyOnLoad(o);
         Initialized = false;
         _isSaving = false;
         _elapsedTimeSecond = 0f;
-        SoundManager.AppDataSource = static () => Inst?.AppData;
     }
 
     protected override void OnDestroy()
@@ -123,7 +121,7 @@ public sealed class ZelCommon : ComponentBase
         TimerManager = RequireComponent<TimerManager>();
 
         SetAppDataKey();
-        if (!(GameApp.OptionsOf(Host)?.Verbose ?? false)) DebugLog.Enabled = false;
+        if (!Host.Services.Get<RunSettings>().Verbose) DebugLog.Enabled = false;
 
         if (!AppDataExists())
         {
@@ -142,7 +140,7 @@ public sealed class ZelCommon : ComponentBase
         DebugLog.Log("launch time stamp: " + (timestamp?.ToString(CultureInfo.InvariantCulture) ?? "none"));
         var appData = AppData!;
         appData.LastLaunchTimeUnix = timestamp ?? NTP.ToUnixTime(DeviceClock.For(Host).Now);
-        TimeManager!.SetStartTimeUnix(appData.LastLaunchTimeUnix);
+        TimeManager!.SetStartTimeUnix(appData.LastLaunchTimeUnix, fromServer: timestamp.HasValue);
         SendEvent("test", "score", 12345);
         Initialized = true;
     }
@@ -159,7 +157,7 @@ public sealed class ZelCommon : ComponentBase
         if (AppData == null) return false;
         (_stored ??= new ZelAppData()).CopyFrom(AppData);
         // Repaired after the copy of what the store holds, so the next save writes the repair back.
-        foreach (var repair in AppData.Repair()) DebugLog.LogError("app data repaired: " + repair);
+        foreach (var repair in AppData.Repair()) DebugLog.LogRecovered("app data repaired: " + repair);
         return true;
     }
 
@@ -229,7 +227,7 @@ public sealed class ZelCommon : ComponentBase
         _ntp.GetTimestamp((long? timestamp) =>
         {
             DebugLog.Log("resume time stamp: " + (timestamp?.ToString(CultureInfo.InvariantCulture) ?? "none"));
-            timeManager.SetCurrentTimeUnix(timestamp ?? NTP.ToUnixTime(clock.Now));
+            timeManager.SetCurrentTimeUnix(timestamp ?? NTP.ToUnixTime(clock.Now), fromServer: timestamp.HasValue);
         });
     }
 
@@ -324,13 +322,11 @@ public sealed class ZelCommon : ComponentBase
         Zelkit.Manager.AnalyticsManager.SendLogEvent(name, new Courtspin.Analytics.AnalyticsParameter(parameter, value));
     }
 
-    /// <summary>Forgets the per-process guards (a test starting a new "process").</summary>
+    /// <summary>Forgets the application object and the once-per-process guards (a fresh process).</summary>
     internal static void ResetProcessState()
     {
         _inst = null;
         _isInitAttribution = false;
         _isInitNotification = false;
-        AttributionService.Reset();
-        LocalPushNotification.Reset();
     }
 }

@@ -76,13 +76,22 @@ public sealed class SystemMessage : Component
     protected override void Awake()
     {
         _inst = this;
+        Host.WhenDisposed(static host => { if (_inst?.BelongsTo(host) == true) _inst = null; });
         EnsureLook();
-    }
-
-    protected override void Start()
-    {
+        // Hidden from the moment it exists: a toast made at the end of a frame (the shared scene
+        // loads so at launch) is drawn before its first Start, and an empty pill must not flash
+        // then. Hiding here rather than in Start also keeps a message asked for before that Start.
         Root!.SetActive(false);
         UpdateMessageColor(0f);
+    }
+
+    /// <summary>Back to a fresh process: no toast, the default timings.</summary>
+    internal static void ResetProcessState()
+    {
+        _inst = null;
+        _dispTime = 2.0f;
+        _fadeOutTime = 1.0f;
+        _bgFadeMaxAlpha = 1.0f;
     }
 
     protected override void OnDestroy()

@@ -23,15 +23,24 @@ public sealed class ZelSystemMessageManager : Component
         get
         {
             if (SingletonLiveness.IsLive(_inst)) return _inst!;
-            _inst = SceneSearch.FindFirst<ZelSystemMessageManager>() ?? throw SingletonLiveness.Missing(nameof(ZelSystemMessageManager));
-            return _inst;
+            var found = SceneSearch.FindFirst<ZelSystemMessageManager>() ?? throw SingletonLiveness.Missing(nameof(ZelSystemMessageManager));
+            found.Register();
+            return found;
         }
     }
 
     protected override void Awake()
     {
-        if (!SingletonLiveness.IsLive(_inst)) _inst = this;
+        if (!SingletonLiveness.IsLive(_inst)) Register();
         Initialized = true;
+    }
+
+    internal static void ResetProcessState() => _inst = null;
+
+    private void Register()
+    {
+        _inst = this;
+        Host.WhenDisposed(static host => { if (_inst?.BelongsTo(host) == true) _inst = null; });
     }
 
     protected override void OnDestroy()

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Courtspin.Engine;
 
 namespace Zelkit.Utils;
@@ -8,8 +9,8 @@ namespace Zelkit.Utils;
 /// </summary>
 public static class ResourceFiles
 {
-    private static readonly string[] EXTENSIONS =
-        { ".json", ".prefab.json", ".sprite.json", ".atlas.json", ".txt", ".csv", ".wav", ".ogg" };
+    private static readonly ImmutableArray<string> EXTENSIONS =
+        ImmutableArray.Create(".json", ".prefab.json", ".sprite.json", ".atlas.json", ".txt", ".csv", ".wav", ".ogg");
 
     /// <summary>The existing asset file a resource path names, or null.</summary>
     public static string? Resolve(string path)

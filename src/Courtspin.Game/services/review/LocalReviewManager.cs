@@ -6,22 +6,17 @@ namespace Zelkit.Utils;
 /// The review service of platforms without one (the desktop, tests): answers on the next frame,
 /// writes each call to the debug log and keeps it in <see cref="Calls"/> so it can be inspected.
 /// Set <see cref="FailRequests"/> to make requests report an error (no flow is launched then).
+/// One per host: the host's review service unless the front end gave another.
 /// </summary>
 public sealed class LocalReviewManager : IReviewManager
 {
-    private static readonly List<string> _calls = new();
-    private static int _flows;
+    private readonly List<string> _calls = new();
+    private int _flows;
 
-    /// <summary>Calls made in this process, oldest first ("RequestReviewFlow", "LaunchReviewFlow flow-1", …).</summary>
-    public static IReadOnlyList<string> Calls => _calls;
+    /// <summary>Calls made to this service, oldest first ("RequestReviewFlow", "LaunchReviewFlow flow-1", …).</summary>
+    public IReadOnlyList<string> Calls => _calls;
 
-    public static bool FailRequests { get; set; }
-
-    public static void ClearCalls()
-    {
-        _calls.Clear();
-        _flows = 0;
-    }
+    public bool FailRequests { get; set; }
 
     public ReviewOperation RequestReviewFlow()
     {
@@ -45,7 +40,7 @@ public sealed class LocalReviewManager : IReviewManager
         return op;
     }
 
-    private static void Record(string call)
+    private void Record(string call)
     {
         _calls.Add(call);
         DebugLog.Log("AppReview (local review service): " + call);

@@ -98,16 +98,26 @@ public sealed class LoadingManager : SingletonComponent<LoadingManager>
         yield return StartRoutine(FadeOut(fadeTime));
     }
 
-    /// <summary><see cref="BeginChangeScene"/> for awaiting code.</summary>
+    /// <summary><see cref="BeginChangeScene"/> for awaiting code; the wait belongs to this manager.</summary>
     public GameTask BeginChangeSceneAsync(string sceneName, Hashtable? param, float fadeTime, bool isForce)
-        => WaitFor(StartRoutine(Load(sceneName, param, fadeTime, isForce)));
+        => BeginChangeSceneAsync(this, sceneName, param, fadeTime, isForce);
 
-    /// <summary><see cref="EndChangeScene"/> for awaiting code.</summary>
-    public GameTask EndChangeSceneAsync(float fadeTime) => WaitFor(StartRoutine(FadeOut(fadeTime)));
+    /// <summary>
+    /// <see cref="BeginChangeScene"/> for awaiting code. The change runs on this manager either way; the
+    /// wait belongs to <paramref name="owner"/>, so a caller that goes with the old scene is not resumed.
+    /// </summary>
+    public GameTask BeginChangeSceneAsync(Component owner, string sceneName, Hashtable? param, float fadeTime, bool isForce)
+        => WaitFor(owner, StartRoutine(Load(sceneName, param, fadeTime, isForce)));
 
-    private static async GameTask WaitFor(Routine routine)
+    /// <summary><see cref="EndChangeScene"/> for awaiting code; the wait belongs to this manager.</summary>
+    public GameTask EndChangeSceneAsync(float fadeTime) => EndChangeSceneAsync(this, fadeTime);
+
+    /// <summary><see cref="EndChangeScene"/> for awaiting code; the wait belongs to <paramref name="owner"/> (the fade does not).</summary>
+    public GameTask EndChangeSceneAsync(Component owner, float fadeTime) => WaitFor(owner, StartRoutine(FadeOut(fadeTime)));
+
+    private static async GameTask WaitFor(Component owner, Routine routine)
     {
-        while (routine.IsRunning) await Steps.NextFrame(GameHost.Current!);
+        while (routine.IsRunning) await Steps.NextFrame(owner);
     }
 
     /// <summary>
@@ -125,28 +135,51 @@ public sealed class LoadingManager : SingletonComponent<LoadingManager>
         _sceneData.SetParam(param);
         Time.TimeScale = 1f;
 
-        yield return FadeIn(fadeTime);
+        bool arrived = false;
+        try
+        {
+            yield return FadeIn(fadeTime);
 
-        Time.TargetFrameRate = 60;
-        DebugLog.Log("LoadScene " + EMPTY_SCENE);
-        var empty = scenes.LoadSceneAsync(EMPTY_SCENE, LoadSceneMode.Single);
-        while (!empty.IsDone) yield return null;
+            Time.TargetFrameRate = 60;
+            DebugLog.Log("LoadScene " + EMPTY_SCENE);
+            var empty = scenes.LoadSceneAsync(EMPTY_SCENE, LoadSceneMode.Single);
+            while (!empty.IsDone) yield return null;
 
-        Host.Assets.UnloadUnused();
-        yield return null;
+            Host.Assets.UnloadUnused();
+            yield return null;
 
-        GC.Collect();
-        DebugLog.Log("LoadScene " + sceneName);
-        _prevName = _currName;
-        _currName = sceneName;
-        var target = scenes.LoadSceneAsync(sceneName, LoadSceneMode.Single);
-        while (!target.IsDone) yield return null;
+            GC.Collect();
+            DebugLog.Log("LoadScene " + sceneName);
+            _prevName = _currName;
+            _currName = sceneName;
+            var target = scenes.LoadSceneAsync(sceneName, LoadSceneMode.Single);
+            while (!target.IsDone) yield return null;
 
-        Host.Assets.UnloadUnused();
-        yield return null;
+            Host.Assets.UnloadUnused();
+            yield return null;
 
-        SoundManager.Inst?.UnloadSoundDataAll();
-        GC.Collect();
+            SoundManager.Inst?.UnloadSoundDataAll();
+            GC.Collect();
+            arrived = true;
+        }
+        finally
+        {
+            // A change that arrives leaves the overlay up for the new scene to take down. One stopped
+            // on the way never will: take it down here, or every later change would be dropped as
+            // "already loading" behind an overlay that stays for good.
+            if (!arrived)
+            {
+                HideLoading();
+                TakeOverlaysDown();
+            }
+        }
+    }
+
+    private void TakeOverlaysDown()
+    {
+        _fadeObject?.SetActive(false);
+        _fadeLogoObject?.SetActive(false);
+        _isLoading = false;
     }
 
     /// <summary>Routine: puts the overlay up (the logo one for the launch).</summary>
@@ -181,28 +214,32 @@ public sealed class LoadingManager : SingletonComponent<LoadingManager>
     /// <summary>Routine: takes the overlay down; the launch one always takes 1 s.</summary>
     public IEnumerator FadeOut(float fadeTime)
     {
-        if (IsAppLaunch)
+        // However the fade ends, played out or stopped, the overlay is down and changes can run again.
+        try
         {
-            SendLaunchEvent(_isAppLaunchShowLoading ? "app_launch_end_loading_show_loading_icon" : "app_launch_end_loading_no_loading_icon");
-            IsAppLaunch = false;
-            HideLoading();
-            _fadeLogoObject?.SetActive(true);
-            _fadeLogoAnimator?.ResetTrigger(FADE_IN);
-            _fadeLogoAnimator?.SetTrigger(FADE_OUT);
-            yield return null;
-            yield return new WaitForSeconds(LOGO_FADE_OUT_SECONDS);
-            _fadeLogoObject?.SetActive(false);
-            _isLoading = false;
+            if (IsAppLaunch)
+            {
+                SendLaunchEvent(_isAppLaunchShowLoading ? "app_launch_end_loading_show_loading_icon" : "app_launch_end_loading_no_loading_icon");
+                IsAppLaunch = false;
+                HideLoading();
+                _fadeLogoObject?.SetActive(true);
+                _fadeLogoAnimator?.ResetTrigger(FADE_IN);
+                _fadeLogoAnimator?.SetTrigger(FADE_OUT);
+                yield return null;
+                yield return new WaitForSeconds(LOGO_FADE_OUT_SECONDS);
+            }
+            else
+            {
+                HideLoading();
+                _fadeObject?.SetActive(true);
+                _fadeAnimator?.ResetTrigger(FADE_IN);
+                _fadeAnimator?.SetTrigger(FADE_OUT);
+                if (fadeTime > 0f) yield return new WaitForSeconds(fadeTime);
+            }
         }
-        else
+        finally
         {
-            HideLoading();
-            _fadeObject?.SetActive(true);
-            _fadeAnimator?.ResetTrigger(FADE_IN);
-            _fadeAnimator?.SetTrigger(FADE_OUT);
-            if (fadeTime > 0f) yield return new WaitForSeconds(fadeTime);
-            _fadeObject?.SetActive(false);
-            _isLoading = false;
+            TakeOverlaysDown();
         }
     }
 

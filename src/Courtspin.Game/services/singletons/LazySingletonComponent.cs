@@ -17,9 +17,15 @@ public abstract class LazySingletonComponent<T> : ComponentBase where T : LazySi
         get
         {
             if (SingletonLiveness.IsLive(_instance)) return _instance;
-            _instance = SceneSearch.FindFirst<T>();
-            if (_instance == null) DebugLog.LogError(typeof(T).FullName + " is nothing");
-            return _instance;
+            var found = SceneSearch.FindFirst<T>();
+            if (found == null)
+            {
+                _instance = null;
+                DebugLog.LogError(typeof(T).FullName + " is nothing");
+                return null;
+            }
+            found.Register();
+            return found;
         }
     }
 
@@ -34,9 +40,18 @@ public abstract class LazySingletonComponent<T> : ComponentBase where T : LazySi
             RemoveSelf();
             return false;
         }
-        _instance = (T)this;
+        Register();
         return true;
     }
+
+    private void Register()
+    {
+        _instance = (T)this;
+        Host.WhenDisposed(static host => { if (_instance?.BelongsTo(host) == true) _instance = null; });
+    }
+
+    /// <summary>Forgets the registered instance of T (a fresh process).</summary>
+    internal static void ForgetInstance() => _instance = null;
 
     protected override void OnDestroy()
     {

@@ -48,9 +48,14 @@ public abstract class SingletonComponent<T> : ComponentBase where T : SingletonC
             return false;
         }
         _registered = (T)this;
+        // One delegate per T: registering again on the same host keeps one release.
+        Host.WhenDisposed(static host => { if (_registered?.BelongsTo(host) == true) _registered = null; });
         SceneObject.DontDestroyOnLoad(SceneObject);
         return true;
     }
+
+    /// <summary>Forgets the registered instance of T (a fresh process).</summary>
+    internal static void ForgetInstance() => _registered = null;
 
     protected override void OnDestroy()
     {

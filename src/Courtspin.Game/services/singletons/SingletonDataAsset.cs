@@ -58,6 +58,14 @@ public abstract class SingletonDataAsset<T> where T : SingletonDataAsset<T>, new
         asset.OnDestroy();
     }
 
+    /// <summary>Forgets the instance without notifying it, as a new process starts without one.</summary>
+    internal static void ForgetInstance()
+    {
+        _instance = null;
+        _isLock = false;
+        IsDebugLog = false;
+    }
+
     private static ClosedLoopException Recursive() => new(
         "初期化処理が再帰的に実行されました。アセットの有効化通知（OnEnable）の中でInstanceプロパティを参照している可能性があります。");
 

@@ -19,8 +19,11 @@ public class ZelPersistentSingleObject : Component
             return;
         }
         _instance = this;
+        Host.WhenDisposed(static host => { if (_instance?.BelongsTo(host) == true) _instance = null; });
         SceneObject.DontDestroyOnLoad(SceneObject);
     }
+
+    internal static void ResetProcessState() => _instance = null;
 
     protected override void OnDestroy()
     {

@@ -39,13 +39,12 @@ public sealed class AudioManager : ComponentBase
     public static bool IsActiveBGM = true;
 
     // Preload progress. It belongs to the run (the host) the clips were loaded into: a new host
-    // starts with an empty sound manager and must load them again.
+    // starts with an empty sound manager and must load them again, so the counts go with the host.
     private static float _loadedNumer;
     private static float _loadedDenom;
-    private static GameHost? _loadedFor;
 
-    public static float loadedNumer => _loadedFor == GameHost.Current ? _loadedNumer : 0f;
-    public static float loadedDenom => _loadedFor == GameHost.Current ? _loadedDenom : 0f;
+    public static float loadedNumer => _loadedNumer;
+    public static float loadedDenom => _loadedDenom;
 
     public static readonly IReadOnlyDictionary<SE, string> SENameList = new Dictionary<SE, string>
     {
@@ -88,6 +87,7 @@ public sealed class AudioManager : ComponentBase
             return;
         }
         _inst = this;
+        Host.WhenDisposed(static host => { if (_inst?.BelongsTo(host) == true) _inst = null; });
     }
 
     protected override void OnDestroy()
@@ -101,14 +101,7 @@ public sealed class AudioManager : ComponentBase
     {
         while (SoundManager.Inst == null) yield return null;
         if (IsInitialized) yield break;
-        if (_loadedFor != GameHost.Current)
-        {
-            _loadedFor = GameHost.Current;
-            _loadedNumer = 0f;
-            _loadedDenom = 0f;
-            SEIndexList.Clear();
-            _playingUniqueSE.Clear();
-        }
+        Host.WhenDisposed(static _ => ForgetPreload());
         // Count every request before the first starts: a clip already in the tables finishes its
         // preload at once, which must not make the catalogue look complete.
         var effects = Enum.GetValues<SE>();
@@ -117,18 +110,52 @@ public sealed class AudioManager : ComponentBase
         foreach (var (_, name) in BGMNameList) StartRoutine(PreloadBGM(BGMPath + name));
     }
 
+    internal static void ResetProcessState()
+    {
+        _inst = null;
+        IsActiveSE = true;
+        IsActiveBGM = true;
+        ForgetPreload();
+    }
+
+    private static void ForgetPreload()
+    {
+        _loadedNumer = 0f;
+        _loadedDenom = 0f;
+        SEIndexList.Clear();
+        _playingUniqueSE.Clear();
+    }
+
     public static IEnumerator PreloadSE(string filepath)
     {
-        yield return SoundManager.Inst!.PreloadSE(filepath, parmanent: true, isLocal: true);
-        _loadedNumer += 1f;
+        try
+        {
+            yield return SoundManager.Inst!.PreloadSE(filepath, parmanent: true, isLocal: true);
+        }
+        finally
+        {
+            CountPreloadEnded();
+        }
     }
 
     public static IEnumerator PreloadBGM(string filepath)
     {
-        yield return SoundManager.Inst!.PreloadBGM(filepath, parmanent: true, isLocal: true);
-        _loadedNumer += 1f;
+        try
+        {
+            yield return SoundManager.Inst!.PreloadBGM(filepath, parmanent: true, isLocal: true);
+        }
+        finally
+        {
+            CountPreloadEnded();
+        }
     }
 
+    // A preload counts as ended however it ended: one stopped half way must not leave the catalogue
+    // waiting for good (its clip is then missing and plays silently, like a missing file). A host
+    // disposed under a preload ends it before the counts are let go, so it never counts towards the next run.
+    private static void CountPreloadEnded() => _loadedNumer += 1f;
+
+    [ProcessWide("a cache of paths made from the catalogue's constant names")]
     private static readonly Dictionary<SE, string> _pathCache = new();
 
     /// <summary>"Sound/SE/" + the entry's file name (built once per entry: effects play every few frames).</summary>

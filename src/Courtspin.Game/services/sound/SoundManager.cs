@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Immutable;
 using Courtspin.Engine;
 using Zelkit.Behaviour;
 
@@ -40,15 +41,12 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
 
     // Slot ranges [start, end) per type, as the sound tables were laid out: Voice1 shares slot 14
     // with Skill and slots 16 and 19 belong to no type.
-    public static readonly int[] IDX_SE_START = { 0, 2, 5, 8, 13, 14, 17, 20 };
-    public static readonly int[] IDX_SE_END = { 2, 5, 8, 13, 15, 16, 19, 22 };
+    public static readonly ImmutableArray<int> IDX_SE_START = ImmutableArray.Create(0, 2, 5, 8, 13, 14, 17, 20);
+    public static readonly ImmutableArray<int> IDX_SE_END = ImmutableArray.Create(2, 5, 8, 13, 15, 16, 19, 22);
 
     /// <summary>Music volume when there is no app data record yet, in percent.</summary>
     public const int BGM_VOLUME_FALLBACK = ZelAppData.BGM_VOLUME_DEFAULT;
     public const int SE_VOLUME_FALLBACK = ZelAppData.SE_VOLUME_DEFAULT;
-
-    /// <summary>Where the volumes are read from (the application object's app data); null = the defaults.</summary>
-    public static Func<ZelAppData?>? AppDataSource { get; set; }
 
     [NonSerialized] private readonly Dictionary<string, AudioClip?> _audioClipList = new(StringComparer.Ordinal);
     [NonSerialized] private readonly Dictionary<string, int> _refCountList = new(StringComparer.Ordinal);
@@ -58,7 +56,7 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
     [NonSerialized] private readonly float[] _seVolume = new float[SE_MAX];
     [NonSerialized] private readonly int[] _seUniqueIDs = new int[SE_MAX];
     [NonSerialized] private readonly float[] _seCooldown = new float[SE_MAX];
-    [NonSerialized] private readonly int[] _currentSE = (int[])IDX_SE_START.Clone();
+    [NonSerialized] private readonly int[] _currentSE = IDX_SE_START.ToArray();
     [NonSerialized] private int _seUniqueID;
     [NonSerialized] private float _bgmStopTime;
     [NonSerialized] private float _bgmStopTimeMax;
@@ -67,6 +65,10 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
     [NonSerialized] private readonly Dictionary<string, float> _bgmKeepTimeList = new(StringComparer.Ordinal);
     [NonSerialized] private Routine? _bgmLoopPlayRoutine;
     [NonSerialized] private readonly Dictionary<string, AudioSource> _uniqueSEList = new(StringComparer.Ordinal);
+    // Two separate reasons to hold the sound: the switch and an ad. Either keeps it paused, so an ad
+    // ending with the sound switched off does not bring back what the switch silenced.
+    [NonSerialized] private bool _isMuted;
+    [NonSerialized] private bool _isSoundPaused;
 
     /// <summary>The music source (read access for fades and tests).</summary>
     public AudioSource BgmSource => _bgmSource;
@@ -91,11 +93,15 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
     /// <summary>True while the interval loop started by <see cref="PlayBGMLoopWithInterval"/> runs.</summary>
     public bool IsIntervalLoopRunning => _bgmLoopPlayRoutine is { IsRunning: true };
 
-    /// <summary>Music volume 0..1 from the app data.</summary>
-    public static float BGMVolume => (AppDataSource?.Invoke()?.SoundBGMVolume ?? BGM_VOLUME_FALLBACK) / 100f;
+    // Where the volumes are read from: the host's app data source (the bootstrap's record).
+    [NonSerialized] private IAppDataSource? _appData;
+    private IAppDataSource AppDataSource => _appData ??= Host.Services.Get<IAppDataSource>();
 
-    /// <summary>Effect volume in percent from the app data.</summary>
-    public static float SEVolumePercent => AppDataSource?.Invoke()?.SoundSEVolume ?? SE_VOLUME_FALLBACK;
+    /// <summary>Music volume 0..1 from the app data (the default before there is a record).</summary>
+    public float BGMVolume => (AppDataSource.AppData?.SoundBGMVolume ?? BGM_VOLUME_FALLBACK) / 100f;
+
+    /// <summary>Effect volume in percent from the app data (the default before there is a record).</summary>
+    public float SEVolumePercent => AppDataSource.AppData?.SoundSEVolume ?? SE_VOLUME_FALLBACK;
 
     protected override void Awake()
     {
@@ -342,13 +348,41 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
         for (int i = 0; i < SE_MAX; i++) _seSource[i].UnPause();
     }
 
+    /// <summary>Pauses the music and every playing effect until <see cref="UnPauseSound"/> (the ads manager, around a full-screen ad).</summary>
     public void PauseSound()
+    {
+        _isSoundPaused = true;
+        PauseAll();
+    }
+
+    /// <summary>
+    /// Ends <see cref="PauseSound"/>: the music and the paused effects play on, unless the sound is
+    /// switched off (<see cref="SetMuted"/>), in which case they stay paused until it is switched on.
+    /// </summary>
+    public void UnPauseSound()
+    {
+        _isSoundPaused = false;
+        if (!_isMuted) ResumeAll();
+    }
+
+    /// <summary>The sound switch: off pauses the music and every playing effect; on resumes them unless a pause (an ad) still holds them.</summary>
+    public void SetMuted(bool muted)
+    {
+        _isMuted = muted;
+        if (muted) PauseAll();
+        else if (!_isSoundPaused) ResumeAll();
+    }
+
+    /// <summary>The sound is switched off.</summary>
+    public bool IsMuted => _isMuted;
+
+    private void PauseAll()
     {
         _bgmSource.Pause();
         PauseAllPlayingSE();
     }
 
-    public void UnPauseSound()
+    private void ResumeAll()
     {
         _bgmSource.UnPause();
         UnPauseAllPlayingSE();

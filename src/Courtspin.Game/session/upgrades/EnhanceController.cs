@@ -10,19 +10,30 @@ public sealed class EnhanceController : IEnhanceController
 {
     private readonly Func<bool> _checkEnhanceableAction;
     private readonly Action<bool> _onLevelChanged;
+    private readonly Func<NotEnhanceReason>? _notEnhanceReason;
     public int enhanceID;
     public Action? Refresh;
 
-    public EnhanceController(int id, Action? refreshAction, Func<bool> checkEnhanceableAction, Action<bool> onLevelChanged)
+    /// <param name="notEnhanceReason">Asked only when the check says no: why, for the button to show.</param>
+    public EnhanceController(int id, Action? refreshAction, Func<bool> checkEnhanceableAction, Action<bool> onLevelChanged,
+        Func<NotEnhanceReason>? notEnhanceReason = null)
     {
         enhanceID = id;
         Refresh = refreshAction;
         _checkEnhanceableAction = checkEnhanceableAction;
         _onLevelChanged = onLevelChanged;
+        _notEnhanceReason = notEnhanceReason;
         OnStatusChanged = () => Refresh?.Invoke();
     }
 
     public Action? OnStatusChanged { get; set; }
+
+    /// <summary>
+    /// When set, a press that coins could pay for hands the purchase to this action instead of
+    /// paying at once: the line's owner asks first and pays later, or never. Nothing is spent or
+    /// saved by the press itself.
+    /// </summary>
+    public Action? CoinPurchase { get; set; }
 
     public int NowLevel => (int)User.Data.Lv[enhanceID];
 
@@ -36,10 +47,16 @@ public sealed class EnhanceController : IEnhanceController
         return EnhanceableState.EnhanceByUseResource;
     }
 
+    public NotEnhanceReason ReadNotEnhanceReason()
+        => _checkEnhanceableAction() ? NotEnhanceReason.None : _notEnhanceReason?.Invoke() ?? NotEnhanceReason.None;
+
     public void TryLevelUp(Action? manualRefreshAction)
     {
         switch (ReadEnhanceableState())
         {
+            case EnhanceableState.EnhanceByUseResource when CoinPurchase != null:
+                CoinPurchase();
+                break;
             case EnhanceableState.EnhanceByUseResource:
                 User.Data.Coin -= NeedResourceToLevelUp;
                 User.Data.Lv[enhanceID] += 1f;

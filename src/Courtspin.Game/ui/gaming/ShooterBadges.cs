@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Courtspin.Engine;
 
@@ -13,7 +12,9 @@ namespace UITemplate.Parts.Scripts.Gaming;
 /// </summary>
 /// <remarks>
 /// The layer lies under the other screens, so badges pass under the upgrade row and the boost bar.
-/// Badges are pooled: one per shooter, made when the court first has that many.
+/// Badges are pooled: one per shooter, made when the court first has that many. A badge or pop not
+/// in use stays active with its group's alpha at 0 (nothing drawn, no hits): switching objects on
+/// and off costs a little memory each time, and a merge hides and shows several.
 /// </remarks>
 public sealed class ShooterBadges : Component
 {
@@ -63,7 +64,7 @@ public sealed class ShooterBadges : Component
     public string? BadgeTextOf(Mob mob)
     {
         for (int i = 0; i < _badges.Count; i++)
-            if (_badges[i].Mob == mob && _badges[i].Root.ActiveSelf) return _badges[i].Label?.Text;
+            if (_badges[i].Mob == mob && _badges[i].Shown) return _badges[i].Label?.Text;
         return null;
     }
 
@@ -76,6 +77,8 @@ public sealed class ShooterBadges : Component
     private sealed class Badge
     {
         public SceneObject Root = null!;
+        public UIGroup Group = null!;
+        public bool Shown;
         public UIImage? Disc;
         public UIText? Label;
         public Mob? Mob;
@@ -118,6 +121,7 @@ public sealed class ShooterBadges : Component
         }
         for (int i = used; i < _badges.Count; i++) Hide(_badges[i]);
         ShownCount = used;
+        StepPops();
         if (show) FollowPops(cam!);
         ForgetGoneShooters();
     }
@@ -144,7 +148,13 @@ public sealed class ShooterBadges : Component
         {
             var root = _badgeTemplate != null ? SceneObject.Instantiate(_badgeTemplate, Transform) : new SceneObject("Badge");
             if (_badgeTemplate == null) root.Transform.SetParent(Transform, worldPositionStays: false);
-            _badges.Add(new Badge { Root = root, Disc = root.GetComponent<UIImage>(), Label = root.GetComponentInChildren<UIText>(includeInactive: true) });
+            root.SetActive(true);
+            var group = root.GetComponent<UIGroup>() ?? root.AddComponent<UIGroup>();
+            group.Alpha = 0f;
+            var label = root.GetComponentInChildren<UIText>(includeInactive: true);
+            // The label's own character buffer is made now, not on its first change of level in play.
+            label?.SetText(Digits(GameParams.MoneyParam.LevelMax));
+            _badges.Add(new Badge { Root = root, Group = group, Disc = root.GetComponent<UIImage>(), Label = label });
         }
         return _badges[index];
     }
@@ -164,7 +174,11 @@ public sealed class ShooterBadges : Component
             if (badge.Label != null) badge.Label.SetText(Digits(mob.Level));
             if (badge.Disc != null && mob.Level >= 1 && mob.Level <= _levelColors.Count) badge.Disc.Color = _levelColors[mob.Level - 1];
         }
-        if (!badge.Root.ActiveSelf) badge.Root.SetActive(true);
+        if (!badge.Shown)
+        {
+            badge.Shown = true;
+            badge.Group.Alpha = 1f;
+        }
         var rect = badge.Root.GetComponent<UIRect>();
         float authored = rect != null && rect.Size.Y > 0 ? rect.Size.Y : size;
         float scale = size / authored;
@@ -196,7 +210,9 @@ public sealed class ShooterBadges : Component
     private static void Hide(Badge badge)
     {
         badge.Mob = null;
-        if (badge.Root.ActiveSelf) badge.Root.SetActive(false);
+        if (!badge.Shown) return;
+        badge.Shown = false;
+        badge.Group.Alpha = 0f;
     }
 
     private ReadOnlySpan<char> Digits(int level)
@@ -207,41 +223,47 @@ public sealed class ShooterBadges : Component
 
     // ---- level pops ------------------------------------------------------------------------------
 
+    private static readonly IReadOnlyList<string> POP_TEXTS = new[] { "Lv.1!", "Lv.2!", "Lv.3!", "Lv.4!", "Lv.5!", "Lv.6!" };
+
     private void StartPop(Mob mob, int level)
     {
         if (_popTemplate == null) return;
         Pop? pop = null;
         for (int i = 0; i < _pops.Count; i++)
             if (!_pops[i].Running) { pop = _pops[i]; break; }
-        if (pop == null)
-        {
-            var root = SceneObject.Instantiate(_popTemplate, _popLayer ?? Transform);
-            pop = new Pop { Root = root, Label = root.GetComponentInChildren<UIText>(includeInactive: true), Group = root.GetComponent<UIGroup>() };
-            var p = pop;
-            pop.Anim = (Util.FuncAnimation)Util.PlayFuncAnimationRoutine(r => Animate(p, r), _popSeconds);
-            _pops.Add(pop);
-        }
+        pop ??= NewPop(_popTemplate);
         pop.Mob = mob;
         pop.Running = true;
         pop.Rise = 0f;
-        if (pop.Label != null) pop.Label.Text = "Lv." + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + "!";
-        pop.Root.SetActive(true);
-        pop.Root.Transform.SetAsLastSibling();
+        if (pop.Label != null) pop.Label.Text = level >= 1 && level <= POP_TEXTS.Count ? POP_TEXTS[level - 1] : "Lv." + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + "!";
         pop.Anim.Restart(_popSeconds);
-        StartRoutine(RunPop(pop));
     }
 
-    private IEnumerator RunPop(Pop pop)
+    // Its own method: the animation's closure is then made only for a new pop, not on every start.
+    private Pop NewPop(SceneObject template)
     {
-        try
+        var root = SceneObject.Instantiate(template, _popLayer ?? Transform);
+        root.SetActive(true);
+        var pop = new Pop { Root = root, Label = root.GetComponentInChildren<UIText>(includeInactive: true), Group = root.GetComponent<UIGroup>() ?? root.AddComponent<UIGroup>() };
+        pop.Anim = (Util.FuncAnimation)Util.PlayFuncAnimationRoutine(r => Animate(pop, r), _popSeconds);
+        _pops.Add(pop);
+        return pop;
+    }
+
+    /// <summary>
+    /// Steps every running pop's frame animation once. The layer steps them itself rather than
+    /// starting a routine per pop: a merge on a busy court makes nothing new once the pops exist.
+    /// </summary>
+    private void StepPops()
+    {
+        for (int i = 0; i < _pops.Count; i++)
         {
-            yield return pop.Anim;
-        }
-        finally
-        {
+            var pop = _pops[i];
+            if (!pop.Running) continue;
+            if (pop.Anim.MoveNext() && pop.Mob.Exists()) continue;
             pop.Running = false;
             pop.Mob = null;
-            if (pop.Root.Exists()) pop.Root.SetActive(false);
+            pop.Group!.Alpha = 0f;
         }
     }
 

@@ -22,6 +22,8 @@ public sealed class UIGaming : Component
 {
     public static UIGaming? Inst { get; private set; }
 
+    internal static void ResetProcessState() => Inst = null;
+
     public UIButton[] _boostButtons = Array.Empty<UIButton>();
     public SceneObject? _spBoostTime;
     public SceneObject? _monBoostTime;
@@ -69,7 +71,7 @@ public sealed class UIGaming : Component
     private const int SPAWN_PLATFORMS = 7;
 
     /// <summary>The pop-up offers in the order they take turns.</summary>
-    private static readonly GameParams.BoostID[] OFFER_ORDER =
+    private static readonly IReadOnlyList<GameParams.BoostID> OFFER_ORDER = new[]
     {
         GameParams.BoostID.SPEED, GameParams.BoostID.INCOME, GameParams.BoostID.ADDITIONAL_MONEY, GameParams.BoostID.SPECIAL_MONEY,
     };
@@ -102,6 +104,7 @@ public sealed class UIGaming : Component
     public void Initialize()
     {
         Inst = this;
+        Host.WhenDisposed(static host => { if (Inst?.BelongsTo(host) == true) Inst = null; });
         Close();
         _rewardAdAction = DefaultRewardAd;
         for (int id = 0; id < _boostButtons.Length && id < BOOST_COUNT; id++)
@@ -178,6 +181,8 @@ public sealed class UIGaming : Component
     {
         await Steps.Until(this, static () => GameSceneManager.Inst != null);
         await Steps.Until(this, static () => Player.Inst != null);
+        // The stage's end closes what lies over the court, an offer still up included.
+        GameSceneManager.Inst.InGameDisplayClosing += OnStageFinishing;
         bool adMode = GameSceneManager.Inst.AdModeSettings.ON;
         if (_openAdMoneyButton != null)
         {
@@ -210,6 +215,12 @@ public sealed class UIGaming : Component
     }
 
     public void Close() => SceneObject.SetActive(false);
+
+    private void OnStageFinishing()
+    {
+        if (BoostPopUp.Inst is { IsActive: true } popUp) popUp.Close();
+        Close();
+    }
 
     public void StartTimer()
     {
@@ -450,12 +461,12 @@ public sealed class UIGaming : Component
     /// <summary>The next offer that can be granted now, moving the turn past it; −1 when none can.</summary>
     private int NextOffer()
     {
-        for (int k = 0; k < OFFER_ORDER.Length; k++)
+        for (int k = 0; k < OFFER_ORDER.Count; k++)
         {
-            int slot = (_nextOffer + k) % OFFER_ORDER.Length;
+            int slot = (_nextOffer + k) % OFFER_ORDER.Count;
             var id = OFFER_ORDER[slot];
             if (!CanOffer(id)) continue;
-            _nextOffer = (slot + 1) % OFFER_ORDER.Length;
+            _nextOffer = (slot + 1) % OFFER_ORDER.Count;
             return (int)id;
         }
         return -1;

@@ -46,6 +46,12 @@ public sealed class CameraResizeController : Component
 
     protected override void Awake() => targetCamera = GetComponent<Camera>();
 
+    internal static void ResetProcessState()
+    {
+        targetResolution = Size.Landscape.HD;
+        isFullScreen = true;
+    }
+
     /// <summary>Stores both settings for every controller; the next frame recomputes.</summary>
     public void SetResolution(Size resolution, bool fullScreen)
     {

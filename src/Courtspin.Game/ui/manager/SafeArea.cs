@@ -10,12 +10,18 @@ public sealed class SafeArea : Component
 {
     public static SafeArea? Inst { get; private set; }
 
+    internal static void ResetProcessState() => Inst = null;
+
     public UIRect? _panel;
     /// <summary>The canvas the panel lives on (its own when not given).</summary>
     public Canvas? canvasRT;
     [NonSerialized] private Rect _lastSafeArea = new(0, 0, 0, 0);
 
-    protected override void Awake() => Inst = this;
+    protected override void Awake()
+    {
+        Inst = this;
+        Host.WhenDisposed(static host => { if (Inst?.BelongsTo(host) == true) Inst = null; });
+    }
 
     protected override void Start()
     {

@@ -5,6 +5,8 @@ public sealed class UIManager : UIManagerBase<UIList>
 {
     public static UIManager? Inst { get; private set; }
 
+    internal static void ResetProcessState() => Inst = null;
+
     public Canvas? UICanvas;
     /// <summary>The interface camera; the canvas is drawn straight onto the screen, so there is none in this game.</summary>
     public Camera? UICamera;
@@ -24,6 +26,7 @@ public sealed class UIManager : UIManagerBase<UIList>
     protected override void Awake()
     {
         Inst = this;
+        Host.WhenDisposed(static host => { if (Inst?.BelongsTo(host) == true) Inst = null; });
         base.Awake();
         isInitialized = true;
     }

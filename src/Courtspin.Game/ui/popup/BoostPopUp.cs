@@ -13,6 +13,8 @@ public sealed class BoostPopUp : Component
 {
     public static BoostPopUp? Inst { get; private set; }
 
+    internal static void ResetProcessState() => Inst = null;
+
     [NonSerialized] private readonly Action<Action<bool>>?[] _rewardAdAction = new Action<Action<bool>>?[BOOST_COUNT];
     public SceneObject[] _popUps = Array.Empty<SceneObject>();
     public UIButton[] _adButtons = Array.Empty<UIButton>();
@@ -49,6 +51,7 @@ public sealed class BoostPopUp : Component
     public void Initialize()
     {
         Inst = this;
+        Host.WhenDisposed(static host => { if (Inst?.BelongsTo(host) == true) Inst = null; });
         Close();
         for (int id = 0; id < BOOST_COUNT; id++)
         {
@@ -142,7 +145,7 @@ public sealed class BoostPopUp : Component
         Close();
     }
 
-    private static readonly string[] LEVEL_TEXTS = { "Lv.1", "Lv.2", "Lv.3", "Lv.4", "Lv.5", "Lv.6" };
+    private static readonly IReadOnlyList<string> LEVEL_TEXTS = new[] { "Lv.1", "Lv.2", "Lv.3", "Lv.4", "Lv.5", "Lv.6" };
 
-    private static string LevelText(int level) => level >= 1 && level <= LEVEL_TEXTS.Length ? LEVEL_TEXTS[level - 1] : "Lv." + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string LevelText(int level) => level >= 1 && level <= LEVEL_TEXTS.Count ? LEVEL_TEXTS[level - 1] : "Lv." + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,3 @@
-using Courtspin;
 using Courtspin.Engine;
 
 namespace UITemplate.Scripts.Setting;
@@ -12,6 +11,7 @@ public sealed class OpenLinkButton : Component
 {
     public string _link = "";
     [NonSerialized] private bool _wired;
+    [NonSerialized] private ILinkOpener? _links;
 
     protected override void Awake()
     {
@@ -33,7 +33,7 @@ public sealed class OpenLinkButton : Component
             return false;
         }
         // The opener gets the parsed, escaped form: nothing in it can read as a second argument.
-        return GameApp.LinkOpenerOf(Host).Open(new Uri(_link, UriKind.Absolute).AbsoluteUri);
+        return (_links ??= Host.Services.Get<ILinkOpener>()).Open(new Uri(_link, UriKind.Absolute).AbsoluteUri);
     }
 
     public static bool IsWebLink(string? link)

@@ -33,7 +33,6 @@ public static class SoundSwitch
         AudioManager.IsActiveBGM = on;
         var sound = SoundManager.Inst;
         if (sound == null) return;
-        if (on) sound.UnPauseSound();
-        else sound.PauseSound();
+        sound.SetMuted(!on);
     }
 }

@@ -1,5 +1,7 @@
 using Courtspin.AdNetwork;
+using Courtspin.Engine;
 using Xunit;
+using Zelkit.Manager;
 using Zelkit.Utils;
 
 namespace Courtspin.Tests.Game.Ads;
@@ -135,9 +137,10 @@ public class RewardedVideoTests : AdsTest
 
         Assert.False(second);
         Assert.Equal(shows, Net.RewardedShowCount + Net.InterstitialShowCount);
-        // The first ad's pause and indicator are untouched by the refusal.
+        // The first ad's pause is untouched by the refusal, and the loading indicator stays down
+        // while that ad is on screen.
         Assert.True(Music.IsPaused);
-        Assert.True(IndicatorShown);
+        Assert.False(IndicatorShown);
         Assert.Null(first);
 
         Seconds(firstIsRewarded ? 5.2f : 3.2f);
@@ -145,6 +148,182 @@ public class RewardedVideoTests : AdsTest
         Frames(2);
         Assert.True(first);
         AssertAllClear();
+    }
+
+    private static string? ToastText => SystemMessage.Inst!.IsShowing ? SystemMessage.Inst.Label!.Text : null;
+
+    [Theory]
+    [InlineData(1f, true)]     // the next video arrives a second later: it plays
+    [InlineData(20f, false)]   // it does not arrive within five seconds: there is none to show
+    public void A_video_asked_for_while_the_next_one_is_fetched_is_waited_for_and_a_second_ask_is_ignored_quietly(float loadSeconds, bool arrives)
+    {
+        BootAds();
+        PlayMusic();
+        // A video for the add-shooter line, watched to its end; closing it starts the next fetch.
+        WaitForRewarded();
+        TapUpgradeButton((int)GameParams.EnhanceID.NUM);
+        Seconds(5.2f);
+        Net.Settings.LoadSeconds = loadSeconds;
+        PressClose();
+        Frames(2);
+        Assert.Equal(2, User.Data.MobNumLv);
+        Assert.False(Net.IsRewardedVideoAvailable());
+        Assert.True(Net.IsRewardedVideoLoading());
+        int incomeLevel = User.Data.IncomeLv;
+
+        TapUpgradeButton((int)GameParams.EnhanceID.INCOME);
+        Assert.Null(ToastText);
+        Assert.True(IndicatorShown);
+        Assert.True(Music.IsPaused);
+        Assert.False(Overlay.IsShown);
+        // Another video button while the first ask waits: nothing, not even a toast.
+        TapUpgradeButton((int)GameParams.EnhanceID.ADDCOURT);
+        Assert.Null(ToastText);
+
+        Assert.Equal(arrives, Host.RunUntil(() => Overlay.IsShown, maxFrames: 60 * 6));
+        if (arrives)
+        {
+            Assert.Equal("Income", Net.LastPlacement);
+            Assert.Null(ToastText);
+            Seconds(5.2f);
+            PressClose();
+            Frames(2);
+            Assert.Equal(incomeLevel + 1, User.Data.IncomeLv);
+        }
+        else
+        {
+            Assert.Equal("No Ads Available", ToastText);
+            Assert.Equal(incomeLevel, User.Data.IncomeLv);
+        }
+        Assert.Equal(1, User.Data.AddCourtLv);
+        Assert.Equal(arrives ? 2 : 1, Net.RewardedShowCount);
+        AssertAllClear();
+    }
+
+    [Theory]
+    [InlineData(EarlyEnd.ClosedByViewer, AdsManager.REWARD_NEEDS_WHOLE_VIDEO_MESSAGE)]
+    [InlineData(EarlyEnd.ClosedBeforeReward, AdsManager.REWARD_NEEDS_WHOLE_VIDEO_MESSAGE)]
+    [InlineData(EarlyEnd.RewardAfterClose, null)]   // watched to the end: nothing to explain
+    [InlineData(EarlyEnd.ShowFailed, AdsManager.NO_ADS_MESSAGE)]
+    public void A_video_that_earns_nothing_tells_the_viewer_why(EarlyEnd how, string? toast)
+    {
+        BootAds(s =>
+        {
+            s.CloseBeforeRewardRate = how == EarlyEnd.ClosedBeforeReward ? 1f : 0f;
+            s.RewardAfterClose = how == EarlyEnd.RewardAfterClose;
+            s.ShowFailureRate = how == EarlyEnd.ShowFailed ? 1f : 0f;
+        });
+        WaitForRewarded();
+        var results = new List<bool>();
+        Ads.StartRewardedVideo(results.Add, "AddPlayer");
+        Assert.Null(ToastText);
+        switch (how)
+        {
+            case EarlyEnd.ClosedByViewer:
+                Seconds(2f);
+                PressClose();
+                break;
+            case EarlyEnd.RewardAfterClose:
+                Seconds(5.5f);
+                PressClose();
+                break;
+        }
+        Assert.True(Host.RunUntil(() => results.Count > 0, maxFrames: 60 * 6));
+
+        Assert.Equal(new[] { false }, results);
+        Assert.Equal(toast, ToastText);
+        Frames(2);
+        Assert.Equal(new[] { false }, results);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_loading_indicator_is_down_while_the_ad_is_on_screen(bool rewarded)
+    {
+        BootAds();
+        PlayMusic();
+        WaitForRewarded();
+        WaitForInterstitial();
+        bool? result = null;
+        if (rewarded) Ads.StartRewardedVideo(r => result = r, "Merge");
+        else Ads.StartInterstitialVideo(r => result = r, null);
+        Frames(1);
+
+        Assert.True(Overlay.IsShown);
+        Assert.False(IndicatorShown);
+        Seconds(rewarded ? 5.2f : 3.2f);
+        Assert.False(IndicatorShown);
+        PressClose();
+        Frames(2);
+        Assert.True(result);
+        AssertAllClear();
+    }
+
+    private sealed class Screen : Component { }
+
+    public enum HostEnd { Destroyed, Deactivated }
+
+    [Theory]
+    [InlineData(true, HostEnd.Destroyed)]
+    [InlineData(true, HostEnd.Deactivated)]
+    [InlineData(false, HostEnd.Destroyed)]
+    [InlineData(false, HostEnd.Deactivated)]
+    public void A_flow_whose_host_goes_mid_video_reports_false_once_and_gives_back_sound_and_indicator(bool rewarded, HostEnd end)
+    {
+        BootAds();
+        PlayMusic();
+        WaitForRewarded();
+        WaitForInterstitial();
+        var screen = new SceneObject("Screen").AddComponent<Screen>();
+        var results = new List<bool>();
+        screen.StartRoutine(rewarded ? Ads.ShowRewardedVideo(results.Add, "Merge") : Ads.ShowInterstitialVideo(results.Add, null));
+        Seconds(1f);
+        Assert.True(Ads.IsShowing());
+        Assert.True(Music.IsPaused);
+
+        if (end == HostEnd.Destroyed) SceneObject.Destroy(screen.SceneObject);
+        else screen.SceneObject.SetActive(false);
+        Frames(1);
+
+        Assert.Equal(new[] { false }, results);
+        Assert.False(Ads.IsShowing());
+        Assert.False(IndicatorShown);
+        AssertSoundPlaying();
+
+        // The ad itself is the viewer's to close; its end reports nothing more.
+        Seconds(5.2f);
+        PressClose();
+        Frames(2);
+        Assert.Equal(new[] { false }, results);
+        AssertAllClear();
+    }
+
+    [Fact]
+    public void With_the_sound_switched_off_what_an_ad_paused_stays_silent_after_it()
+    {
+        BootAds();
+        PlayMusic();
+        var effect = SoundManager.Inst!.GetSESource(0);
+        AudioManager.PlaySE(AudioManager.SE.BGM);
+        Assert.True(effect.IsPlaying);
+        UITemplate.Scripts.Setting.SoundSwitch.Write(false);
+        Assert.False(effect.IsPlaying);
+        Assert.False(Music.IsPlaying);
+
+        WaitForRewarded();
+        bool? result = null;
+        Ads.StartRewardedVideo(r => result = r, "Merge");
+        Seconds(5.2f);
+        PressClose();
+        Frames(2);
+        Assert.True(result);
+
+        Assert.False(effect.IsPlaying);
+        Assert.False(Music.IsPlaying);
+        UITemplate.Scripts.Setting.SoundSwitch.Write(true);
+        Assert.True(effect.IsPlaying);
+        AssertSoundPlaying();
     }
 
     [Fact]

@@ -10,9 +10,8 @@ namespace Courtspin.Tests.Game.Analytics;
 /// Hosts on a fake device clock over one in-memory store that outlives them, so a new host is a
 /// restart of the app on the same device. Each host records its events in memory.
 /// </summary>
-public abstract class AnalyticsFixture : IDisposable
+public abstract class AnalyticsFixture : GameProcessTest
 {
-    protected const float DT = 1f / 60f;
     protected static readonly DateTime FIRST_LAUNCH = new(2026, 3, 10, 21, 30, 0);
 
     protected readonly FakeDeviceClock Clock = new(FIRST_LAUNCH);
@@ -21,20 +20,18 @@ public abstract class AnalyticsFixture : IDisposable
     protected MemoryAnalyticsSdk Sdk = null!;
     private readonly List<string> _earlierNames = new();
 
-    protected AnalyticsFixture()
-    {
-        LogTemplate.ResetProcessState();
-        NewHost();
-    }
+    protected AnalyticsFixture() => NewHost();
 
     /// <summary>A new "process" on the same device and store.</summary>
     protected GameHost NewHost()
     {
         if (Sdk != null) _earlierNames.AddRange(Sdk.Names());
         Host?.Dispose();
-        Host = GameApp.CreateHost(new GameOptions { Store = Store, DeviceClock = Clock });
-        Sdk = new MemoryAnalyticsSdk(Host, () => PlayDayReader.Peek(Store, Clock));
-        AnalyticsSdk.Use(Host, Sdk);
+        Host = CreateHost(new GameOptions
+        {
+            Store = Store, DeviceClock = Clock,
+            Analytics = host => Sdk = new MemoryAnalyticsSdk(host, () => PlayDayReader.Peek(Store, Clock)),
+        });
         return Host;
     }
 
@@ -46,16 +43,15 @@ public abstract class AnalyticsFixture : IDisposable
 
     protected EventLogger NewLogger() => new(null, "_", Host);
 
-    protected List<string> Errors()
+    protected List<string> Errors() => Lines(LogKind.Error);
+
+    /// <summary>Damaged stored data repaired or skipped: warnings, kept even while the log is off.</summary>
+    protected List<string> Recovered() => Lines(LogKind.Warning);
+
+    private List<string> Lines(LogKind kind)
     {
         var list = new List<string>();
-        foreach (var e in Host.Log.Recent) if (e.Kind == LogKind.Error) list.Add(e.Message);
+        foreach (var e in Host.Log.Recent) if (e.Kind == kind) list.Add(e.Message);
         return list;
-    }
-
-    public virtual void Dispose()
-    {
-        Host?.Dispose();
-        LogTemplate.ResetProcessState();
     }
 }

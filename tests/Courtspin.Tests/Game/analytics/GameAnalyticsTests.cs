@@ -9,15 +9,7 @@ namespace Courtspin.Tests.Game.Analytics;
 /// <summary>Analytics in the running app: the manager on the shared scene and the events of start-up.</summary>
 public sealed class GameAnalyticsTests : AppLaunchFixture
 {
-    private MemoryAnalyticsSdk Sdk => (MemoryAnalyticsSdk)AnalyticsSdk.For(Host);
-
-    public GameAnalyticsTests() => Zelkit.Log.LogTemplate.ResetProcessState();
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        Zelkit.Log.LogTemplate.ResetProcessState();
-    }
+    private MemoryAnalyticsSdk Sdk => (MemoryAnalyticsSdk)Host.Services.Get<IAnalyticsSdk>();
 
     [Fact]
     public void A_launch_initialises_the_manager_and_sends_the_start_up_events_in_order()
@@ -61,8 +53,7 @@ public sealed class GameAnalyticsTests : AppLaunchFixture
     [Fact]
     public void A_failed_dependency_check_leaves_the_manager_uninitialised_but_events_still_go_out()
     {
-        NewHost();
-        AnalyticsSdk.Use(Host, new MemoryAnalyticsSdk(Host) { DependencyStatus = AnalyticsDependencyStatus.UnavailableMissing });
+        NewHost(analytics: host => new MemoryAnalyticsSdk(host) { DependencyStatus = AnalyticsDependencyStatus.UnavailableMissing });
         GameApp.BootMainScene(Host);
         Frames(30);
 
@@ -80,7 +71,7 @@ public sealed class GameAnalyticsTests : AppLaunchFixture
         BootMain();
 
         Assert.NotNull(GameSceneManager.Inst.CurrentStageObject);
-        Assert.Contains(Host.Log.Recent, e => e.Kind == Courtspin.Engine.LogKind.Error && e.Message.Contains("EL_SentLogs is damaged"));
+        Assert.Contains(Host.Log.Recent, e => e.Kind == Courtspin.Engine.LogKind.Warning && e.Message.Contains("EL_SentLogs is damaged"));
         // The list starts again, so the one-time loading events go out once more and are stored whole.
         Assert.Contains("Day0_0020_GameLoading_0", Sdk.Names());
         var stored = SentLogData.FromJson(Store.GetString(EventLogPrefsKey.SentLogData));

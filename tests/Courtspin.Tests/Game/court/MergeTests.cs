@@ -74,6 +74,88 @@ public class MergeTests : GameTest
         Assert.Equal(6, Player.Inst.GetTopObjLevel());
     }
 
+    private static EnhanceController Line(GameParams.EnhanceID id) => GameSceneManager.Inst.EnhanceControllers[(int)id];
+
+    // One merge, bought at t = 0, and where the reload lands in it. The stage is lost at the given
+    // time; the retry screen comes a second later, its button is pressed at once, and the reload
+    // fades out for 0.5 s before the court goes, so the court goes about 1.55 s after the loss:
+    //
+    //   0 s        1 s         2 s            3 s            4 s
+    //   |-- fly ---|           |              |              |
+    //   |------ spin ----------|-- glow ------|-- to seat ---| in play
+    //               ^ 1.6 s ^ 2.1 s   ^ 2.8 s      ^ 3.6 s ^ 3.9 s   (the court goes)
+    //   (mid-spin, two still flying)  (the glow)   (flying to its seat; just before it sits)
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.5f)]
+    [InlineData(1.2f)]
+    [InlineData(2.0f)]
+    [InlineData(2.3f)]
+    public void A_reload_during_a_merge_leaves_the_new_court_whole(float lostAfterSeconds)
+    {
+        BootWith((1, 4), (2, 1));
+        User.Data.Coin = 9_000_000f;
+        Line(GameParams.EnhanceID.MERGE).TryLevelUp(null);
+        Assert.True(Player.Inst!.IsInMerge);
+        Seconds(lostAfterSeconds);
+        Assert.True(Player.Inst.IsInMerge);
+
+        var oldStage = Stage;
+        GameSceneManager.Inst.GameFinish(false).Forget();
+        var retry = GameSceneManager.Inst.UIRetry!;
+        Assert.True(Host.RunUntil(() => StageClearSteps.Shown(retry.RetryButton), 120));
+        StageClearSteps.Click(Host, retry.RetryButton!);
+        Assert.True(Player.Inst.IsInMerge, "the merge ended before the court went");
+        Assert.True(Host.RunUntil(() => GameSceneManager.Inst.CurrentStageObject != oldStage, 60 * 3));
+        // Long enough for anything of the old merge that might still run to have run.
+        Seconds(5f);
+
+        Assert.Equal(Saved(), Counts());
+        Assert.False(Player.Inst!.IsInMerge);
+        var live = SceneQuery.FindAll<Mob>(Host).Where(m => m.Exists()).ToList();
+        Assert.Equal(Player.Inst.TotalMobs, live.Count);
+        Assert.DoesNotContain(live, m => m.IsInMergeAnim);
+        AssertEverySeatHoldsItsOwnLiveShooter();
+
+        // Buying shooters fills the open platform's seats, one shooter a seat, until none is left.
+        User.Data.Coin = 1_000_000f;
+        while (Line(GameParams.EnhanceID.NUM).ReadEnhanceableState() == EnhanceableState.EnhanceByUseResource)
+            Line(GameParams.EnhanceID.NUM).TryLevelUp(null);
+        int seats = Stage.ConveyorList.Where(c => c.IsOpen).Sum(c => c.MobPos.Count);
+        Assert.Equal(seats, Player.Inst.TotalMobs);
+        AssertEverySeatHoldsItsOwnLiveShooter();
+        foreach (var list in Enumerable.Range(1, 6).Select(Player.Inst.MobsOfLevel))
+            foreach (var mob in list)
+            {
+                Assert.NotNull(mob.Platform);
+                Assert.True(mob.Platform!.IsOpen);
+                Assert.Contains(mob.Transform.Parent!, mob.Platform.MobPos);
+            }
+    }
+
+    /// <summary>A seat holds at most one shooter, a live one that its platform counts; whatever else sits there (the smoke puff) is live too.</summary>
+    private void AssertEverySeatHoldsItsOwnLiveShooter()
+    {
+        foreach (var platform in Stage.ConveyorList)
+        {
+            int seated = 0;
+            foreach (var seat in platform.MobPos)
+            {
+                var children = Enumerable.Range(0, seat.ChildCount).Select(seat.GetChild).ToList();
+                Assert.All(children, c => Assert.True(c.Exists()));
+                var mobs = children.Select(c => c.SceneObject.GetComponent<Mob>()).OfType<Mob>().ToList();
+                Assert.True(mobs.Count <= 1, $"a seat of platform {platform._num} holds {mobs.Count} shooters");
+                foreach (var mob in mobs)
+                {
+                    Assert.True(mob.Exists());
+                    Assert.Contains(mob, platform.MobList);
+                    seated++;
+                }
+            }
+            Assert.Equal(platform.MobList.Count, seated);
+        }
+    }
+
     [Fact]
     public void Generation_stops_at_the_seat_limit_and_resumes_when_a_platform_opens()
     {

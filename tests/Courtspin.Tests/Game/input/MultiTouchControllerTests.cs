@@ -11,7 +11,7 @@ namespace Courtspin.Tests.Game.Input;
 /// The touch controller on a bare 1080 × 1920 screen: the swipe threshold is 5 % of the mean side,
 /// 75 points; the drag leash is 30 % of the width, 324 points.
 /// </summary>
-public sealed class MultiTouchControllerTests : HostTest
+public sealed class MultiTouchControllerTests : GameHostTest
 {
     private static readonly Vector2 MIDDLE = new(540, 960);
     private readonly InputScript _fingers;

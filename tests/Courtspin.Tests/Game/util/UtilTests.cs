@@ -2,7 +2,7 @@ using Courtspin.Engine;
 using Courtspin.Tests.Engine;
 using Xunit;
 
-namespace Courtspin.Tests.Game.Util;
+namespace Courtspin.Tests.Game.Utilities;
 
 /// <summary>The timed routines and the time-out list, run on a host at a fixed frame time.</summary>
 public class TimedRoutineTests : HostTest

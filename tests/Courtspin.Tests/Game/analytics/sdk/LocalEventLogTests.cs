@@ -10,7 +10,7 @@ using Zelkit.Manager;
 namespace Courtspin.Tests.Game.Analytics;
 
 /// <summary>The desktop's analytics service: events kept in analytics.db of the data folder, and the events command that lists them.</summary>
-public sealed class LocalEventLogTests : IDisposable
+public sealed class LocalEventLogTests : GameProcessTest
 {
     private static readonly DateTime START = new(2026, 5, 1, 23, 59, 30);
 
@@ -18,23 +18,19 @@ public sealed class LocalEventLogTests : IDisposable
     private readonly FakeDeviceClock _clock = new(START, TimeSpan.FromHours(2));
     private GameHost? _host;
 
-    // The session logs keep process-wide state; every case is a fresh process.
-    public LocalEventLogTests() => Zelkit.Log.LogTemplate.ResetProcessState();
-
     private string DbPath => AnalyticsSdk.DatabasePath(_dir.FullName);
 
     /// <summary>A host of the game made for the data folder, as the desktop makes it.</summary>
     private GameHost NewHost()
     {
         _host?.Dispose();
-        _host = GameApp.CreateHost(new GameOptions { DataDir = _dir.FullName, DeviceClock = _clock });
+        _host = CreateHost(new GameOptions { DataDir = _dir.FullName, DeviceClock = _clock });
         return _host;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        _host?.Dispose();
-        Zelkit.Log.LogTemplate.ResetProcessState();
+        base.Dispose();
         _dir.Delete(recursive: true);
     }
 
@@ -42,7 +38,7 @@ public sealed class LocalEventLogTests : IDisposable
     public void Events_are_on_disk_at_once_and_read_back_in_order_with_their_values()
     {
         NewHost();
-        Assert.IsType<LocalAnalyticsSdk>(AnalyticsSdk.For(_host!));
+        Assert.IsType<LocalAnalyticsSdk>(_host!.Services.Get<IAnalyticsSdk>());
         AnalyticsManager.SendLogEvent("first", null);
         _clock.Advance(TimeSpan.FromMinutes(1)); // past midnight
         AnalyticsManager.SendLogEvents("second", new[]
@@ -93,24 +89,12 @@ public sealed class LocalEventLogTests : IDisposable
     [Fact]
     public void A_game_played_with_a_data_folder_leaves_its_events_there()
     {
-        User.Data.ResetToInitialValues();
-        GameParams.State.Reset(0);
-        ZelCommon.ResetProcessState();
-        try
-        {
-            NewHost();
-            GameApp.BootMainScene(_host!);
-            Assert.True(_host!.RunUntil(() => AnalyticsManager.Inst is { Initialized: true }, 300));
-            _host.Quit();
-            _host.Dispose();
-            _host = null;
-        }
-        finally
-        {
-            User.Data.ResetToInitialValues();
-            GameParams.State.Reset(0);
-            ZelCommon.ResetProcessState();
-        }
+        NewHost();
+        GameApp.BootMainScene(_host!);
+        Assert.True(_host!.RunUntil(() => AnalyticsManager.Inst is { Initialized: true }, 300));
+        _host.Quit();
+        _host.Dispose();
+        _host = null;
 
         var names = LocalAnalyticsSdk.ReadEvents(DbPath).Select(e => e.Name).ToList();
         Assert.Contains("Day0_0020_GameLoading_0", names);
@@ -124,7 +108,7 @@ public sealed class LocalEventLogTests : IDisposable
         File.WriteAllText(DbPath, "this is not a database, just some text that happens to sit there");
         NewHost();
         AnalyticsManager.SendLogEvent("lost", null);
-        Assert.Equal(1, ((LocalAnalyticsSdk)AnalyticsSdk.For(_host!)).FailedWrites);
+        Assert.Equal(1, ((LocalAnalyticsSdk)_host!.Services.Get<IAnalyticsSdk>()).FailedWrites);
         Assert.Contains(_host!.Log.Recent, e => e.Kind == LogKind.Error && e.Message.StartsWith("analytics: event 'lost' was not recorded"));
         Assert.Throws<InvalidDataException>(() => LocalAnalyticsSdk.ReadEvents(DbPath));
     }
@@ -191,7 +175,7 @@ public sealed class LocalEventLogTests : IDisposable
         var events = LocalAnalyticsSdk.ReadEvents(DbPath);
         Assert.Equal(("next launch", 2), (events[^1].Name, events[^1].Session));
         bool sessionDamaged = column == "session";
-        Assert.Equal(sessionDamaged, _host!.Log.Recent.Any(e => e.Kind == LogKind.Error && e.Message.Contains("have a session that is not a number from 1 to 2147483647")));
+        Assert.Equal(sessionDamaged, _host!.Log.Recent.Any(e => e.Kind == LogKind.Warning && e.Message.Contains("have a session that is not a number from 1 to 2147483647")));
     }
 
     [Theory]

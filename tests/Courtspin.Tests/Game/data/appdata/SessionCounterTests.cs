@@ -5,17 +5,15 @@ using Zelkit.Util.Sessions;
 namespace Courtspin.Tests.Game.ServerTime;
 
 /// <summary>Sessions counted in total and per local calendar day, in the store.</summary>
-public sealed class SessionCounterTests : IDisposable
+public sealed class SessionCounterTests : GameProcessTest
 {
     private readonly FakeDeviceClock _clock = new(new DateTime(2026, 7, 9, 23, 30, 0));
     private readonly GameHost _host;
 
     public SessionCounterTests()
     {
-        _host = GameApp.CreateHost(new GameOptions { InMemoryStore = true, DeviceClock = _clock });
+        _host = CreateHost(new GameOptions { InMemoryStore = true, DeviceClock = _clock });
     }
-
-    public void Dispose() => _host.Dispose();
 
     private void Stored(int all, int day, int year, int month, int dayOfMonth)
     {
@@ -56,7 +54,7 @@ public sealed class SessionCounterTests : IDisposable
 
         Assert.Equal((expectAll, expectToday), (counter.AllSessionCount, counter.TodaySessionCount));
         AssertStored(expectAll, expectToday);
-        Assert.Equal(errors, _host.Log.Recent.Count(e => e.Kind == LogKind.Error && e.Message.StartsWith("SessionCounter: SC_")));
+        Assert.Equal(errors, _host.Log.Recent.Count(e => e.Kind == LogKind.Warning && e.Message.StartsWith("SessionCounter: SC_")));
     }
 
     [Fact]

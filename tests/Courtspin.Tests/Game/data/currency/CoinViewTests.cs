@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Courtspin.Tests.Game.Data;
 
-public class CoinViewTests : HostTest
+public class CoinViewTests : GameHostTest
 {
     [Theory]
     // whole amounts up to 1000 ignore the caller's format

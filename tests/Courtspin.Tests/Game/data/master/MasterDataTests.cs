@@ -37,7 +37,7 @@ public class CsvReadTests
 }
 
 /// <summary>A host over a private assets folder that each test fills with its own tables.</summary>
-public abstract class MasterDataTest : IDisposable
+public abstract class MasterDataTest : GameProcessTest
 {
     protected readonly string Root = Path.Combine(Path.GetTempPath(), "courtspin-master-" + Guid.NewGuid().ToString("N"));
     protected readonly GameHost Host;
@@ -45,20 +45,17 @@ public abstract class MasterDataTest : IDisposable
     protected MasterDataTest()
     {
         Directory.CreateDirectory(Path.Combine(Root, "MasterData"));
-        Host = new GameHost(new HostOptions { AssetsRoot = Root });
-        MasterData.ResetToInitialValues();
-        MasterShopData.ResetToInitialValues();
+        Host = CreateHost(new GameOptions { InMemoryStore = true, AssetsRoot = Root, CheckGameData = false });
     }
 
     protected void Table(string name, string text) => File.WriteAllText(Path.Combine(Root, "MasterData", name), text);
 
-    public void Dispose()
+    public override void Dispose()
     {
-        Host.Dispose();
-        MasterData.ResetToInitialValues();
-        MasterShopData.ResetToInitialValues();
+        base.Dispose();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
+
 }
 
 public class IncomeTableTests : MasterDataTest
@@ -115,21 +112,8 @@ public class IncomeTableTests : MasterDataTest
     }
 }
 
-public class ShippedTableTests : Courtspin.Tests.Engine.HostTest
+public class ShippedTableTests : GameHostTest
 {
-    public ShippedTableTests()
-    {
-        MasterData.ResetToInitialValues();
-        MasterShopData.ResetToInitialValues();
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        MasterData.ResetToInitialValues();
-        MasterShopData.ResetToInitialValues();
-    }
-
     [Fact]
     public void The_shipped_income_table_prices_every_level_the_game_can_buy()
     {

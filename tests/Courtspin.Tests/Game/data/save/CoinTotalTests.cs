@@ -13,7 +13,7 @@ public class CoinTotalTests : GameTest
     public override void Dispose()
     {
         base.Dispose();
-        FreshRecord();
+        FreshProcess();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
@@ -60,7 +60,7 @@ public class CoinTotalTests : GameTest
             User.Data.Coin = coins;
             User.Data.StaticSave("");
         }
-        FreshRecord();
+        FreshProcess();
 
         using (var again = new GameHost(new HostOptions { Store = new SqliteKeyValueStore(DbPath) }))
         {

@@ -5,30 +5,14 @@ using Xunit;
 namespace Courtspin.Tests.Game.Data;
 
 /// <summary>A headless host over a store whose entries the test can read back with their kinds; a fresh record before and after.</summary>
-public abstract class StoreTest : IDisposable
+public abstract class StoreTest : GameProcessTest
 {
     internal readonly RecordingStore Store = new();
     protected readonly GameHost Host;
 
-    protected StoreTest()
-    {
-        Fresh();
-        Host = new GameHost(new HostOptions { Store = Store });
-    }
-
-    protected static void Fresh()
-    {
-        User.Data.ResetToInitialValues();
-        User.ShopUnlockData.ResetToInitialValues();
-    }
+    protected StoreTest() => Host = CreateHost(new GameOptions { Store = Store });
 
     protected bool Logged(string line) => Host.Log.Recent.Any(e => e.Message == line);
-
-    public virtual void Dispose()
-    {
-        Host.Dispose();
-        Fresh();
-    }
 }
 
 public class SaveStorageTests : StoreTest
@@ -39,6 +23,7 @@ public class SaveStorageTests : StoreTest
         "User+Data_Coin = double 0",
         "User+Data_GachaCoin = float 0",
         "User+Data_HighScore = float 0",
+        "User+Data_IsFirstLoginBonusTaken = int 0",
         "User+Data_IsSoundActive = int 1",
         "User+Data_IsVibrationActive = int 1",
         "User+Data_LastQuitDateTime = string \"" + DateTime.MinValue.ToString(CultureInfo.CurrentCulture) + "\"",
@@ -389,23 +374,23 @@ public class InstanceStorageTests : StoreTest
     }
 }
 
-public sealed class SqliteSaveTests : IDisposable
+public sealed class SqliteSaveTests : GameProcessTest
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "courtspin-save-" + Guid.NewGuid().ToString("N"));
     private string DbPath => SqliteKeyValueStore.DefaultDatabasePath(_dir);
 
-    public SqliteSaveTests() => User.Data.ResetToInitialValues();
+    private GameHost NewHost() => CreateHost(new GameOptions { Store = new SqliteKeyValueStore(DbPath) });
 
-    public void Dispose()
+    public override void Dispose()
     {
-        User.Data.ResetToInitialValues();
+        base.Dispose();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
     [Fact]
     public void The_record_survives_a_restart()
     {
-        using (new GameHost(new HostOptions { Store = new SqliteKeyValueStore(DbPath) }))
+        using (NewHost())
         {
             User.Data.Coin = 1234.5f;
             User.Data.StageID = 7;
@@ -417,7 +402,7 @@ public sealed class SqliteSaveTests : IDisposable
         }   // the store closes without a flush of its own: only what the save flushed is on disk
 
         User.Data.ResetToInitialValues();
-        using (new GameHost(new HostOptions { Store = new SqliteKeyValueStore(DbPath) }))
+        using (NewHost())
             User.Data.StaticLoad("");
 
         Assert.Equal((1234.5f, 7, false, "quit text"), (User.Data.Coin, User.Data.StageID, User.Data.IsVibrationActive, User.Data.LastQuitDateTime));
@@ -428,7 +413,7 @@ public sealed class SqliteSaveTests : IDisposable
     [Fact]
     public void A_save_allocates_nothing_once_warm()
     {
-        using var host = new GameHost(new HostOptions { Store = new SqliteKeyValueStore(DbPath) });
+        using var host = NewHost();
         host.Log.MaxRecent = 8;   // the log list at its working size
         for (int i = 0; i < 20; i++) { User.Data.Coin += 3f; User.Data.StaticSave(""); }
 
@@ -460,7 +445,7 @@ public class GameSaveTests : GameTest
         try
         {
             double coins;
-            using (var first = Courtspin.GameApp.CreateHost(new Courtspin.GameOptions { DataDir = dir }))
+            using (var first = CreateHost(new GameOptions { DataDir = dir }))
             {
                 User.Data.MoneyDict[2] = 1;
                 Courtspin.GameApp.BootMainScene(first);
@@ -469,8 +454,8 @@ public class GameSaveTests : GameTest
                 coins = User.Data.Coin;
             }
 
-            FreshRecord();
-            using (var second = Courtspin.GameApp.CreateHost(new Courtspin.GameOptions { DataDir = dir }))
+            FreshProcess();
+            using (var second = CreateHost(new GameOptions { DataDir = dir }))
             {
                 Courtspin.GameApp.BootMainScene(second);
                 second.Frame(DT);

@@ -8,23 +8,21 @@ using Zelkit.Utils;
 namespace Courtspin.Tests.Game.ServerTime;
 
 /// <summary>The deferred-save queue, the plain file store and the store-editing aid, on a headless host.</summary>
-public sealed class SmallRecordsTests : IDisposable
+public sealed class SmallRecordsTests : GameProcessTest
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "courtspin-files-" + Guid.NewGuid().ToString("N"));
     private readonly GameHost _host;
 
     public SmallRecordsTests()
     {
-        SaveLoadManager.ClearQueue();
-        _host = GameApp.CreateHost(new GameOptions { InMemoryStore = true, DataDir = _dataDir });
+        _host = CreateHost(new GameOptions { InMemoryStore = true, DataDir = _dataDir });
         _host.Scenes.Register("Test", _ => { });
         _host.Scenes.LoadSceneNow("Test");
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        _host.Dispose();
-        SaveLoadManager.ClearQueue();
+        base.Dispose();
         try { Directory.Delete(_dataDir, recursive: true); } catch (DirectoryNotFoundException) { }
     }
 

@@ -5,7 +5,7 @@ using Zelkit.Utils;
 namespace Courtspin.Tests.Game.ServerTime;
 
 /// <summary>The time-server client against a real HTTP server on the loopback interface.</summary>
-public sealed class NtpTests : IDisposable
+public sealed class NtpTests : GameProcessTest
 {
     private static readonly DateTime DEVICE_START = new(2026, 3, 14, 15, 9, 26);
 
@@ -16,15 +16,15 @@ public sealed class NtpTests : IDisposable
 
     private void Start(string? url)
     {
-        _host = GameApp.CreateHost(new GameOptions { InMemoryStore = true, TimeServer = url, DeviceClock = _clock });
+        _host = CreateHost(new GameOptions { InMemoryStore = true, TimeServer = url, DeviceClock = _clock });
         _host.Scenes.Register("Test", _ => { });
         _host.Scenes.LoadSceneNow("Test");
         _ntp = new SceneObject("App").AddComponent<NTP>();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        _host?.Dispose();
+        base.Dispose();
         _server.Dispose();
     }
 
@@ -87,6 +87,23 @@ public sealed class NtpTests : IDisposable
         Assert.True(FramePump.Until(_host, () => called, 1f / 60f));
 
         Assert.Null(value);
+    }
+
+    [Fact]
+    public void A_request_whose_component_goes_is_abandoned_at_once_and_answered_once_with_nothing()
+    {
+        _server.Silent = true;
+        Start(_server.Url);
+        var answers = new List<long?>();
+        _ntp.GetTimestamp((long? ts) => answers.Add(ts));
+        Assert.True(FramePump.Until(_host, () => _server.Requests == 1), "the request never reached the server");
+
+        SceneObject.Destroy(_ntp.SceneObject);
+        // Frames of no length: the time limit never runs out, so only the component's end can answer.
+        Assert.True(FramePump.Until(_host, () => answers.Count > 0), "the callback never came");
+        _host.RunFrames(5, 0f);
+
+        Assert.Equal(new long?[] { null }, answers);
     }
 
     [Fact]

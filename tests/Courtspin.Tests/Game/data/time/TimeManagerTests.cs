@@ -8,9 +8,8 @@ using Timer = Zelkit.Utils.Timer;
 namespace Courtspin.Tests.Game.ServerTime;
 
 /// <summary>The frame-driven clock of the framework and its countdown timers, on a headless host.</summary>
-public sealed class TimeManagerTests : IDisposable
+public sealed class TimeManagerTests : GameProcessTest
 {
-    private const float DT = 1f / 60f;
     private readonly FakeDeviceClock _clock = new(new DateTime(2026, 5, 1, 12, 0, 0));
     private readonly GameHost _host;
     private readonly TimeManager _time;
@@ -18,19 +17,13 @@ public sealed class TimeManagerTests : IDisposable
 
     public TimeManagerTests()
     {
-        _host = GameApp.CreateHost(new GameOptions { InMemoryStore = true, DeviceClock = _clock });
+        _host = CreateHost(new GameOptions { InMemoryStore = true, DeviceClock = _clock });
         _host.Scenes.Register("Test", _ => { });
         _host.Scenes.LoadSceneNow("Test");
         var app = new SceneObject("App");
         _time = app.AddComponent<TimeManager>();
         _timers = app.AddComponent<TimerManager>();
         _host.Frame(DT); // the managers' start
-    }
-
-    public void Dispose()
-    {
-        NowUtil.Reset();
-        _host.Dispose();
     }
 
     [Fact]

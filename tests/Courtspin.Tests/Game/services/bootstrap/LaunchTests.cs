@@ -92,6 +92,24 @@ public sealed class LaunchTests : AppLaunchFixture
     }
 
     [Fact]
+    public void No_frame_of_the_launch_draws_the_toast()
+    {
+        Launch();
+        var drawn = new List<UIGraphic>();
+        int frames = 0, toastFrames = 0;
+        while (!LaunchFinished && frames++ < 600)
+        {
+            Host.Frame(DT);
+            drawn.Clear();
+            Host.UI.GetDrawList(drawn);
+            var toast = SystemMessage.Inst;
+            if (toast != null && (drawn.Contains(toast.Background!) || drawn.Contains(toast.Label!))) toastFrames++;
+        }
+        Assert.True(LaunchFinished);
+        Assert.Equal(0, toastFrames);
+    }
+
+    [Fact]
     public void A_first_scene_that_is_the_shared_scene_is_not_loaded_again()
     {
         NewHost();
@@ -179,10 +197,10 @@ public sealed class LaunchTests : AppLaunchFixture
 
         var data = Common.AppData!;
         Assert.Equal((bgm, se, 0), (data.SoundBGMVolume, data.SoundSEVolume, data.SuperCash));
-        Assert.Equal(bgm / 100f, Zelkit.Manager.SoundManager.BGMVolume);
+        Assert.Equal(bgm / 100f, Zelkit.Manager.SoundManager.Inst!.BGMVolume);
         if (keptUuid != null) Assert.Equal(keptUuid, data.UUID);
         else Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", data.UUID);
-        Assert.Contains(Host.Log.Recent, e => e.Kind == LogKind.Error && e.Message == "app data repaired: SuperCash -3 -> 0");
+        Assert.Contains(Host.Log.Recent, e => e.Kind == LogKind.Warning && e.Message == "app data repaired: SuperCash -3 -> 0");
 
         Host.Quit();
         var stored = XDocument.Parse(Store.GetString(ZelCommon.APP_DATA_KEY)).Root!;

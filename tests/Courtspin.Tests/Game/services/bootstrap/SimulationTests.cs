@@ -1,3 +1,4 @@
+using Courtspin.Engine;
 using Xunit;
 
 namespace Courtspin.Tests.Game.Session;
@@ -17,6 +18,26 @@ public class SimulationTests : GameTest
         var b = Courtspin.Simulation.Run(options);
         Assert.Equal(a.ToJson(), b.ToJson());
         Assert.Contains("\"levels\":[", a.ToJson());
+    }
+
+    [Fact]
+    public void A_run_stopped_in_the_middle_of_a_merge_reports_the_saved_shooters()
+    {
+        var store = new MemoryKeyValueStore();
+        Boot(() => { User.Data.MoneyDict[1] = 4; User.Data.Coin = 100f; }, store: store);
+        var merge = UITemplate.Parts.Scripts.Title.UITitle.Inst!.EnhanceButtonsView!.Buttons[(int)GameParams.EnhanceID.MERGE];
+        var at = merge.GetComponent<UIRect>()!.GetScreenRect().Center;
+        Host.Input.FeedMouse(at, leftDown: true);
+        Host.Frame(DT);
+        Host.Input.FeedMouse(at, leftDown: false);
+        Frames(30);
+        Assert.True(Player.Inst!.IsInMerge);
+
+        var result = Courtspin.Simulation.Collect(Host);
+        var saved = Enumerable.Range(1, GameParams.MoneyParam.LevelMax).Select(l => store.GetInt("User+Data_MoneyDict_" + l)).ToArray();
+        Assert.Equal(new[] { 1, 1, 0, 0, 0, 0 }, saved);
+        Assert.Equal(saved, result.ShootersByLevel);
+        Assert.Contains("\"shootersByLevel\":{\"1\":1,\"2\":1,\"3\":0,", result.ToJson());
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public class WatchAdsSimulationTests : GameTest
         var dir = Directory.CreateTempSubdirectory("courtspin-watch");
         try
         {
-            Zelkit.Log.LogTemplate.ResetProcessState();
+            FreshProcess();
             var json = Courtspin.Simulation.Run(new Courtspin.SimulateOptions { Seconds = seconds, Seed = 1, DataDir = dir.FullName, WatchAds = watchAds }).ToJson();
             var lines = new StringWriter();
             Courtspin.Analytics.LocalAnalyticsSdk.WriteEventLines(dir.FullName, lines, _ => { });
@@ -22,7 +22,7 @@ public class WatchAdsSimulationTests : GameTest
         }
         finally
         {
-            Zelkit.Log.LogTemplate.ResetProcessState();
+            FreshProcess();
             dir.Delete(recursive: true);
         }
     }

@@ -6,7 +6,7 @@ using Zelkit.Utils;
 
 namespace Courtspin.Tests.Game.Services;
 
-public class SystemMessageTests : HostTest
+public class SystemMessageTests : GameHostTest
 {
     private SystemMessage NewToast()
     {
@@ -63,6 +63,22 @@ public class SystemMessageTests : HostTest
     }
 
     [Fact]
+    public void AToastIsHiddenFromTheMomentItExistsAndAMessageAskedForBeforeItsFirstFrameStays()
+    {
+        var toast = new SceneObject("Toast").AddComponent<SystemMessage>();
+        var drawn = new List<UIGraphic>();
+        Host.UI.GetDrawList(drawn);
+        Assert.False(toast.IsShowing);
+        Assert.DoesNotContain(toast.Background!, drawn);
+
+        var early = new SceneObject("EarlyToast").AddComponent<SystemMessage>();
+        SystemMessage.Start("No Ads Available", 1f, 1f, 1f);
+        Frames(1);
+        Assert.True(early.IsShowing);
+        Assert.Equal(1f, early.Label!.Color.A);
+    }
+
+    [Fact]
     public void ANewRequestRestartsTheToastAndWithoutOneNothingIsShown()
     {
         Assert.Null(SystemMessage.Start("nobody listens", 1f, 1f, 1f));
@@ -79,7 +95,7 @@ public class SystemMessageTests : HostTest
     }
 }
 
-public class SystemMessageManagerTests : HostTest
+public class SystemMessageManagerTests : GameHostTest
 {
     [Fact]
     public void ShownMessagesAreCopiesThatEndThemselves()

@@ -5,7 +5,7 @@ using Zelkit.Utils;
 
 namespace Courtspin.Tests.Game.Services;
 
-public class ResourceManagerTests : IDisposable
+public class ResourceManagerTests : GameProcessTest
 {
     private readonly string _root = Directory.CreateTempSubdirectory("courtspin-res").FullName;
     private readonly GameHost _host;
@@ -17,7 +17,7 @@ public class ResourceManagerTests : IDisposable
         Write("ui/icons.atlas.json", """{ "Sprites": [ { "Name": "coin" }, { "Name": "gear" }, { "Name": "coin", "Tint": "#FF0000" } ] }""");
         Write("ui/lock.sprite.json", """{ "Name": "lock" }""");
         Write("prefabs/box.prefab.json", """{ "name": "Box", "components": [ { "type": "UIRect" } ] }""");
-        _host = new GameHost(new HostOptions { AssetsRoot = _root });
+        _host = CreateHost(new GameOptions { InMemoryStore = true, AssetsRoot = _root, CheckGameData = false });
         _host.Scenes.Register("T", _ => { });
         _host.Scenes.LoadSceneNow("T");
         _rm = new SceneObject("Resources").AddComponent<ResourceManager>();
@@ -101,9 +101,9 @@ public class ResourceManagerTests : IDisposable
         Assert.False(_rm.IsCached("MasterData/mst_income"));
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        _host.Dispose();
+        base.Dispose();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 }

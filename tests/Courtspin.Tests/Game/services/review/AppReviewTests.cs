@@ -1,23 +1,13 @@
 using Courtspin.Engine;
-using Courtspin.Tests.Engine;
 using Xunit;
 using Zelkit.Utils;
 
 namespace Courtspin.Tests.Game.Services;
 
-public class AppReviewTests : HostTest
+public class AppReviewTests : GameHostTest
 {
-    public AppReviewTests()
-    {
-        LocalReviewManager.ClearCalls();
-        LocalReviewManager.FailRequests = false;
-    }
-
-    public override void Dispose()
-    {
-        LocalReviewManager.FailRequests = false;
-        base.Dispose();
-    }
+    // The host's review service is the local one, made for each host.
+    private LocalReviewManager Service => (LocalReviewManager)Host.Services.Get<IReviewManager>();
 
     [Fact]
     public void ARequestAsksForAFlowThenLaunchesItAndLogsBoth()
@@ -25,18 +15,18 @@ public class AppReviewTests : HostTest
         var review = new SceneObject("Review").AddComponent<AppReview>();
         review.Request();
         Frames(3);
-        Assert.Equal(new[] { "RequestReviewFlow", "LaunchReviewFlow flow-1" }, LocalReviewManager.Calls);
+        Assert.Equal(new[] { "RequestReviewFlow", "LaunchReviewFlow flow-1" }, Service.Calls);
         Assert.Contains(Host.Log.Recent, l => l.Message.Contains("LaunchReviewFlow flow-1"));
     }
 
     [Fact]
     public void AFailedRequestLaunchesNothingAndReportsNothing()
     {
-        LocalReviewManager.FailRequests = true;
+        Service.FailRequests = true;
         var review = new SceneObject("Review").AddComponent<AppReview>();
         review.Request();
         Frames(3);
-        Assert.Equal(new[] { "RequestReviewFlow" }, LocalReviewManager.Calls);
+        Assert.Equal(new[] { "RequestReviewFlow" }, Service.Calls);
         Assert.Equal(0, Host.Log.ErrorCount);
     }
 

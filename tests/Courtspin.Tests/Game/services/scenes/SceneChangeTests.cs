@@ -1,6 +1,7 @@
 using System.Collections;
 using Courtspin.Engine;
 using Xunit;
+using Zelkit.Manager;
 using Zelkit.Util.Sessions;
 
 namespace Courtspin.Tests.Game.Services;
@@ -121,6 +122,72 @@ public sealed class SceneChangeTests : AppLaunchFixture
             Assert.Equal(0f, FadeOverlay.CurrentAlpha);
         }
         Frames(2);
+        Assert.False(Loading.IsLoading);
+    }
+
+    public enum StoppedIn { FadeIn, EmptyScene, FadeOut }
+
+    /// <summary>A change or a reveal stopped half way: nothing it put up stays, and the next change runs.</summary>
+    [Theory]
+    [InlineData(StoppedIn.FadeIn)]
+    [InlineData(StoppedIn.EmptyScene)]
+    [InlineData(StoppedIn.FadeOut)]
+    public void A_change_stopped_half_way_takes_its_overlay_down_and_lets_the_next_one_run(StoppedIn where)
+    {
+        Routine routine;
+        if (where == StoppedIn.FadeOut)
+        {
+            Begin(OTHER);
+            Assert.True(Host.RunUntil(() => ActiveScene == OTHER, 200));
+            Frames(3);
+            routine = Loading.StartRoutine(Loading.FadeOut(0.5f));
+            Seconds(0.2f);
+        }
+        else
+        {
+            routine = Loading.StartRoutine(Loading.Load(OTHER, null, 0.5f, false));
+            if (where == StoppedIn.FadeIn) Seconds(0.2f);
+            else Assert.True(Host.RunUntil(() => ActiveScene == "Empty", 120));
+        }
+        Assert.True(routine.IsRunning);
+        Assert.True(Loading.IsLoading);
+
+        Loading.StopRoutine(routine);
+
+        Assert.False(Loading.IsLoading);
+        Assert.False(Loading._fadeObject!.ActiveSelf);
+        Assert.False(Loading._loadingObject!.ActiveSelf);
+        Frames(2);
+        ScenesLoaded.Clear();
+        Begin(GameApp.MAIN_SCENE, force: true);
+        Assert.True(Host.RunUntil(() => ScenesLoaded.Count == 2, 200));
+        Assert.Equal(new[] { "Empty", GameApp.MAIN_SCENE }, ScenesLoaded);
+    }
+
+    private sealed class Waiter : Component
+    {
+        public bool Resumed;
+        public async GameTask WaitForReveal(LoadingManager loading)
+        {
+            await loading.EndChangeSceneAsync(this, 0.5f);
+            Resumed = true;
+        }
+    }
+
+    [Fact]
+    public void A_caller_gone_during_the_fade_is_not_resumed_and_the_fade_ends_anyway()
+    {
+        Begin(OTHER);
+        Assert.True(Host.RunUntil(() => ActiveScene == OTHER, 200));
+        var gone = new SceneObject("Gone").AddComponent<Waiter>();
+        var stays = new SceneObject("Stays").AddComponent<Waiter>();
+        gone.WaitForReveal(Loading).Forget();
+        stays.WaitForReveal(Loading).Forget();
+        Seconds(0.2f);
+        SceneObject.Destroy(gone.SceneObject);
+
+        Assert.True(Host.RunUntil(() => stays.Resumed, 60));
+        Assert.False(gone.Resumed);
         Assert.False(Loading.IsLoading);
     }
 

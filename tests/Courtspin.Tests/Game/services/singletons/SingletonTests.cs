@@ -17,7 +17,7 @@ public sealed class TestDialog : LazySingletonComponent<TestDialog> { }
 
 public sealed class Keeper : ZelPersistentSingleObject { }
 
-public class SingletonComponentTests : HostTest
+public class SingletonComponentTests : GameHostTest
 {
     public SingletonComponentTests() { Host.Scenes.Register("Other", _ => { }); }
 
@@ -57,7 +57,7 @@ public class SingletonComponentTests : HostTest
     public void AnInstanceLeftFromAnEarlierHostDoesNotCount()
     {
         var old = new SceneObject("A").AddComponent<TestManager>();
-        using var other = new GameHost();
+        var other = CreateHost(new GameOptions { InMemoryStore = true });
         other.Scenes.Register("T", _ => { });
         other.Scenes.LoadSceneNow("T");
         Assert.Null(TestManager.Inst);
@@ -127,7 +127,7 @@ public class SingletonComponentTests : HostTest
     }
 }
 
-public class ComponentBaseTests : HostTest
+public class ComponentBaseTests : GameHostTest
 {
     private sealed class Helper : ComponentBase { }
     private sealed class Marker : Component { }
@@ -238,7 +238,7 @@ public class PlainSingletonTests
     }
 }
 
-public class SingletonDataAssetTests : HostTest
+public class SingletonDataAssetTests : GameHostTest
 {
     public sealed class Settings : SingletonDataAsset<Settings>
     {

@@ -1,5 +1,4 @@
 using Courtspin.Engine;
-using Courtspin.Tests.Engine;
 using Xunit;
 using Zelkit.Manager;
 using SEType = Zelkit.Manager.SoundManager.SEType;
@@ -7,26 +6,27 @@ using SEType = Zelkit.Manager.SoundManager.SEType;
 namespace Courtspin.Tests.Game.Services;
 
 /// <summary>The sound manager and the game's catalogue on a headless host with the shipped sound files.</summary>
-public abstract class SoundTest : HostTest
+public abstract class SoundTest : GameHostTest
 {
     protected const string TRACK_A = "Sound/SE/bgm";
     protected const string TRACK_B = "Sound/SE/se_result_shamisen";
     protected readonly SoundManager Sound;
     protected readonly ZelAppData AppData = new();
 
+    /// <summary>The volumes come from this test's own app data record.</summary>
+    private sealed class TestAppData(ZelAppData appData) : IAppDataSource
+    {
+        public ZelAppData? AppData => appData;
+    }
+
+    protected override GameOptions Options(int seed) => new() { InMemoryStore = true, Seed = seed, AppData = new TestAppData(AppData) };
+
     protected SoundTest()
     {
-        SoundManager.AppDataSource = () => AppData;
         var obj = new SceneObject("Sound");
         Sound = obj.AddComponent<SoundManager>();
         obj.AddComponent<AudioManager>();
         Assert.True(Host.RunUntil(() => AudioManager.IsInitialized, maxFrames: 10));
-    }
-
-    public override void Dispose()
-    {
-        SoundManager.AppDataSource = null;
-        base.Dispose();
     }
 
     protected void Preload(string path, bool permanent = false)
@@ -194,7 +194,7 @@ public class SoundEffectTests : SoundTest
     }
 }
 
-public class SoundBeforeLoadingTests : HostTest
+public class SoundBeforeLoadingTests : GameHostTest
 {
     [Fact]
     public void EffectsAskedForBeforeTheCatalogueIsLoadedAreSilent()
@@ -312,8 +312,33 @@ public class MusicTests : SoundTest
     }
 }
 
-public class SoundDataCountTests : Courtspin.Tests.Engine.Audio.AudioHostTest
+public class SoundDataCountTests : GameProcessTest
 {
+    private readonly string _root = Directory.CreateTempSubdirectory("courtspin-audio").FullName;
+    private GameHost _host = null!;
+
+    private void WriteClip(string path, byte[] bytes)
+    {
+        var full = Path.Combine(_root, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+    }
+
+    private void Start()
+    {
+        _host = CreateHost(new GameOptions { InMemoryStore = true, AssetsRoot = _root, CheckGameData = false });
+        _host.Scenes.Register("Test", _ => { });
+        _host.Scenes.LoadSceneNow("Test");
+    }
+
+    private void Frames(int n) => _host.RunFrames(n, DT);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
     [Fact]
     public void NonPermanentClipsAreCountedAndUnloadedWithTheirLastUser()
     {
@@ -346,5 +371,29 @@ public class SoundDataCountTests : Courtspin.Tests.Engine.Audio.AudioHostTest
         sound.UnloadSoundDataAll();
         Assert.Equal(0, sound.GetRefCount("Sound/BGM/track"));
         Assert.NotNull(sound.GetAudioClip("Sound/BGM/keep"));
+    }
+}
+
+/// <summary>The catalogue's preload on a host of its own (the shared fixture has it loaded already).</summary>
+public class CataloguePreloadTests : GameHostTest
+{
+    [Fact]
+    public void Preloads_stopped_half_way_still_end_the_catalogue_load()
+    {
+        var obj = new SceneObject("Sound");
+        var sound = obj.AddComponent<SoundManager>();
+        obj.AddComponent<AudioManager>();
+        Frames(1);
+        Assert.Equal(10, AudioManager.loadedDenom);
+        Assert.False(AudioManager.IsInitialized);
+
+        // Deactivating the object stops the catalogue's routines with their loads still out.
+        obj.SetActive(false);
+        Frames(3);
+
+        Assert.True(AudioManager.IsInitialized);
+        obj.SetActive(true);
+        AudioManager.PlaySE(AudioManager.SE.BtnPush);
+        Assert.Equal(0, AudioManager.SEIndexList[AudioManager.SE.BtnPush]);
     }
 }

@@ -1,27 +1,15 @@
 using Courtspin.Engine;
-using Courtspin.Tests.Engine;
 using Utility.Vibrate;
 using Xunit;
 using Zelkit.Utils;
 
 namespace Courtspin.Tests.Game.Services;
 
-public class VibrationTests : HostTest
+public class VibrationTests : GameHostTest
 {
     private readonly RecordingVibrator _device = new();
 
-    public VibrationTests()
-    {
-        AndroidVibrator.Device = _device;
-        User.Data.IsVibrationActive = true;
-    }
-
-    public override void Dispose()
-    {
-        AndroidVibrator.Device = AndroidVibrator.Recorder;
-        User.Data.IsVibrationActive = true;
-        base.Dispose();
-    }
+    protected override GameOptions Options(int seed) => new() { InMemoryStore = true, Seed = seed, Vibrator = _device };
 
     [Theory]
     [InlineData(true, 1)]
@@ -109,7 +97,7 @@ public class VibrationTests : HostTest
         Assert.False(ScreenShake.IsShaking(Host));
         Assert.Equal(System.Numerics.Vector2.Zero, ScreenShake.GetOffset(Host));
 
-        using var other = new GameHost();
+        var other = CreateHost(new GameOptions { InMemoryStore = true });
         Host.MakeCurrent();
         ScreenShake.Start(Host);
         Assert.Equal(System.Numerics.Vector2.Zero, ScreenShake.GetOffset(other));

@@ -21,15 +21,7 @@ public abstract class DisplayTest : GameTest
     protected static UIGaming Display => UIGaming.Inst!;
     protected static BoostPopUp PopUp => BoostPopUp.Inst!;
     protected static LocalAdNetwork Net => (LocalAdNetwork)AdsManager.Inst!.Network;
-    protected MemoryAnalyticsSdk Sdk => (MemoryAnalyticsSdk)AnalyticsSdk.For(Host);
-
-    protected DisplayTest() => Zelkit.Log.LogTemplate.ResetProcessState();
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        Zelkit.Log.LogTemplate.ResetProcessState();
-    }
+    protected MemoryAnalyticsSdk Sdk => (MemoryAnalyticsSdk)Host.Services.Get<IAnalyticsSdk>();
 
     /// <summary>Boots and runs until the display is up; <paramref name="beforeShown"/> may change the settings before it first shows.</summary>
     protected void BootDisplay(Action? prepare = null, Action? beforeShown = null, Action<AdNetworkSettings>? tuneAds = null)
@@ -59,7 +51,7 @@ public abstract class DisplayTest : GameTest
         Assert.True(Host.RunUntil(Net.IsRewardedVideoAvailable, 60 * 10), "no video became ready");
         Press(button);
         Assert.True(Net.IsShowingAd, "the press did not start a video");
-        Assert.True(Host.RunUntil(() => Net.IsRewardedVideoFinished, 60 * 20), "the video never ended");
+        Assert.True(Host.RunUntil(() => Net.HasRunItsLength, 60 * 20), "the video never ended");
         Press(Net.Overlay!.CloseButton!);
         Frames(3);
     }
@@ -70,7 +62,7 @@ public abstract class DisplayTest : GameTest
         Assert.True(Host.RunUntil(Net.IsRewardedVideoAvailable, 60 * 10), "no video became ready");
         Press(button);
         Frames(60);
-        Assert.True(Net.IsShowingAd && !Net.IsRewardedVideoFinished);
+        Assert.True(Net.IsShowingAd && !Net.HasRunItsLength);
         Press(Net.Overlay!.CloseButton!);
         Frames(3);
     }

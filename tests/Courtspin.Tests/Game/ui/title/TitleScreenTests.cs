@@ -14,6 +14,7 @@ internal sealed class FakeLine : IEnhanceController
     public int NowLevel { get; set; } = 1;
     public float NeedResourceToLevelUp { get; set; } = 3;
     public EnhanceableState State = EnhanceableState.EnhanceByUseResource;
+    public NotEnhanceReason Reason;
     public bool Max;
     public int Reads, LevelUps, StatusChanges;
     public Action? ManualRefresh;
@@ -21,13 +22,14 @@ internal sealed class FakeLine : IEnhanceController
     public FakeLine() { OnStatusChanged = () => StatusChanges++; }
 
     public EnhanceableState ReadEnhanceableState() { Reads++; return State; }
+    public NotEnhanceReason ReadNotEnhanceReason() => Reason;
     public void TryLevelUp(Action? manualRefreshAction) { LevelUps++; ManualRefresh = manualRefreshAction; }
     public bool IsLevelMax() => Max;
     public Action? OnStatusChanged { get; set; }
 }
 
 /// <summary>The authored title screen on a bare 1080 × 1920 canvas, played with scripted fingers.</summary>
-public sealed class TitleScreenTests : HostTest
+public sealed class TitleScreenTests : GameHostTest
 {
     private readonly InputScript _fingers;
     private readonly UITitle _title;
@@ -35,7 +37,6 @@ public sealed class TitleScreenTests : HostTest
 
     public TitleScreenTests()
     {
-        User.Data.ResetToInitialValues();
         _fingers = new InputScript(Host, DT);
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -87,6 +88,30 @@ public sealed class TitleScreenTests : HostTest
         Assert.False(Shown(button, "Max"));
         Assert.Equal(costText, Text(button, "Cost/Amount"));
         Assert.Equal($"Lv.{level}", Text(button, "Level"));
+    }
+
+    [Theory]
+    //          state                                   reason                       pill text    (null: the price shows)
+    [InlineData(EnhanceableState.NotEnhance, NotEnhanceReason.Max, "MAX")]
+    [InlineData(EnhanceableState.NotEnhance, NotEnhanceReason.Full, "FULL")]
+    [InlineData(EnhanceableState.NotEnhance, NotEnhanceReason.NeedThree, "NEED 3")]
+    [InlineData(EnhanceableState.NotEnhance, NotEnhanceReason.Busy, "MERGING…")]
+    [InlineData(EnhanceableState.NotEnhance, NotEnhanceReason.None, null)]
+    [InlineData(EnhanceableState.EnhanceByAd, NotEnhanceReason.Full, null)]       // a reason only counts for a line that cannot be bought
+    [InlineData(EnhanceableState.EnhanceByUseResource, NotEnhanceReason.Max, null)]
+    public void A_line_stopped_by_something_but_coins_shows_why_in_place_of_its_price(EnhanceableState state, NotEnhanceReason reason, string? pill)
+    {
+        (_lines[0].State, _lines[0].Reason) = (state, reason);
+        _title.RegisterEnhanceControllers(_lines);
+        var button = Button(0);
+        Assert.Equal((pill != null, pill == null), (Shown(button, "Reason"), Shown(button, "Cost")));
+        if (pill != null) Assert.Equal(pill, Text(button, "Reason/Label"));
+        Assert.Equal(state != EnhanceableState.NotEnhance, button.GetComponent<UIButton>()!.Interactable);
+
+        // Once the line can be bought again the price comes back.
+        (_lines[0].State, _lines[0].Reason) = (EnhanceableState.EnhanceByUseResource, NotEnhanceReason.None);
+        _title.Refresh();
+        Assert.Equal((false, true, true), (Shown(button, "Reason"), Shown(button, "Cost"), Shown(button, "ON")));
     }
 
     [Fact]

@@ -1,7 +1,13 @@
 using System.Diagnostics;
 
-/// <summary>Hands addresses to the operating system, which opens them in the user's browser.</summary>
-public sealed class SystemBrowserLinkOpener : ILinkOpener
+namespace Courtspin.Desktop;
+
+/// <summary>
+/// Hands addresses to the operating system, which opens them in the user's browser. Only the
+/// desktop program starts processes; the game hands its links to whatever <see cref="ILinkOpener"/>
+/// its host was given.
+/// </summary>
+internal sealed class SystemBrowserLinkOpener : ILinkOpener
 {
     public static readonly SystemBrowserLinkOpener Instance = new();
     private SystemBrowserLinkOpener() { }
