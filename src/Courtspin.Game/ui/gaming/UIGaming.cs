@@ -423,7 +423,8 @@ public sealed class UIGaming : Component
     /// <summary>
     /// Opens the boost pop-up during play once <see cref="InGameSettings.PopUpIntervalSeconds"/> of game
     /// time have passed since play began or the last pop-up ended, while nothing else is up (another
-    /// screen, the rank list, the spawn panel, a merge, a video or a bar video on its way). Offers take
+    /// screen or message box, the developer menu, the rank list, the spawn panel, the stage's end, a
+    /// merge, a video or a bar video on its way). Offers take
     /// turns (speed, income, one more shooter, special shooter); a boost that is running, or one that
     /// needs a seat when none is free, is passed over. The one-more-shooter offer is for the best rank
     /// on the court.
@@ -451,6 +452,9 @@ public sealed class UIGaming : Component
         if (_adMoneyButtonContent != null && _adMoneyButtonContent.ActiveInHierarchy) return true;
         if (_flowsWaiting > 0) return true;
         if (manager.UISettings is { IsOpen: true }) return true;
+        if (manager.IsFinishing || manager.UIWelcomeBack is { IsShown: true } || manager.UIReward is { IsShown: true } || manager.UIRetry is { IsShown: true }) return true;
+        if (Vorlane.Vorkit.Utils.CommonDialog.Instance?.Dialog is { } dialog && dialog.SceneObject.ActiveSelf) return true;
+        if (DevMenu.Inst is { IsOpen: true }) return true;
         if (Player.Inst == null || Player.Inst.IsInMerge) return true;
         var ads = ZelCommon.Inst?.AdsManager ?? Zelkit.Manager.AdsManager.Inst;
         if (ads != null && ads.IsShowing()) return true;

@@ -127,6 +127,31 @@ public class BoostPopUpTests : DisplayTest
     }
 
     [Fact]
+    public void The_stage_clear_box_holds_the_pop_up_back_and_the_stage_end_closes_an_open_one()
+    {
+        BootDisplay(() => User.Data.Coin = GameParams.LvUpCost((int)GameParams.EnhanceID.NEXT, 1) * 2);
+        BeginPlay();
+        Seconds(Interval - 2);
+        StageClearSteps.PressRestart(Host);
+        Seconds(5);
+        Assert.False(PopUp.IsActive);
+        StageClearSteps.Click(Host, StageClearSteps.Box._buttonNo!);
+        Assert.True(Host.RunUntil(() => PopUp.IsActive, 60), "the pop-up that was due should open once the box is gone");
+
+        // Clearing the stage with the offer still up: the display and the offer go.
+        Seconds(1.6f);
+        Press(PopUp.SkipButton((GameParams.BoostID)PopUp.ShownId));
+        Assert.False(PopUp.IsActive);
+        StageClearSteps.PressRestart(Host);
+        PopUp.Activte((int)GameParams.BoostID.SPEED, 0);
+        StageClearSteps.Click(Host, StageClearSteps.Box._buttonYes!);
+        Assert.True(Host.RunUntil(() => GameSceneManager.Inst.IsFinishing, 60));
+        Frames(2);
+        Assert.False(PopUp.IsActive);
+        Assert.False(Display.IsShown);
+    }
+
+    [Fact]
     public void The_skip_button_is_hidden_when_a_pop_up_opens_and_shows_after_a_second_and_a_half()
     {
         BootDisplay();
