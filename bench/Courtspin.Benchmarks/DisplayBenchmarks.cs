@@ -29,10 +29,20 @@ public class DisplayFrameBenchmarks
 
 public static class FullCourtInPlay
 {
-    /// <summary>A court of <paramref name="shooters"/> (<see cref="Courts.WithShooters"/>), play begun with a tap, both timed boosts on and kept on, warmed up for a minute and a half.</summary>
+    /// <summary>
+    /// A full court of 36 shooters of mixed levels, booted as a reload (no welcome-back screen over
+    /// it), play begun with a tap, both timed boosts on and kept on, warmed up for a minute and a half.
+    /// </summary>
     public static GameHost Create(int shooters)
     {
-        var host = Courts.WithShooters(shooters);
+        if (shooters != 36) throw new ArgumentOutOfRangeException(nameof(shooters), "the display case plays the full court of 36");
+        GameStatics.Reset();
+        User.LoginRewardRequired = false;
+        User.Data.Lv[(int)GameParams.EnhanceID.ADDCOURT] = 3;
+        User.Data.MoneyDict = new Dictionary<int, int> { { 1, 12 }, { 2, 8 }, { 3, 6 }, { 4, 4 }, { 5, 4 }, { 6, 2 } };
+        var host = GameApp.CreateHost(new GameOptions { InMemoryStore = true, Seed = 7 });
+        GameApp.BootMainScene(host);
+        host.RunSeconds(20f, Courts.FRAME);
         var centre = new System.Numerics.Vector2(host.Screen.Width / 2f, host.Screen.Height / 2f);
         host.Input.FeedMouse(centre, leftDown: true);
         host.Frame(Courts.FRAME);
