@@ -19,9 +19,10 @@ public static class QuickReport
         foreach (int n in SHOOTERS) RunCase("shooters", n, frames);
         foreach (int n in BALLS_IN_AIR) RunCase("balls", n, frames);
         RunCase("merge", 33, frames);
+        RunCase("display", 36, frames);
     }
 
-    /// <summary>One case: "shooters N", "balls N" (in the air over a full court) or "merge N" (seated while merging).</summary>
+    /// <summary>One case: "shooters N", "balls N" (in the air over a full court), "merge N" (seated while merging) or "display N" (seated, in play with the in-game display up and its countdowns running).</summary>
     public static void RunCase(string kind, int n, int frames = FRAMES)
     {
         switch (kind)
@@ -49,7 +50,14 @@ public static class QuickReport
                 Console.WriteLine($"merging, {n} seated:   {f}  ({merges.Merges} merges)");
                 break;
             }
-            default: throw new ArgumentException($"unknown case '{kind}' (shooters, balls or merge)", nameof(kind));
+            case "display":
+            {
+                using var host = FullCourtInPlay.Create(n);
+                var f = SteadyState.Measure(() => host.Frame(Courts.FRAME), frames, FullCourtInPlay.KeepBoostsRunning);
+                Console.WriteLine($"in play, display up:  {f}  ({n} seated, speed and income counting down)");
+                break;
+            }
+            default: throw new ArgumentException($"unknown case '{kind}' (shooters, balls, merge or display)", nameof(kind));
         }
     }
 }

@@ -32,3 +32,22 @@ using System.Diagnostics.CodeAnalysis;
 
 // ---- the game's boundaries to the machine (RS0030, src/BannedSymbols*.txt) ----
 [assembly: SuppressMessage("ApiDesign", "RS0030", Justification = "the device clock: the one place of the game that reads the machine's clock", Scope = "type", Target = "~T:Zelkit.Utils.SystemDeviceClock")]
+
+// ---- names the timed routines, easing and text helpers keep as their callers spell them (IDE1006) ----
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the time-out list keeps its given names", Scope = "member", Target = "~M:Util.setTimeout(System.Action,System.Single,System.Boolean)~Util.Timeout")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the time-out list keeps its given names", Scope = "member", Target = "~M:Util.timeoutUpdate(System.Single)")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the time-out list keeps its given names", Scope = "member", Target = "~M:Util.Timeout.update(System.Single)~System.Boolean")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the text helpers keep their given names", Scope = "member", Target = "~M:Util.zerofillText(System.String,System.Int32)~System.String")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the timing log keeps its given names", Scope = "member", Target = "~M:Util.performanceTime(System.String)")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the timing log keeps its given names", Scope = "member", Target = "~M:Util.performanceTimeEnd(System.String)")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the easing functions keep their given names", Scope = "member", Target = "~M:Util.Easing.cubicIn(System.Single)~System.Single")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the easing functions keep their given names", Scope = "member", Target = "~M:Util.Easing.cubicOut(System.Single)~System.Single")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the easing functions keep their given names", Scope = "member", Target = "~M:Util.Easing.cubicInOut(System.Single)~System.Single")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the easing functions keep their given names", Scope = "member", Target = "~M:Util.Easing.quintInOut(System.Single)~System.Single")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the easing functions keep their given names", Scope = "member", Target = "~M:Util.Easing.quartOut(System.Single)~System.Single")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the easing functions keep their given names", Scope = "member", Target = "~M:Util.Easing.quadOut(System.Single)~System.Single")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the easing functions keep their given names", Scope = "member", Target = "~M:Util.Easing.circOut(System.Single)~System.Single")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the easing functions keep their given names", Scope = "member", Target = "~M:Util.Easing.parabola(System.Single)~System.Single")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the screen manager keeps its given names", Scope = "member", Target = "~M:UIManagerBase`1.setUI(`0)~Courtspin.Engine.SceneObject")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the screen manager keeps its given names", Scope = "member", Target = "~M:UIManagerBase`1.removeUI(`0)")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the in-game display keeps its given names", Scope = "member", Target = "~P:UITemplate.Parts.Scripts.Gaming.UIGaming._incomeBoostElapsedTime")]

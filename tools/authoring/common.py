@@ -7,6 +7,9 @@ how check_assets.py regenerates everything into a scratch folder and compares.
 import json
 import os
 
+# Shirt colours of the six shooter ranks; the interface's rank badges use the same ones.
+LEVEL_COLORS = ["#4FA3F7", "#4CD06A", "#FFD23F", "#FF8C2B", "#F2455C", "#A45CF2"]
+
 REPO = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
 ASSETS = os.environ.get("COURTSPIN_ASSETS_DIR") or os.path.join(REPO, "assets")
 

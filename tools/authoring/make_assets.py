@@ -7,7 +7,7 @@ It is the authoring step of the project: seats are laid out on their circles her
 """
 import math, os
 
-from common import ASSETS, asset, obj, r, ref, write
+from common import ASSETS, LEVEL_COLORS, asset, obj, r, ref, write
 
 def mesh(name, kind, mat, pos=None, rot=None, scale=None, shadows=True, children=None):
     c = {"type": "MeshRenderer", "Mesh": kind, "Material": mat}
@@ -23,7 +23,6 @@ def material(name, color, gloss=0.25, emission=None, unlit=False, texture=None):
     return asset(f"materials/{name}.material.json")
 
 # ---------------------------------------------------------------- materials
-LEVEL_COLORS = ["#4FA3F7", "#4CD06A", "#FFD23F", "#FF8C2B", "#F2455C", "#A45CF2"]
 LEVELS = [material(f"level{i+1}", c, 0.45) for i, c in enumerate(LEVEL_COLORS)]
 SKIN = material("skin", "#F6C9A0", 0.15)
 HAIR = material("hair", "#3B2A20", 0.3)
@@ -130,6 +129,10 @@ write("prefabs/mob.prefab.json", obj("Mob", components=[
     limb("ThighR", (0.11, 0.08, 0.0), SHORTS, 0.34, 0.09, rot=(-90, 0, 0)),
     limb("ShinL", (-0.11, 0.08, 0.32), SKIN, 0.24, 0.07, children=[mesh("Shoe", "Sphere", SHOE, pos=(0, -0.24, 0.04), scale=(0.14, 0.09, 0.2))]),
     limb("ShinR", (0.11, 0.08, 0.32), SKIN, 0.24, 0.07, children=[mesh("Shoe", "Sphere", SHOE, pos=(0, -0.24, 0.04), scale=(0.14, 0.09, 0.2))]),
+    # Where the level badge sits: over the head, facing the camera, growing with its distance so a
+    # far shooter's badge stays readable.
+    obj("BadgeAnchor", (0, 1.22, 0), components=[{"type": "Billboard", "_mode": "EqualCameraRotation", "_scaling": True,
+                                                  "_minDistance": 8, "_maxDistance": 30, "_maxScale": [1.8, 1.8, 1.8]}]),
     obj("Torso", (0, 0.1, 0), children=[
         mesh("Hips", "Sphere", SHORTS, pos=(0, 0.02, 0), scale=(0.36, 0.2, 0.3)),
         mesh("Shirt", "Capsule", LEVELS[0], pos=(0, 0.24, 0), scale=(0.4, 0.2, 0.3)),
@@ -159,9 +162,23 @@ write("prefabs/smoke.prefab.json", obj("Smoke", pos=(0, 0.3, 0), components=[
     {"type": "ParticleSystem", "BurstOnStart": 18, "StartLifetime": 0.6, "StartSpeed": 1.6, "StartSize": 0.45, "EndSize": 0.9,
      "Gravity": -1.2, "StartColor": "#FFFFFFE0", "EndColor": "#E8E8F000", "Spread": 1.2, "DestroyWhenDone": True}]))
 write("prefabs/flytext.prefab.json", obj("FlyText", components=[
-    {"type": "UIRect", "Size": [420, 110]},
-    {"type": "UIText", "Text": "+0", "FontSize": 76, "Bold": True, "Color": "#FFE45C", "OutlineColor": "#7A3B00", "OutlineWidth": 5},
-    {"type": "FlyText", "FlyTxt": ref(".")},
+    {"type": "UIRect", "Size": [420, 84]},
+    {"type": "UIText", "Text": "+0", "FontSize": 60, "Bold": True, "Color": "#FFE45C", "OutlineColor": "#7A3B00", "OutlineWidth": 5},
+    {"type": "FlyText", "FlyTxt": ref("."), "Rise": 200},
+]))
+# A ring of these puffs greets a newly opened platform.
+write("prefabs/open_puff.prefab.json", obj("OpenPuff", pos=(0, 0.2, 0), components=[
+    {"type": "ParticleSystem", "BurstOnStart": 14, "StartLifetime": 0.9, "StartSpeed": 2.2, "StartSize": 0.8, "EndSize": 1.6,
+     "Gravity": -0.8, "StartColor": "#FFFFFFE8", "EndColor": "#EEF2FF00", "Spread": 1.4, "DestroyWhenDone": True}]))
+write("prefabs/coin_burst.prefab.json", obj("CoinBurst", components=[
+    {"type": "ParticleSystem", "BurstOnStart": 24, "StartLifetime": 0.8, "StartSpeed": 420, "StartSize": 34, "EndSize": 10,
+     "Gravity": 900, "StartColor": "#FFD23F", "EndColor": "#FF9F1C00", "Spread": 2, "DestroyWhenDone": True, "OnCanvas": True}]))
+write("prefabs/item_burst.prefab.json", obj("ItemBurst", components=[
+    {"type": "ParticleSystem", "BurstOnStart": 20, "StartLifetime": 0.6, "StartSpeed": 3.0, "StartSize": 0.25, "EndSize": 0.05,
+     "Gravity": 2, "StartColor": "#FFFFFF", "EndColor": "#7FD8FF00", "Spread": 2, "DestroyWhenDone": True}]))
+write("prefabs/tmp_text.prefab.json", obj("TmpText", components=[
+    {"type": "UIRect", "Size": [900, 120]},
+    {"type": "UIText", "Text": "", "FontSize": 64, "Color": "#FFFFFF", "OutlineColor": "#1B2440", "OutlineWidth": 5},
 ]))
 
 # ---------------------------------------------------------------- stages
@@ -241,6 +258,8 @@ def hoop():
 def stage(idx, sky, deck_mats):
     return obj(f"Stage{idx}", components=[{
         "type": "StageObject",
+        "_courtEntranceDepth": 1.0, "_courtEntranceScale": 0.3, "_courtEntranceSeconds": 0.8,
+        "_courtEntrancePuffs": 10, "_courtEntranceRimOffset": 0.7,
         "_sky": asset(f"sky/{sky}.sky.json"),
         "_shootEff": asset("prefabs/score_burst.prefab.json"),
         "_arrowEff": ref("Goal/IncomeArrow"),
@@ -256,7 +275,10 @@ for i, (sky, decks) in enumerate(THEMES):
 write("stages/StageDatabase.json", {"_stages": [{"id": i + 1, "_mainStage": asset(f"stages/stage{i+1}.prefab.json")} for i in range(len(THEMES))]})
 
 # ---------------------------------------------------------------- settings
-write("settings/InGameSettings.json", {"ConveyorSpeed": 30, "AddConveyorSpeed": 60, "CameraSpeed": 2.5, "CameraDistance": [16, 20, 25]})
+# Camera distances per number of open platforms, along the rig's line of sight (see the run camera):
+# each keeps every open platform above the title's upgrade row and the backboard under the top bar.
+write("settings/InGameSettings.json", {"ConveyorSpeed": 30, "AddConveyorSpeed": 60, "CameraSpeed": 2.5, "CameraDistance": [13.4, 15.8, 21.6],
+                                       "PopUpIntervalSeconds": 120})
 write("settings/AdModeSettings.json", {"ON": False, "ShowReward": True})
 
 # ---------------------------------------------------------------- main scene
@@ -269,7 +291,16 @@ write("scenes/MainGame.scene.json", {
             {"type": "GameSceneManager", "_welcomeBackSettings": asset("settings/WelcomeBackSettings.json"), "_resultTemplate": ref("Result", "UIResult"),
              "_rewardShownSeconds": 1.0},
             {"type": "EffectManager", "EffectStage": ref("Effects"), "EffectStage2D": ref("Canvas/EffectStage2D"),
-             "FlyTxt": asset("prefabs/flytext.prefab.json"), "EffGoal": asset("prefabs/goal_effect.prefab.json")},
+             "EffectStage2DBack": ref("Canvas/EffectStage2DBack"),
+             "EffGetItem": asset("prefabs/item_burst.prefab.json"), "EffGetCoin": asset("prefabs/coin_burst.prefab.json"),
+             "EffGoal": asset("prefabs/goal_effect.prefab.json"), "EffOpenPon": asset("prefabs/open_puff.prefab.json"),
+             "FlyTxt": asset("prefabs/flytext.prefab.json"), "TmpText": asset("prefabs/tmp_text.prefab.json"),
+             # Texts keep under the coin bar (its bottom edge is 166 units below the top of the screen) and
+             # clear of the boost bar and the round buttons at the sides; crowded ones start beside or below.
+             "_flyTextSpread": [300, 80], "_flyTextColumns": 1, "_flyTextRows": 10, "_flyTextCeiling": 780,
+             "_flyTextEdgeMargin": 150, "_flyTextPadding": 8, "_flyTextPoolSize": 16, "_doubledFlyTextSuffix": " <color=#6BFF8E>x2</color>"},
+            {"type": "UIManager", "UICanvas": ref("Canvas"), "UIStage": ref("Canvas/Screens"),
+             "UITitle": asset("ui/title.prefab.json"), "UIGaming": asset("ui/gaming.prefab.json"), "UISettings": asset("ui/settings.prefab.json")},
         ]),
         obj("Effects"),
         obj("TouchController", components=[{"type": "MultiTouchController"}]),
@@ -286,21 +317,54 @@ write("scenes/MainGame.scene.json", {
                 ]),
             ])]),
         obj("Sun", rot=(50, 150, 0), components=[{"type": "Light", "Kind": "Directional", "Color": "#FFF1DC", "Intensity": 1.05}]),
+        # The run camera looks down 30 degrees at a point just in front of the first platform, so the
+        # court fills the picture between the top bar and the upgrade row; the rig only changes its
+        # distance (InGameSettings.CameraDistance). The goal camera serves the stage clear; the third
+        # follow camera is the type the game has for a boss, which no flow switches to.
         obj("CameraRig", components=[{"type": "CameraManager", "_mainCamera": ref("CameraRig/MainCamera"),
-                                       "_virtualCameras": [ref("CameraRig/RunCamera"), ref("CameraRig/GoalCamera")]}],
+                                       "_virtualCameras": [ref("CameraRig/RunCamera"), ref("CameraRig/GoalCamera"), ref("CameraRig/BossCamera")]}],
             children=[
                 obj("Target"),
                 obj("RunCamera", components=[{"type": "VirtualCamera", "Follow": ref("CameraRig/Target"),
-                                               "FollowOffset": [0, 8.6, 12.5], "AimOffset": [0, 1.4, -2.6], "FieldOfView": 52}]),
+                                               "FollowOffset": [0, 9.1, 13.4], "AimOffset": [0, 2.4, 1.8], "FieldOfView": 52}]),
                 # The stage clear: in front of the hoop, looking up at it over the platforms.
                 obj("GoalCamera", active=False, components=[{"type": "VirtualCamera", "Follow": ref("CameraRig/Target"),
                                                "FollowOffset": [0, 5.2, 2.5], "AimOffset": [0, 3.6, -8.4], "FieldOfView": 50}]),
+                obj("BossCamera", active=False, components=[{"type": "VirtualCamera", "Follow": ref("CameraRig/Target"),
+                                                              "FollowOffset": [6, 12, 14], "AimOffset": [0, 1.0, -1.0], "FieldOfView": 56}]),
                 obj("MainCamera", components=[{"type": "Camera", "FieldOfView": 52, "Far": 150}, {"type": "CameraBrain"}]),
             ]),
+        # One flash where a finger lands.
+        obj("TapEffect", components=[{"type": "TapEffect", "_tapEffect": ref("TapEffect/Flash"), "_camera": ref("CameraRig/MainCamera")}], children=[
+            obj("Flash", components=[{"type": "ParticleSystem", "MaxParticles": 16, "StartLifetime": 0.35, "StartSpeed": 0, "StartSize": 0.25,
+                                      "EndSize": 0.9, "Gravity": 0, "StartColor": "#FFFFFFD0", "EndColor": "#FFE06600", "Spread": 0}]),
+        ]),
+        # Coins that fly across the interface onto a target (the shop's reward).
+        obj("ZelEffect", components=[{"type": "ZelEffectManager", "_particleHoming": ref("ZelEffect/Coins")}], children=[
+            obj("Coins", components=[
+                {"type": "ParticleSystem", "MaxParticles": 1000, "StartLifetime": 1.8, "StartSpeed": 700, "StartSize": 46, "EndSize": 34,
+                 "Gravity": 0, "StartColor": "#FFD23F", "EndColor": "#FFD23F", "Spread": 2, "OnCanvas": True},
+                {"type": "ZelParticleHoming", "_system": ref("ZelEffect/Coins"), "_spriteNormalCash": "#FFD23F", "_spriteSuperCash": "#8FE3FF",
+                 "_reactionDistance": 5},
+            ]),
+        ]),
         obj("Canvas", components=[{"type": "Canvas"}], children=[
+            # Under every screen: the level badges pass beneath the upgrade row and the boost bar.
+            obj("Badges", components=[{"type": "UIRect", "Size": [0, 0]},
+                                      {"type": "ShooterBadges", "_badgeTemplate": asset("ui/shooter_badge.prefab.json"),
+                                       "_popTemplate": asset("ui/level_pop.prefab.json"), "_popLayer": ref("Canvas/LevelPops"), "_anchorName": "BadgeAnchor",
+                                       "_worldSize": 0.34, "_minSize": 44, "_maxSize": 74, "_floor": -470,
+                                       "_levelColors": LEVEL_COLORS, "_popSeconds": 1.4, "_popRise": 120, "_popScale": 1.25}]),
+            obj("EffectStage2DBack", components=[{"type": "UIRect", "Size": [0, 0]}]),
             obj("Title", prefab="ui/title.prefab.json"),
             obj("EffectStage2D", components=[{"type": "UIRect", "Size": [0, 0]}]),
+            # A merge's level pop shows above the scoring texts and the upgrade row.
+            obj("LevelPops", components=[{"type": "UIRect", "Size": [0, 0]}]),
+            obj("Main", prefab="ui/main.prefab.json"),
+            obj("Gaming", prefab="ui/gaming.prefab.json"),
+            obj("Screens", components=[{"type": "UIRect", "StretchToParent": True}]),
         ]),
+        obj("BoostPopUp", prefab="ui/boost_popup.prefab.json"),
         obj("Settings", prefab="ui/settings.prefab.json"),
         # The stage's end, the player's return, the message box and the developer menu (tools/authoring/ui_stage.py).
         obj("Retry", prefab="ui/retry.prefab.json"),

@@ -267,6 +267,8 @@ write("scenes/Common.scene.json", {"objects": [
         {"type": "ZelCommon", "_attributionKey": "CSPN7Q2XK9D4M1R8T6W3Z5B0H2J4L6N8", "_persistentObjects": [ref("DeviceControls")]},
         {"type": "Zelkit.Utils.NTP", "_settings": asset("settings/TimeServerSettings.json")},
         {"type": "Zelkit.Manager.TimeManager"},
+        # Drains the utility library's time-out list.
+        {"type": "Util"},
     ]),
     obj("SoundManager", components=[{"type": "SoundManager"}, {"type": "AudioManager"}]),
     obj("AdsManager", prefab="ui/ads_manager.prefab.json"),

@@ -44,7 +44,8 @@ coin = node("Coin", pos=(0, -110), size=(500, 112), anchor=(0.5, 1), components=
     node("Icon", pos=(-194, 0), size=(96, 96), components=[image("#FFFFFF", sprite="coin", hits=False)]),
     node("Amount", pos=(34, 0), size=(360, 100), components=[
         text("0", 72),
-        {"type": "CoinView", "_viewText": ref("TopBar/Coin/Amount")},
+        # Scored coins count up to the new total instead of jumping.
+        {"type": "CoinView", "_viewText": ref("TopBar/Coin/Amount"), "_countUpSeconds": 0.45},
     ]),
 ])
 

@@ -255,6 +255,24 @@ public sealed class ParticleSystem : Component
     }
     public ref readonly Particle GetParticle(int i) => ref _particles[i];
 
+    /// <summary>Copies the live particles into <paramref name="into"/> (as many as fit); returns how many were copied.</summary>
+    public int GetParticles(Particle[] into)
+    {
+        int n = Math.Min(_alive, into.Length);
+        Array.Copy(_particles, into, n);
+        return n;
+    }
+
+    /// <summary>
+    /// Replaces the first <paramref name="count"/> live particles with those of <paramref name="from"/>
+    /// (read with <see cref="GetParticles"/> and changed); particles that died meanwhile are not revived.
+    /// </summary>
+    public void SetParticles(Particle[] from, int count)
+    {
+        int n = Math.Min(Math.Min(count, _alive), from.Length);
+        Array.Copy(from, _particles, n);
+    }
+
     public void Emit(int count)
     {
         if (_particles.Length != MaxParticles) Array.Resize(ref _particles, MaxParticles);

@@ -250,6 +250,14 @@ public sealed class ScreenInfo
     public ScreenInfo(int width, int height) { Width = width; Height = height; }
     public int Width { get; set; }
     public int Height { get; set; }
+
+    /// <summary>
+    /// The part of the screen no notch, rounded corner or system bar covers, in screen points. Null
+    /// means the whole screen (the desktop: its letterboxed picture has nothing in the way).
+    /// </summary>
+    public Rect? SafeAreaOverride { get; set; }
+
+    public Rect SafeArea => SafeAreaOverride ?? new Rect(0, 0, Width, Height);
 }
 
 /// <summary>Continuations of awaited .NET tasks (network I/O) come back to the frame loop through this context.</summary>

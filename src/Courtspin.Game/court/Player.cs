@@ -62,6 +62,7 @@ public sealed class Player : Component
                 stage.GenerateObj(mob, level);
             }
         }
+        UITemplate.Parts.Scripts.Gaming.UIGaming.Inst?.OutputIncomePerSeconds();
         Transform.Rotation = Quaternion.Identity;
         // The title was drawn when the scene was composed, before these seats were taken.
         GameSceneManager.Inst.OnCoinsChanged();
@@ -149,8 +150,11 @@ public sealed class Player : Component
         }
     }
 
-    /// <summary>An uninitialised, unregistered copy of the shooter template (the special-money reward).</summary>
-    public void GenerateSpecialObject() => SceneObject.Instantiate(_baseObject);
+    /// <summary>
+    /// The special-money reward: a shooter one rank above the best on the court (the top rank at
+    /// most, rank 1 on an empty court), counted, saved and seated like any new shooter.
+    /// </summary>
+    public void GenerateSpecialObject() => GenerateObject(true, Math.Min(GetTopObjLevel() + 1, GameParams.MoneyParam.LevelMax));
 
     public bool CanMerge()
     {

@@ -28,6 +28,13 @@ public sealed class StageObject : Component
     public List<Ball> BallList = new();
     public Ball _ballTemplate = null!;
 
+    /// <summary>A new platform's entrance: how deep below its place and how small it starts, for how long, and its ring of puffs.</summary>
+    public float _courtEntranceDepth = 1f;
+    public float _courtEntranceScale = 0.3f;
+    public float _courtEntranceSeconds = 0.8f;
+    public int _courtEntrancePuffs = 10;
+    public float _courtEntranceRimOffset = 0.7f;
+
     [NonSerialized] private Action<Collider>? _goalExitHandler;
     [NonSerialized] private readonly List<ParticleSystem> _bursts = new();
     [NonSerialized] private Action? _hideArrow;
@@ -54,6 +61,21 @@ public sealed class StageObject : Component
         for (int i = 0; i < open && i < ConveyorList.Count; i++) ConveyorList[i].SceneObject.SetActive(true);
         _boostCount = 0;
         for (int i = 0; i < INITIAL_BALLS; i++) GenerateNewBall();
+    }
+
+    // After every object of the scene has woken (the effect manager holds the doubling mark).
+    protected override void Start() => PrepareGainTexts();
+
+    /// <summary>Makes the scoring texts of every rank at the current income level ahead of the first scores.</summary>
+    private void PrepareGainTexts()
+    {
+        var suffix = EffectManager.Inst?._doubledFlyTextSuffix;
+        for (int level = 1; level <= GameParams.MoneyParam.LevelMax; level++)
+        {
+            int gain = Gain(Ball.ValueOf(level), level, User.Data.IncomeLv);
+            FlyTextCache.Plus(gain);
+            if (suffix != null) FlyTextCache.Doubled(gain, suffix);
+        }
     }
 
     protected override void Update()
@@ -124,12 +146,47 @@ public sealed class StageObject : Component
     public void AddCourt()
     {
         for (int i = 0; i < ConveyorList.Count; i++)
-            if (!ConveyorList[i].IsOpen) { ConveyorList[i].SceneObject.SetActive(true); return; }
+        {
+            if (ConveyorList[i].IsOpen) continue;
+            ConveyorList[i].SceneObject.SetActive(true);
+            PlayCourtEntrance(ConveyorList[i]);
+            return;
+        }
+    }
+
+    /// <summary>
+    /// A newly opened platform rises out of the floor and swells to its size with a ring of smoke,
+    /// while the camera pulls back to take it in.
+    /// </summary>
+    private void PlayCourtEntrance(Conveyor platform)
+    {
+        var t = platform.Transform;
+        var rest = t.LocalPosition;
+        t.LocalPosition = rest - MathEx.Up * _courtEntranceDepth;
+        t.LocalScale = new Vector3(_courtEntranceScale);
+        _ = t.LocalMoveTo(rest, _courtEntranceSeconds).SetEase(Ease.OutBack);
+        _ = t.ScaleTo(1f, _courtEntranceSeconds).SetEase(Ease.OutBack);
+        var effects = EffectManager.Inst;
+        if (effects?.EffOpenPon == null) return;
+        // Puffs around the rim of the new deck.
+        int puffs = _courtEntrancePuffs;
+        float radius = platform._radius + _courtEntranceRimOffset;
+        var centre = (t.Parent != null ? t.Parent.Position : Vector3.Zero) + rest;
+        for (int i = 0; i < puffs; i++)
+        {
+            float a = MathF.PI * 2f * i / puffs;
+            var at = centre + new Vector3(MathF.Cos(a) * radius, 0f, MathF.Sin(a) * radius);
+            effects.SetEffect(effects.EffOpenPon, at, _courtEntranceSeconds * 3f);
+        }
     }
 
     public bool CanPutCheckPoint() => User.Data.IncomeLv < GameParams.INCOME_LV_MAX;
 
-    public void AddCheckPoint() => PlayIncomeUpEff();
+    public void AddCheckPoint()
+    {
+        PlayIncomeUpEff();
+        PrepareGainTexts();
+    }
 
     public void PlayIncomeUpEff()
     {
@@ -177,10 +234,13 @@ public sealed class StageObject : Component
         int multiplier = GameSceneManager.Inst.IsInIncomeBoost ? 2 : 1;
         User.Data.Coin += gain * multiplier;
         User.Data.StaticSave("");
-        PopFlyText(gain, Goal.Position + MathEx.Up * ((User.Data.AddCourtLv - 1) * 1.5f + 1f));
+        var textAt = Goal.Position + MathEx.Up * ((User.Data.AddCourtLv - 1) * 1.5f + 1f);
+        // The text reads the undoubled gain; while the income boost doubles it, a mark says so.
+        PopFlyText(gain, textAt, doubled: multiplier == 2);
         PlayShootEffect();
         AudioManager.PlaySE(AudioManager.SE.Coin);
-        GameSceneManager.Inst.OnCoinsChanged();
+        if (info.level > GameParams.MoneyParam.LevelMax) UITemplate.Parts.Scripts.Gaming.UIGaming.Inst?.OutputIncomePerSeconds();
+        GameSceneManager.Inst.OnCoinsEarned();
     }
 
     /// <summary>
@@ -207,13 +267,17 @@ public sealed class StageObject : Component
         }
     }
 
-    public void PopFlyText(int value, Vector3 pos)
+    public void PopFlyText(int value, Vector3 pos) => PopFlyText(value, pos, doubled: false);
+
+    private void PopFlyText(int value, Vector3 pos, bool doubled)
     {
         var cam = Camera.Main;
-        if (cam == null || EffectManager.Inst == null) return;
+        var effects = EffectManager.Inst;
+        if (cam == null || effects == null) return;
         var screen = cam.WorldToScreenPoint(pos);
         var canvas = new Vector2(screen.X - Host.Screen.Width / 2, screen.Y - Host.Screen.Height / 2);
-        EffectManager.Inst.CreateFlyText(FlyTextCache.Plus(value), canvas, 1f);
+        var text = doubled ? FlyTextCache.Doubled(value, effects._doubledFlyTextSuffix) : FlyTextCache.Plus(value);
+        effects.CreateFlyText(text, canvas, 1f);
     }
 
     public float GetSpecialMoneyLifeTime() => 0f;
@@ -224,12 +288,30 @@ internal static class FlyTextCache
 {
     [ProcessWide("a cache of texts made from numbers alone: the same for every host")]
     private static readonly Dictionary<int, string> _texts = new();
+    [ProcessWide("a cache of texts made from numbers and the authored doubling mark; a different mark empties it")]
+    private static readonly Dictionary<int, string> _doubled = new();
+    [ProcessWide("the doubling mark the cache above was made with")]
+    private static string _doubledSuffix = "";
 
     public static string Plus(int value)
     {
         if (_texts.TryGetValue(value, out var s)) return s;
         s = "+" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (_texts.Count < 4096) _texts[value] = s;
+        return s;
+    }
+
+    /// <summary>"+N" and the doubled-payment mark, cached as <see cref="Plus"/> is.</summary>
+    public static string Doubled(int value, string suffix)
+    {
+        if (!ReferenceEquals(suffix, _doubledSuffix) && suffix != _doubledSuffix)
+        {
+            _doubled.Clear();
+            _doubledSuffix = suffix;
+        }
+        if (_doubled.TryGetValue(value, out var s)) return s;
+        s = Plus(value) + suffix;
+        if (_doubled.Count < 4096) _doubled[value] = s;
         return s;
     }
 }

@@ -255,8 +255,13 @@ public sealed class DeviceControls : Component
 
     private UIButton? Ahead(Vector2 from, Vector2 direction, UIButton? except)
     {
+        // Best first: a button in the focused one's own row (or column), as a player pressing left
+        // along a row expects; then one within 45 degrees of the direction; then anything that way,
+        // so no button of the screen is out of reach.
+        float lane = except != null ? HalfExtentAcross(except, direction) : 0f;
         UIButton? best = null;
         float bestScore = float.PositiveInfinity;
+        int bestTier = int.MaxValue;
         for (int i = 0; i < _candidates.Count; i++)
         {
             var b = _candidates[i];
@@ -265,10 +270,19 @@ public sealed class DeviceControls : Component
             float ahead = Vector2.Dot(d, direction);
             if (ahead <= 0.5f) continue;
             float sideways = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            int tier = sideways <= lane ? 0 : sideways <= ahead ? 1 : 2;
             float score = ahead + SIDEWAYS_WEIGHT * sideways;
-            if (score < bestScore) { bestScore = score; best = b; }
+            if (tier < bestTier || (tier == bestTier && score < bestScore)) { bestScore = score; best = b; bestTier = tier; }
         }
         return best;
+    }
+
+    /// <summary>Half the button's size across the direction of travel, in screen pixels.</summary>
+    private float HalfExtentAcross(UIButton b, Vector2 direction)
+    {
+        var r = Host.UI.GetCanvasRect(b.Transform);
+        var size = Host.UI.CanvasToScreen(new Vector2(r.Width, r.Height)) - Host.UI.CanvasToScreen(Vector2.Zero);
+        return 0.5f * (MathF.Abs(direction.Y) * MathF.Abs(size.X) + MathF.Abs(direction.X) * MathF.Abs(size.Y));
     }
 
     private UIButton? Nearest(Vector2 from)

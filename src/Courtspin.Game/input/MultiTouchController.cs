@@ -104,6 +104,9 @@ public sealed class MultiTouchController : Component
         if (!_touchList.TryGetValue(fingerID, out var info))
         {
             if (phase != TouchPhase.Began || !CanInput) return;
+            // A press outside the picture (the desktop's letterbox bars) is no touch of the court:
+            // it neither taps nor, dragged into the picture, turns the camera.
+            if (pos.X < 0 || pos.Y < 0 || pos.X >= ScreenWidth || pos.Y >= ScreenHeight) return;
             // The interface saw the press first (pointer dispatch runs before Update) and knows
             // whether it landed on a widget; such a finger is left to the widget entirely.
             if (Host.UI.IsPointerOverUI(fingerID)) return;

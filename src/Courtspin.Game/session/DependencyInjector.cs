@@ -53,6 +53,9 @@ public sealed class DependencyInjector : Component
         FindOptional<DevMenu>()?.Initialize();
         var title = FindScreen<UITemplate.Parts.Scripts.Title.UITitle>();
         title.Initialize();
+        FindScreen<UIMain>().Initialize();
+        FindScreen<UITemplate.Parts.Scripts.Gaming.UIGaming>().Initialize();
+        FindScreen<UITemplate.Parts.Scripts.PopUp.BoostPopUp>().Initialize();
         var retry = FindOptional<UIRetry>();
         retry?.Initialize();
         var welcomeBack = FindOptional<UIWelcomeBack>();

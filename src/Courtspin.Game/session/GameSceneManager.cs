@@ -28,7 +28,7 @@ public sealed partial class GameSceneManager : Component
     public GameParams.State State => GameParams.State.Inst;
 
     /// <summary>True while the in-game income boost doubles every gain.</summary>
-    public bool IsInIncomeBoost => false;
+    public bool IsInIncomeBoost => UITemplate.Parts.Scripts.Gaming.UIGaming.Inst?.IsInIncomeBoost ?? false;
 
     /// <summary>The five upgrade lines in id order (add shooter, add platform, income, merge, restart).</summary>
     public IReadOnlyList<EnhanceController> EnhanceControllers => _enhanceControllers;
@@ -137,6 +137,7 @@ public sealed partial class GameSceneManager : Component
         var common = ZelCommon.Inst;
         common.InitializeAttribution(null);
         await common.LoadingManager.EndChangeSceneAsync(this, 0.5f);
+        UITemplate.Parts.Scripts.Gaming.UIGaming.Inst?.Activte();
         Ads?.ShowBannerAds();
         if (_offerWelcomeBack)
         {
@@ -283,6 +284,7 @@ public sealed partial class GameSceneManager : Component
     {
         if (_uiTitle != null) _uiTitle.StartButton.SceneObject.SetActive(false);
         CurrentStageObject.StartBoost(false);
+        UITemplate.Parts.Scripts.Gaming.UIGaming.Inst?.StartTimer();
         _eventLogger?.SendLog(SendDay.Day0, new Log0010FirstTapLv(40));
         _eventLogger?.SendLog(SendDay.Day1To7, new Log0010FirstTapLv(500));
         _eventLogger?.SendLog(SendDay.Always, new Log0010FirstTapLv(600));
@@ -343,5 +345,14 @@ public sealed partial class GameSceneManager : Component
         if (title == null) return;
         title.Refresh();
         title.CoinView.Output(User.Data.Coin, "F1");
+    }
+
+    /// <summary>Coins were earned (a ball scored): as <see cref="OnCoinsChanged"/>, but the total counts up to its new value.</summary>
+    public void OnCoinsEarned()
+    {
+        var title = UITemplate.Parts.Scripts.Title.UITitle.Inst;
+        if (title == null) return;
+        title.Refresh();
+        title.CoinView.CountTo(User.Data.Coin, "F1");
     }
 }

@@ -9,4 +9,6 @@ public sealed class InGameSettings
     public float CameraSpeed;
     /// <summary>Camera distance by number of open platforms (index = count − 1).</summary>
     public float[] CameraDistance = Array.Empty<float>();
+    /// <summary>Seconds of game time between the start of play (or the end of a boost pop-up) and the next pop-up.</summary>
+    public float PopUpIntervalSeconds = 120f;
 }

@@ -5,8 +5,64 @@ using Courtspin.Engine;
 public sealed class CoinView : Component
 {
     public UIText? _viewText;
+    /// <summary>Seconds <see cref="CountTo"/> takes to count up to a new total; 0 shows it at once.</summary>
+    public float _countUpSeconds;
+
+    [NonSerialized] private double _shown;
+    [NonSerialized] private double _countFrom;
+    [NonSerialized] private double _countTarget;
+    [NonSerialized] private float _countElapsed;
+    [NonSerialized] private bool _counting;
+    [NonSerialized] private string? _countFormat;
+
+    /// <summary>The amount the label shows now (during a count-up, the value passed on the way).</summary>
+    public double ShownAmount => _shown;
+
+    /// <summary>True while the label counts up towards a new total.</summary>
+    public bool IsCounting => _counting;
+
+    /// <summary>
+    /// Shows <paramref name="coinAmount"/> by counting up to it from what is shown over
+    /// <see cref="_countUpSeconds"/>, starting again from the passed value when a new total comes
+    /// during the count. Smaller totals (coins spent) are shown at once.
+    /// </summary>
+    public void CountTo(double coinAmount, string? format = null)
+    {
+        if (_countUpSeconds <= 0f || !(coinAmount > _shown))
+        {
+            Output(coinAmount, format);
+            return;
+        }
+        _countFrom = _shown;
+        _countTarget = coinAmount;
+        _countElapsed = 0f;
+        _countFormat = format;
+        _counting = true;
+    }
+
+    protected override void Update()
+    {
+        if (!_counting) return;
+        _countElapsed += Time.DeltaTime;
+        float r = MathF.Min(1f, _countElapsed / _countUpSeconds);
+        if (r >= 1f)
+        {
+            Output(_countTarget, _countFormat);
+            return;
+        }
+        double value = _countFrom + (_countTarget - _countFrom) * Util.Easing.quadOut(r);
+        Write(ToShown(value), _countFormat);
+        _shown = value;
+    }
 
     public void Output(float coinAmount, string? format = null)
+    {
+        _counting = false;
+        _shown = coinAmount;
+        Write(coinAmount, format);
+    }
+
+    private void Write(float coinAmount, string? format)
     {
         // Scoring rewrites the total several times a second: format into a stack buffer so the
         // label changes without a new string each time.
@@ -21,7 +77,11 @@ public sealed class CoinView : Component
     /// The coin total (a double) by the same rule: the rule works in floats, so the total is shown as
     /// the nearest float, which a label with at most a few digits cannot tell apart.
     /// </summary>
-    public void Output(double coinAmount, string? format = null) => Output(ToShown(coinAmount), format);
+    public void Output(double coinAmount, string? format = null)
+    {
+        Output(ToShown(coinAmount), format);
+        _shown = coinAmount;
+    }
 
     /// <summary>The nearest float, held inside the float range: a total too large for one shows as the largest float, not as infinity.</summary>
     public static float ToShown(double coinAmount)

@@ -50,6 +50,13 @@ internal static class GameStatics
         Player.ResetProcessState();
         EffectManager.ResetProcessState();
         UITemplate.Parts.Scripts.Title.UITitle.ResetProcessState();
+        UITemplate.Parts.Scripts.Gaming.UIGaming.ResetProcessState();
+        UITemplate.Parts.Scripts.PopUp.BoostPopUp.ResetProcessState();
+        UIManager.ResetProcessState();
+        SafeArea.ResetProcessState();
+        ZelEffectManager.ResetProcessState();
+        CameraResizeController.ResetProcessState();
+        global::Util.ResetProcessState();
         DevMenu.ResetProcessState();
         CommonDialog.ForgetInstance();
         MultiTouchController.ResetProcessState();

@@ -13,7 +13,11 @@ public sealed class SimulateOptions
     /// only the restart line and clears the stage as soon as it can pay, then plays greedy again.
     /// </summary>
     public string Strategy { get; init; } = "none";
-    /// <summary>The simulated player watches the rewarded videos it is offered (the roulette's, the welcome-back's).</summary>
+    /// <summary>
+    /// The simulated player watches the rewarded videos it is offered: the roulette's, the
+    /// welcome-back's, the in-game bar's boosts and the boost pop-up's offers. Otherwise pop-ups are
+    /// skipped and the bar is left alone.
+    /// </summary>
     public bool WatchAds { get; init; }
     /// <summary>Keep the debug log on after start-up.</summary>
     public bool Verbose { get; init; }

@@ -8,8 +8,9 @@ namespace Courtspin;
 /// The player of a headless run. It works the game through the real buttons with the mouse, one
 /// press at a time, as a person at the window would: it taps the court to begin once each scene is
 /// up, claims the welcome-back bonus, answers "yes" to the stage-clear box, stops the roulette or
-/// takes its base amount, closes full-screen ads once they can be closed, and buys upgrades by its
-/// strategy. What it saw is kept for the run's report.
+/// takes its base amount, takes or skips the in-game boosts (<see cref="BoostWatcher"/>), closes
+/// full-screen ads once they can be closed, and buys upgrades by its strategy. What it saw is kept
+/// for the run's report.
 /// </summary>
 internal sealed class SimulatedPlayer
 {
@@ -42,6 +43,7 @@ internal sealed class SimulatedPlayer
     private bool _stopPressed;
     private StageObject? _stage;
     private int _stageId = -1;
+    private readonly BoostWatcher _boosts;
 
     public SimulatedPlayer(GameHost host, string strategy, bool watchAds)
     {
@@ -50,6 +52,7 @@ internal sealed class SimulatedPlayer
         _host = host;
         _strategy = strategy;
         _watchAds = watchAds;
+        _boosts = new BoostWatcher(host, watchAds);
     }
 
     public int Purchases { get; private set; }
@@ -213,7 +216,11 @@ internal sealed class SimulatedPlayer
             _began = true;
             CourtWasUp = true;
             Tap(new Vector2(_host.Screen.Width / 2f, _host.Screen.Height / 2f));
+            return;
         }
+
+        // In play: the in-game boosts, their videos or the pop-ups' skip buttons.
+        if (_began && !manager.IsFinishing && _boosts.Next() is { } boost) Press(boost);
     }
 
     private static bool VideoReady(Zelkit.Manager.AdsManager? ads) => ads != null && !ads.IsShowing();

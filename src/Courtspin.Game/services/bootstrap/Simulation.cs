@@ -149,6 +149,12 @@ public static class Simulation
         for (int level = 1; level <= GameParams.MoneyParam.LevelMax; level++)
             result.ShootersByLevel[level - 1] = User.Data.MoneyDict.TryGetValue(level, out var n) ? n : 0;
         for (int i = 0; i < result.Levels.Length && i < User.Data.Lv.Count; i++) result.Levels[i] = (int)User.Data.Lv[i];
+        var display = UITemplate.Parts.Scripts.Gaming.UIGaming.Inst;
+        if (display != null)
+        {
+            for (int id = 0; id < result.Boosts.Length; id++) result.Boosts[id] = display.GrantedCount((GameParams.BoostID)id);
+            result.PopUps = display.PopUpsOpened;
+        }
         return result;
     }
 }

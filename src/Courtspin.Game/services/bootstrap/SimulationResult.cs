@@ -13,6 +13,11 @@ public sealed class SimulationResult
     public int[] ShootersByLevel = new int[GameParams.MoneyParam.LevelMax];
     public int[] Levels = new int[5];
     public int Purchases;
+    /// <summary>Boosts granted, by boost id (speed, special money, income, one more shooter).</summary>
+    public int[] Boosts = new int[4];
+    public int PopUps;
+
+    private static readonly IReadOnlyList<string> BOOST_KEYS = new[] { "speed", "specialMoney", "income", "addMoney" };
     /// <summary>0 when the run went well, else one of <see cref="ExitCodes"/>.</summary>
     public int ExitCode;
     /// <summary>What went wrong, in one line; null when nothing did.</summary>
@@ -60,6 +65,13 @@ public sealed class SimulationResult
             sb.Append(",\"amount\":").Append(WelcomeBack.Amount.ToString(inv));
             sb.Append(",\"boosted\":").Append(WelcomeBackBoosted ? "true" : "false").Append('}');
         }
+        sb.Append(",\"boosts\":{");
+        for (int i = 0; i < Boosts.Length; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append('"').Append(BOOST_KEYS[i]).Append("\":").Append(Boosts[i].ToString(inv));
+        }
+        sb.Append("},\"popUps\":").Append(PopUps.ToString(inv));
         sb.Append('}');
         return sb.ToString();
     }

@@ -141,14 +141,14 @@ public class ThrowCycleTests : GameTest
     {
         Boot();
         Assert.True(Host.RunUntil(() => Stage.BallsScored > 0, 60 * 20));
-        var texts = SceneQuery.FindAll<FlyText>(Host).Where(t => t.SceneObject.ActiveInHierarchy).ToList();
+        var texts = SceneQuery.FindAll<FlyText>(Host).Where(t => t.IsShown).ToList();
         Assert.Single(texts);
         Assert.Equal("+3", texts[0].FlyTxt.Text);
         var start = texts[0].Transform.LocalPosition;
         Seconds(0.5f);
         Assert.True(texts[0].Transform.LocalPosition.Y > start.Y + 100);
         Seconds(0.6f);
-        Assert.False(texts[0].SceneObject.ActiveInHierarchy);
+        Assert.False(texts[0].IsShown);
         Assert.Equal(0, EffectManager.Inst!.LiveFlyTextCount);
     }
 }

@@ -241,6 +241,24 @@ public sealed class DeviceControlsTests : AppLaunchFixture
         Assert.False(Host.QuitRequested);
     }
 
+    [Fact]
+    public void Escape_skips_the_boost_pop_up_once_its_skip_button_shows()
+    {
+        Start(begin: true);
+        var popUp = UITemplate.Parts.Scripts.PopUp.BoostPopUp.Inst!;
+        popUp.Activte((int)GameParams.BoostID.INCOME, 0);
+        Host.Frame(DT);
+
+        _keys.TapKey(Key.Escape);
+        Assert.True(popUp.IsActive);
+        Assert.False(Host.QuitRequested);
+
+        Assert.True(Host.RunUntil(() => popUp.SkipButton(GameParams.BoostID.INCOME).SceneObject.ActiveSelf, 150));
+        _keys.TapKey(Key.Escape);
+        Assert.False(popUp.IsActive);
+        Assert.False(Host.QuitRequested);
+    }
+
     // ---- camera ----------------------------------------------------------------------------------
 
     [Fact]
@@ -316,7 +334,12 @@ public sealed class DeviceControlsTests : AppLaunchFixture
         AssertFrameOn(UpgradeButton(1));
         _keys.TapPad(PadButton.DPadLeft);
         AssertFrameOn(UpgradeButton(0));
-        _keys.TapPad(PadButton.DPadLeft); // the edge: the focus stays
+        // The row's end: left goes on to the nearest button that way (the boost bar's), so nothing
+        // on the screen is out of reach; down comes back into the row.
+        _keys.TapPad(PadButton.DPadLeft);
+        Assert.NotSame(UpgradeButton(0), Controls.Focused);
+        Assert.True(Centre(Controls.Focused!).X < Centre(UpgradeButton(0)).X + 1f);
+        _keys.TapPad(PadButton.DPadDown);
         AssertFrameOn(UpgradeButton(0));
         _keys.TapPad(PadButton.DPadRight);
         AssertFrameOn(UpgradeButton(1));
@@ -328,11 +351,13 @@ public sealed class DeviceControlsTests : AppLaunchFixture
         Assert.Equal(2, User.Data.AddCourtLv);
         Assert.False(Stage.IsInBoost); // A pressed the button, not the court
 
-        // Up from the row reaches the top bar; the settings button opens its window.
+        // Up from the row passes the boost bar on its way to the top bar; the settings button opens its window.
         _keys.TapPad(PadButton.DPadRight);
         _keys.TapPad(PadButton.DPadRight);
         _keys.TapPad(PadButton.DPadRight);
-        _keys.TapPad(PadButton.DPadUp);
+        for (int i = 0; i < 6 && Controls.Focused != Title.SettingButton; i++) _keys.TapPad(PadButton.DPadUp);
+        for (int i = 0; i < 6 && Controls.Focused != Title.SettingButton; i++) _keys.TapPad(PadButton.DPadRight);
+        Assert.True(Controls.Focused == Title.SettingButton, "focus ended on " + Controls.Focused?.SceneObject.Name + " under " + Controls.Focused?.Transform.Parent?.SceneObject.Name);
         AssertFrameOn(Title.SettingButton);
         _keys.TapPad(PadButton.A);
         Assert.True(Settings.IsOpen);
