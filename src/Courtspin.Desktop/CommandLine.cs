@@ -17,6 +17,11 @@ public sealed record LaunchOptions
     public string? TimeServer { get; init; }
     /// <summary>Development scene built in code instead of the game (renderer work and tests).</summary>
     public bool DevScene { get; init; }
+    /// <summary>
+    /// The game with all three platforms open and every seat taken, on a save kept in memory (the
+    /// data folder's save is neither read nor written): the load that renderer figures are measured on.
+    /// </summary>
+    public bool FullCourt { get; init; }
     public float SimulateSeconds { get; init; }
     public string Strategy { get; init; } = "none";
 }
@@ -84,7 +89,7 @@ public static class CommandLine
 
             bool allowed = mode switch
             {
-                RunMode.Window => flag is "--data-dir" or "--seed" or "--quit-after" or "--screenshot" or "--report-fps" or "--verbose" or "--time-server" or "--dev-scene",
+                RunMode.Window => flag is "--data-dir" or "--seed" or "--quit-after" or "--screenshot" or "--report-fps" or "--verbose" or "--time-server" or "--dev-scene" or "--full-court",
                 RunMode.Simulate => flag is "--seconds" or "--seed" or "--data-dir" or "--strategy" or "--verbose",
                 RunMode.Events => flag is "--data-dir",
                 _ => false,
@@ -92,7 +97,7 @@ public static class CommandLine
             if (!allowed)
                 return Fail(flag.StartsWith('-') ? $"unknown option '{flag}'" + (mode == RunMode.Window ? "" : $" for '{args[0]}'") : $"unexpected argument '{flag}'");
 
-            bool isSwitch = flag is "--report-fps" or "--verbose" or "--dev-scene";
+            bool isSwitch = flag is "--report-fps" or "--verbose" or "--dev-scene" or "--full-court";
             if (isSwitch)
             {
                 if (value != null) return Fail($"{flag} takes no value");
@@ -100,6 +105,7 @@ public static class CommandLine
                 {
                     "--report-fps" => o with { ReportFps = true },
                     "--verbose" => o with { Verbose = true },
+                    "--full-court" => o with { FullCourt = true },
                     _ => o with { DevScene = true },
                 };
                 continue;
