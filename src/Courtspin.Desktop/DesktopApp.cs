@@ -31,6 +31,7 @@ internal sealed class DesktopApp : IDisposable
     private GameTarget? _target;
     private WorldRenderer? _world;
     private CanvasRenderer? _canvas;
+    private InterfaceLayer? _interfaceLayer;
     private readonly InterfacePass _interface = new();
     private readonly SceneCollector _scene = new();
     private readonly (Key key, KeyboardKey raylib)[] _keys = KeyMap();
@@ -105,12 +106,14 @@ internal sealed class DesktopApp : IDisposable
             _target = new GameTarget(AntiAliasing.Msaa4);
             _world = new WorldRenderer();
             _canvas = new CanvasRenderer(fonts, msg => _stderr.WriteLine("courtspin: " + msg));
+            _interfaceLayer = new InterfaceLayer();
             if (_options.Verbose)
                 _stderr.WriteLine($"courtspin: data folder {_dataDir}; GL renderer '{_target.Renderer}'; anti-aliasing {_target.Mode} {_target.Status}".TrimEnd());
             return Loop(finalShot);
         }
         finally
         {
+            _interfaceLayer?.Dispose();
             _canvas?.Dispose();
             _world?.Dispose();
             _target?.Dispose();
@@ -239,6 +242,14 @@ internal sealed class DesktopApp : IDisposable
         _scene.Collect(host);
         FrameProfile.Mark(FrameStage.Collect, gl: false);
 
+        // The interface first: its layer is brought up to date where it changed.
+        var canvas = _canvas!;
+        var layer = _interfaceLayer!;
+        canvas.Begin(target.Width, target.Height, host.Screen.Height);
+        _interface.Collect(host, canvas, layer.Plan(canvas));
+        layer.Update(canvas);
+        FrameProfile.Mark(FrameStage.Interface);
+
         target.BeginWorld();
         Raylib.ClearBackground(BAR_COLOR);
         _world!.Draw(host, _scene, target.Width, target.Height);
@@ -252,12 +263,11 @@ internal sealed class DesktopApp : IDisposable
         var shake = ScreenShake.GetOffset(host) * box.Scale;
         target.BeginOverlay(box.X + (int)MathF.Round(shake.X), box.Y - (int)MathF.Round(shake.Y), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         FrameProfile.Mark(FrameStage.Fxaa);
-        var canvas = _canvas!;
-        canvas.Begin(target.Height, host.Screen.Height);
-        _interface.Draw(host, canvas);
-        FrameProfile.Mark(FrameStage.Interface);
+        layer.Composite(canvas);
+        FrameProfile.Mark(FrameStage.Composite);
         _world.DrawCanvasParticles(_scene, canvas.Scale, target.Height, host.Screen.Width, host.Screen.Height);
         if (_devScene) DevScene.DrawOverlay(canvas, host, _smoothedFps);
+        canvas.Flush();
         target.EndOverlay();
         FrameProfile.Mark(FrameStage.Overlay);
         if (screenshotPath != null) SaveScreenshot(screenshotPath);

@@ -7,8 +7,8 @@ namespace Courtspin.Desktop.Rendering;
 /// <summary>The stages of a frame, in order, as <see cref="FrameProfile"/> reports them.</summary>
 internal enum FrameStage
 {
-    Game, Collect, Prepare, Opaque, Sky, Shadows, Transparent, Trails, Particles, WorldEnd,
-    Fxaa, Interface, Overlay, Swap,
+    Game, Collect, Interface, Prepare, Opaque, Sky, Shadows, Transparent, Trails, Particles, WorldEnd,
+    Fxaa, Composite, Overlay, Swap,
 }
 
 /// <summary>

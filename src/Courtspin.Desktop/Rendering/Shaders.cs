@@ -233,10 +233,9 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Interface panels as signed distance fields: anti-aliased rounded rectangles with an outline and
-    /// a fill amount, and the built-in procedural sprites. Coordinates are pixels from the panel's
-    /// top-left corner (fragTexCoord spans the quad). The sprite and the fill method are compile-time
-    /// switches (one small program each): a software GL would run every sprite's code for every pixel.
+    /// The built-in sprites as signed distance shapes, drawn once at start into the interface atlas
+    /// (<see cref="InterfaceAtlas"/>), one small program per sprite, with premultiplied alpha.
+    /// Coordinates are pixels from the panel's top-left corner (fragTexCoord spans the quad).
     /// </summary>
     public const string UI_FS =
         """
@@ -252,7 +251,7 @@ internal static class Shaders
         uniform vec4 outlineColor;
         uniform float fillAmount;   // 0..1
         #ifndef SPRITE
-        #define SPRITE 0            // 0 plain, see CanvasRenderer.SPRITE_NAMES
+        #define SPRITE 0            // 0 plain, see InterfaceSprites.NAMES
         #endif
         #ifndef FILL
         #define FILL 0              // 0 none, 1 horizontal, 2 vertical, 3 radial
@@ -401,6 +400,11 @@ internal static class Shaders
                 float d = (length(q - vec2(1.0) * clamp((q.x + q.y) * 0.5, 0.0, 0.62)) - 0.15) * s;
                 col = over(col, tint, d);
             }
+        #elif SPRITE == 15 // play: the white triangle of the video badge, baked on its own
+            {
+                float t = sdTriangle(u, vec2(-0.28, 0.38), vec2(-0.28, -0.38), vec2(0.42, 0.0)) - 0.06;
+                col = over(col, vec4(1.0, 1.0, 1.0, tint.a), t * s);
+            }
         #elif SPRITE >= 11 && SPRITE <= 14 // upgrade icons: shooter_plus, platform, merge, restart
             {
                 vec4 rim = vec4(tint.rgb * 0.55, tint.a);
@@ -469,8 +473,82 @@ internal static class Shaders
                 col.a *= keep;
             }
         #endif
-            finalColor = col;
+            finalColor = vec4(col.rgb * col.a, col.a);
         }
+        """;
+
+    /// <summary>
+    /// The interface in one program: every quad brings its own shape (a rounded box in pixels about
+    /// its centre, with an outline), its texel's meaning (a glyph's distance field, a baked sprite's
+    /// colour, or the white texel of a plain panel) and up to two fill-amount cut lines, so panels,
+    /// sprites and glyphs of every look go out in one draw. Output is premultiplied alpha.
+    /// </summary>
+    public const string UI_BATCH_VS =
+        """
+        #version 330
+        layout(location = 0) in vec2 position;
+        layout(location = 1) in vec2 uv;
+        layout(location = 2) in vec2 local;
+        layout(location = 3) in vec2 cut;
+        layout(location = 4) in vec4 shape;
+        layout(location = 5) in vec4 tex;
+        layout(location = 6) in vec4 fillColor;
+        layout(location = 7) in vec4 outlineColor;
+        uniform vec2 pixelToClip;   // 2 / picture size
+        out vec2 fragUv;
+        out vec2 fragLocal;
+        out vec2 fragCut;
+        flat out vec4 fragShape;
+        flat out vec4 fragTex;
+        flat out vec4 fragFill;
+        flat out vec4 fragOutline;
+        void main()
+        {
+            fragUv = uv; fragLocal = local; fragCut = cut;
+            fragShape = shape; fragTex = tex; fragFill = fillColor; fragOutline = outlineColor;
+            gl_Position = vec4(position.x * pixelToClip.x - 1.0, 1.0 - position.y * pixelToClip.y, 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Coverage is worked out in pixels (a distance of 0.5 px is half covered), so no derivatives
+    /// are needed; the outline layer and the fill layer combine as two straight-alpha layers would.
+    /// No branches: a software GL would run both sides for every pixel anyway.
+    /// </summary>
+    public const string UI_BATCH_FS =
+        """
+        #version 330
+        in vec2 fragUv;
+        in vec2 fragLocal;
+        in vec2 fragCut;
+        flat in vec4 fragShape;
+        flat in vec4 fragTex;
+        flat in vec4 fragFill;
+        flat in vec4 fragOutline;
+        out vec4 finalColor;
+        uniform sampler2D atlas;
+        void main()
+        {
+            vec4 t = texture(atlas, fragUv);
+            vec2 q = abs(fragLocal) - fragShape.xy + fragShape.z;
+            float box = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - fragShape.z;
+            float d = max(box, (0.5 - t.a) * fragTex.x + fragTex.y);
+            float aOutline = clamp(0.5 - d, 0.0, 1.0) * fragOutline.a;
+            float aFill = clamp(0.5 - d - fragShape.w, 0.0, 1.0) * fragFill.a;
+            vec4 c = vec4(fragFill.rgb * aFill + fragOutline.rgb * (aOutline * (1.0 - aFill)), aFill + aOutline * (1.0 - aFill));
+            vec2 keep = clamp(fragCut + 0.5, 0.0, 1.0);
+            finalColor = c * (keep.x * keep.y) * mix(vec4(1.0), t, fragTex.z);
+        }
+        """;
+
+    /// <summary>The cached interface laid over the picture: premultiplied texels, one to one.</summary>
+    public const string UI_COMPOSITE_FS =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
         """;
 
     /// <summary>
