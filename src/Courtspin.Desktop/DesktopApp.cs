@@ -34,6 +34,8 @@ internal sealed class DesktopApp : IDisposable
     private InterfaceLayer? _interfaceLayer;
     private readonly InterfacePass _interface = new();
     private readonly SceneCollector _scene = new();
+    private readonly EdgeTiles _edges = new();
+    private readonly FinalPassPlan _finalPass = new();
     private readonly (Key key, KeyboardKey raylib)[] _keys = KeyMap();
     private int _targetFps = int.MinValue;
     private bool _focusSeen;
@@ -250,21 +252,24 @@ internal sealed class DesktopApp : IDisposable
         layer.Update(canvas);
         FrameProfile.Mark(FrameStage.Interface);
 
-        target.BeginWorld();
-        Raylib.ClearBackground(BAR_COLOR);
-        _world!.Draw(host, _scene, target.Width, target.Height);
+        target.BeginWorld(BAR_COLOR);
+        bool covered = _world!.Draw(host, _scene, target.Width, target.Height, target.SmoothsEdges ? _edges : null);
         FrameProfile.Mark(FrameStage.WorldEnd);
-        target.EndWorld();
+        target.EndWorld(covered);
 
-        // The world goes into the window at the letterbox, and the interface straight on top of it.
+        // The world goes into the window at the letterbox with the interface over it.
+        var plan = layer.Plan(canvas);
+        _finalPass.Build(target.SmoothsEdges ? _edges.Tiles : default, plan.Tiles, target.Width, target.Height, EdgeTiles.TILE);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(BAR_COLOR);
         // A vibration on the desktop is a short shake of the whole picture (logical points, y up).
         var shake = ScreenShake.GetOffset(host) * box.Scale;
-        target.BeginOverlay(box.X + (int)MathF.Round(shake.X), box.Y - (int)MathF.Round(shake.Y), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        FrameProfile.Mark(FrameStage.Fxaa);
-        layer.Composite(canvas);
-        FrameProfile.Mark(FrameStage.Composite);
+        int shakeX = (int)MathF.Round(shake.X), shakeY = (int)MathF.Round(shake.Y);
+        int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+        // The last pass writes every pixel of the letterbox: the bars (and what a shake uncovers)
+        // are all that needs clearing, and a software GL pays for a clear of the whole window.
+        if (shakeX != 0 || shakeY != 0 || box.Width != windowWidth || box.Height != windowHeight) Raylib.ClearBackground(BAR_COLOR);
+        target.Present(box.X + shakeX, box.Y - shakeY, windowWidth, windowHeight, _finalPass, layer.Texture);
+        FrameProfile.Mark(FrameStage.Final);
         _world.DrawCanvasParticles(_scene, canvas.Scale, target.Height, host.Screen.Width, host.Screen.Height);
         if (_devScene) DevScene.DrawOverlay(canvas, host, _smoothedFps);
         canvas.Flush();

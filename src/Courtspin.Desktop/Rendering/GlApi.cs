@@ -5,7 +5,7 @@ namespace Courtspin.Desktop.Rendering;
 
 /// <summary>
 /// The GL calls raylib does not wrap (framebuffers and their blits, flush and finish, the depth
-/// function and a depth-only clear),
+/// function and range),
 /// read from raylib's own loader table once its window and context exist. Missing entry points
 /// leave <see cref="Load"/> with null and a reason: callers fall back to what raylib offers.
 /// </summary>
@@ -27,6 +27,7 @@ internal sealed unsafe class GlApi
     public const int GL_DEPTH_BUFFER_BIT = 0x0100;
     public const int GL_LEQUAL = 0x0203;
     public const int GL_GREATER = 0x0204;
+    public const int GL_GEQUAL = 0x0206;
 
     public delegate* unmanaged<int, uint*, void> GenFramebuffers;
     public delegate* unmanaged<int, uint*, void> DeleteFramebuffers;
@@ -44,6 +45,7 @@ internal sealed unsafe class GlApi
     public delegate* unmanaged<void> Finish;
     public delegate* unmanaged<int, void> DepthFunc;
     public delegate* unmanaged<int, void> Clear;
+    public delegate* unmanaged<double, double, void> DepthRange;
 
     private static GlApi? _shared;
     private static bool _sharedTried;
@@ -93,6 +95,7 @@ internal sealed unsafe class GlApi
         gl.Finish = (delegate* unmanaged<void>)P("glFinish");
         gl.DepthFunc = (delegate* unmanaged<int, void>)P("glDepthFunc");
         gl.Clear = (delegate* unmanaged<int, void>)P("glClear");
+        gl.DepthRange = (delegate* unmanaged<double, double, void>)P("glDepthRange");
         if (!ok) why = "GL entry points not exported by this raylib build";
         return ok ? gl : null;
     }

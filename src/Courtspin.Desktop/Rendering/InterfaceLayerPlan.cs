@@ -23,7 +23,8 @@ internal struct InterfaceItem
 /// order, are compared with the last frame's, and only where one appeared, went, changed or moved
 /// in the order is the layer cleared and drawn again (by every graphic that reaches there).
 /// A software GL pays for every pixel a shape covers, and most of the interface stands still
-/// most of the time. The layer is laid over the picture in tiles wherever a graphic reaches.
+/// most of the time. The layer is laid over the picture in the tiles a graphic reaches
+/// (<see cref="Tiles"/>, by the frame's last pass, <see cref="FinalPassPlan"/>).
 /// No GL here; allocates nothing once its arrays have grown to the interface.
 /// </summary>
 internal sealed class InterfaceLayerPlan
@@ -47,8 +48,6 @@ internal sealed class InterfaceLayerPlan
     private int[] _redraw = new int[128];
     private int _redrawCount;
     private bool[] _tiles = [];
-    private PixelRect[] _runs = new PixelRect[64];
-    private int _runCount;
     private int _width, _height;
     private bool _all = true;
 
@@ -63,8 +62,10 @@ internal sealed class InterfaceLayerPlan
     public ReadOnlySpan<PixelRect> Dirty => _dirty.AsSpan(0, _dirtyCount);
     /// <summary>The items to draw again this frame (indices, in draw order).</summary>
     public ReadOnlySpan<int> Redraw => _redraw.AsSpan(0, _redrawCount);
-    /// <summary>Where the layer is laid over the picture: rows of tiles that any item reaches, none overlapping.</summary>
-    public ReadOnlySpan<PixelRect> Composite => _runs.AsSpan(0, _runCount);
+    public int Columns => (_width + TILE - 1) / TILE;
+    public int Rows => (_height + TILE - 1) / TILE;
+    /// <summary>Where the layer is laid over the picture: the tiles (row by row) that any item reaches.</summary>
+    public ReadOnlySpan<bool> Tiles => _tiles.AsSpan(0, Columns * Rows);
 
     /// <summary>The whole layer is drawn again next frame (its texture was made anew).</summary>
     public void Invalidate() => _all = true;
@@ -145,7 +146,7 @@ internal sealed class InterfaceLayerPlan
             for (int i = 0; i < _count; i++)
                 for (int d = 0; d < _dirtyCount; d++)
                     if (_items[i].Bounds.Intersects(_dirty[d])) { _redraw[_redrawCount++] = i; break; }
-        PlanComposite();
+        MarkTiles();
     }
 
     private void EnsureScratch()
@@ -245,10 +246,9 @@ internal sealed class InterfaceLayerPlan
         _dirty[_dirtyCount++] = r;
     }
 
-    private void PlanComposite()
+    private void MarkTiles()
     {
-        _runCount = 0;
-        int cols = (_width + TILE - 1) / TILE, rows = (_height + TILE - 1) / TILE;
+        int cols = Columns, rows = Rows;
         Array.Clear(_tiles, 0, cols * rows);
         for (int i = 0; i < _count; i++)
         {
@@ -257,19 +257,6 @@ internal sealed class InterfaceLayerPlan
             int tx1 = Math.Min(cols - 1, (int)MathF.Floor((b.Right - 1) / TILE)), ty1 = Math.Min(rows - 1, (int)MathF.Floor((b.Bottom - 1) / TILE));
             for (int ty = ty0; ty <= ty1; ty++)
                 for (int tx = tx0; tx <= tx1; tx++) _tiles[ty * cols + tx] = true;
-        }
-        for (int ty = 0; ty < rows; ty++)
-        {
-            int tx = 0;
-            while (tx < cols)
-            {
-                if (!_tiles[ty * cols + tx]) { tx++; continue; }
-                int start = tx;
-                while (tx < cols && _tiles[ty * cols + tx]) tx++;
-                if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
-                float x0 = start * TILE, y0 = ty * TILE;
-                _runs[_runCount++] = new PixelRect(x0, y0, MathF.Min(tx * TILE, _width) - x0, MathF.Min(y0 + TILE, _height) - y0);
-            }
         }
     }
 }

@@ -541,15 +541,6 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The cached interface laid over the picture: premultiplied texels, one to one.</summary>
-    public const string UI_COMPOSITE_FS =
-        """
-        #version 330
-        in vec2 fragTexCoord;
-        out vec4 finalColor;
-        uniform sampler2D texture0;
-        void main() { finalColor = texture(texture0, fragTexCoord); }
-        """;
 
     /// <summary>
     /// A text outline in one pass over the glyph quads: the glyph's coverage at eight offsets around
@@ -582,20 +573,33 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Fast approximate anti-aliasing of the world layer: where the luminance of the four diagonal
-    /// neighbours shows an edge, blend along the edge direction (two and four taps), and keep the
-    /// wider blend only when it stays inside the local luminance range. The neighbourhood is read
-    /// with unfiltered fetches (on a software GL a filtered read costs several), and there is no
-    /// early exit: a software GL runs the edge path for every pixel anyway, so a select is cheaper.
+    /// The frame's last pass, world layer to window, one variant per kind of tile (see
+    /// <see cref="FinalPassPlan"/>). EDGE 1: fast approximate anti-aliasing — where the luminance of
+    /// the four diagonal neighbours shows an edge, blend along the edge direction (two and four
+    /// taps), and keep the wider blend only when it stays inside the local luminance range; the
+    /// neighbourhood is read with unfiltered fetches (on a software GL a filtered read costs
+    /// several), and there is no early exit, since a software GL runs both sides for every pixel.
+    /// EDGE 0: a plain copy. INTERFACE 1: the interface layer (premultiplied) over the result.
+    /// Both layers have the picture's size: one texture coordinate reads both.
     /// </summary>
-    public const string FXAA_FS =
+    public const string FINAL_FS =
         """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         out vec4 finalColor;
         uniform sampler2D texture0;
+        uniform sampler2D interfaceLayer;
         uniform vec2 texel;
+        #ifndef EDGE
+        #define EDGE 0
+        #endif
+        #ifndef INTERFACE
+        #define INTERFACE 0
+        #endif
+        #ifndef SHOW_TILES
+        #define SHOW_TILES 0
+        #endif
         const float SPAN_MAX = 8.0;
         const float REDUCE_MUL = 1.0 / 8.0;
         const float REDUCE_MIN = 1.0 / 128.0;
@@ -603,9 +607,10 @@ internal static class Shaders
         void main()
         {
             vec2 uv = fragTexCoord;
-            ivec2 last = textureSize(texture0, 0) - 1;
             ivec2 ip = ivec2(uv / texel);
             vec3 m = texelFetch(texture0, ip, 0).rgb;
+        #if EDGE
+            ivec2 last = textureSize(texture0, 0) - 1;
             float lNW = luma(texelFetch(texture0, clamp(ip + ivec2(-1, -1), ivec2(0), last), 0).rgb);
             float lNE = luma(texelFetch(texture0, clamp(ip + ivec2(1, -1), ivec2(0), last), 0).rgb);
             float lSW = luma(texelFetch(texture0, clamp(ip + ivec2(-1, 1), ivec2(0), last), 0).rgb);
@@ -622,7 +627,18 @@ internal static class Shaders
             float lB = luma(b);
             vec3 aa = (lB < lMin || lB > lMax) ? a : b;
             bool noEdge = lMax - lMin < max(0.04, lMax * 0.1);
-            finalColor = vec4(noEdge ? m : aa, 1.0);
+            vec3 c = noEdge ? m : aa;
+        #if SHOW_TILES
+            c *= vec3(1.0, 0.7, 0.7);
+        #endif
+        #else
+            vec3 c = m;
+        #endif
+        #if INTERFACE
+            vec4 u = texelFetch(interfaceLayer, ip, 0);
+            c = u.rgb + c * (1.0 - u.a);
+        #endif
+            finalColor = vec4(c, 1.0);
         }
         """;
 

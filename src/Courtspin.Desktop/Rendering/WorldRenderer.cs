@@ -49,6 +49,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private const float SUN_GLOW_REACH = 65 * MathEx.DEG2RAD;
 
     private Frustum _frustum;
+    private EdgeTiles? _edges;
+    private Vector3 _camPos;
+    /// <summary>Meshes larger than this on screen (largest side, pixels) mark their edges; smaller ones their whole box.</summary>
+    private const float EDGE_MESH_PIXELS = 64;
     private MeshDraw[] _draws = new MeshDraw[512];
     private DepthKey[] _opaqueOrder = new DepthKey[512];
     private DepthKey[] _transparentOrder = new DepthKey[512];
@@ -101,15 +105,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return tex;
     }
 
-    /// <summary>Draws the world of <paramref name="host"/> into the current target of the given size.</summary>
-    public void Draw(GameHost host, SceneCollector scene, int width, int height)
+    /// <summary>
+    /// Draws the world of <paramref name="host"/> into the current target of the given size; marks
+    /// where it has edges in <paramref name="edges"/> when given. Returns true when it wrote every
+    /// pixel's colour and depth (the sky, depth included, goes wherever nothing else did).
+    /// </summary>
+    public bool Draw(GameHost host, SceneCollector scene, int width, int height, EdgeTiles? edges)
     {
         var cam = EngineCamera.Main;
         if (cam == null)
         {
             var bg = host.Render.Sky?.Horizon ?? new ColorF(0.12f, 0.13f, 0.18f);
             Raylib.ClearBackground(ToColor(bg));
-            return;
+            edges?.Begin(width, height, Matrix4x4.Identity, 1);
+            return false;
         }
 
         float aspect = width / (float)height;
@@ -143,6 +152,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(CameraMath.ToRaylib(view));
         float tanY = MathF.Tan(cam.FieldOfView * MathEx.DEG2RAD / 2);
         _frustum = new Frustum(view, tanY, aspect, cam.Near, cam.Far, height);
+        _edges = edges;
+        _camPos = camPos;
+        edges?.Begin(width, height, view * proj, cam.Near);
         PrepareDraws(scene);
         FrameProfile.Mark(FrameStage.Prepare, gl: false);
 
@@ -192,6 +204,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         FrameProfile.Mark(FrameStage.Particles);
 
         Raylib.EndMode3D();
+        return true;
     }
 
     private static MeshBatches.FrameLighting FrameLighting(GameHost host, SceneCollector scene, Vector3 camPos, Vector3 lightDir, Vector3 lightColor, float far, Matrix4x4 viewProj)
@@ -265,7 +278,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var uy = up * (d * tanY * 1.05f);
         var a = c - rx - uy; var b2 = c + rx - uy; var e = c + rx + uy; var f = c - rx + uy;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        // It writes depth too: with no clear between frames, every pixel's depth must be this frame's.
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(sh);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
@@ -276,7 +289,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
     }
 
     /// <summary>Culls the frame's meshes and works out their matrices, levels of detail and order.</summary>
@@ -316,6 +328,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             d.Kind = m.Mesh;
             d.Lod = m.Mesh is MeshKind.Cube or MeshKind.Plane or MeshKind.Disc ? 0 : MeshLibrary.LodFor(sidePixels);
             d.Variant = MeshBatchPlan.Variant(PatternOf(mat.Texture), mat.Unlit, pointLights);
+            if (_edges != null)
+            {
+                if (sidePixels > EDGE_MESH_PIXELS) _edges.MarkMesh(_meshes.Edges(d.Kind, d.Lod), world, _camPos);
+                else _edges.MarkSphere(world.Translation, pixels * 0.5f);
+            }
             if (m.Material.Color.A < 0.999f) _transparentOrder[_transparentCount++] = new DepthKey(depth, count);
             // Big pieces (the floor) are ordered by their near edge, so they come after what stands on them.
             else _opaqueOrder[_opaqueCount++] = new DepthKey(radius > 4 ? depth + radius : depth, count);
@@ -424,6 +441,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 var c = ToColor(ColorF.Lerp(trail.StartColor, trail.EndColor, u));
                 var l = p.Position - side * (width * 0.5f);
                 var r = p.Position + side * (width * 0.5f);
+                if (i != n - 1 && _edges != null) { _edges.MarkWorldSegment(prevL, l); _edges.MarkWorldSegment(prevR, r); }
                 if (i != n - 1)
                 {
                     Rlgl.Color4ub(prevC.R, prevC.G, prevC.B, prevC.A);
