@@ -38,6 +38,8 @@ internal sealed class DesktopApp : IDisposable
     private readonly FinalPassPlan _finalPass = new();
     private readonly (Key key, KeyboardKey raylib)[] _keys = KeyMap();
     private int _targetFps = int.MinValue;
+    private bool _capped;
+    private long _frameIndex, _lateUntil;
     private bool _focusSeen;
     private bool _paused;
     private int _screenshotCounter;
@@ -169,6 +171,7 @@ internal sealed class DesktopApp : IDisposable
             if (!closing)
             {
                 ApplyTargetFrameRate(host);
+                PaceHandOver(realDelta);
                 TrackFocus(host);
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Screen.Width, host.Screen.Height);
                 FeedInput(host, box);
@@ -201,7 +204,28 @@ internal sealed class DesktopApp : IDisposable
         int fps = host.Clock.TargetFrameRate;
         if (fps == _targetFps) return;
         _targetFps = fps;
-        Raylib.SetTargetFPS(fps > 0 && !_uncapped ? fps : 0);
+        _capped = fps > 0 && !_uncapped;
+        Raylib.SetTargetFPS(_capped ? fps : 0);
+        SetHandOver(!_capped);
+    }
+
+    /// <summary>
+    /// Whether the renderer hands drawing over to the GL part-way through the frame (see
+    /// <see cref="WorldRenderer.HandOverEarly"/>): uncapped always, capped only while frames come
+    /// late. A late frame (over 1.05 × the target interval) turns it on for the next two seconds.
+    /// </summary>
+    private void PaceHandOver(float interval)
+    {
+        if (!_capped || _targetFps <= 0) return;
+        if (interval > 1.05f / _targetFps) { _lateUntil = _frameIndex + 2 * _targetFps; SetHandOver(true); }
+        else if (_frameIndex > _lateUntil) SetHandOver(false);
+        _frameIndex++;
+    }
+
+    private void SetHandOver(bool early)
+    {
+        _world!.HandOverEarly = early;
+        _target!.HandOverEarly = early;
     }
 
     /// <summary>Tells the game once per change when the window loses or regains focus.</summary>
@@ -253,13 +277,13 @@ internal sealed class DesktopApp : IDisposable
         FrameProfile.Mark(FrameStage.Interface);
 
         target.BeginWorld(BAR_COLOR);
-        bool covered = _world!.Draw(host, _scene, target.Width, target.Height, target.SmoothsEdges ? _edges : null);
+        bool covered = _world!.Draw(host, _scene, target.Width, target.Height, target.SmoothsEdges ? _edges : null, layer.Plan(canvas).Occluders);
         FrameProfile.Mark(FrameStage.WorldEnd);
         target.EndWorld(covered);
 
         // The world goes into the window at the letterbox with the interface over it.
         var plan = layer.Plan(canvas);
-        _finalPass.Build(target.SmoothsEdges ? _edges.Tiles : default, plan.Tiles, target.Width, target.Height, EdgeTiles.TILE);
+        _finalPass.Build(target.SmoothsEdges ? _edges.Tiles : default, plan.Tiles, plan.OpaqueTiles, target.Width, target.Height, EdgeTiles.TILE);
         Raylib.BeginDrawing();
         // A vibration on the desktop is a short shake of the whole picture (logical points, y up).
         var shake = ScreenShake.GetOffset(host) * box.Scale;

@@ -36,8 +36,10 @@ internal sealed unsafe class GameTarget : IDisposable
 
         public FinalProgram(int kind, bool showTiles)
         {
-            bool edge = (kind & FinalPassPlan.EDGE) != 0, ui = (kind & FinalPassPlan.INTERFACE) != 0;
-            Shader = Raylib.LoadShaderFromMemory(null, Shaders.FINAL_FS.Replace("#version 330", $"#version 330\n#define EDGE {(edge ? 1 : 0)}\n#define INTERFACE {(ui ? 1 : 0)}\n#define SHOW_TILES {(showTiles ? 1 : 0)}"));
+            bool opaque = kind == FinalPassPlan.OPAQUE_INTERFACE;
+            bool edge = !opaque && (kind & FinalPassPlan.EDGE) != 0, ui = !opaque && (kind & FinalPassPlan.INTERFACE) != 0;
+            Shader = Raylib.LoadShaderFromMemory(null, Shaders.FINAL_FS.Replace("#version 330",
+                $"#version 330\n#define EDGE {(edge ? 1 : 0)}\n#define INTERFACE {(ui ? 1 : 0)}\n#define OPAQUE_INTERFACE {(opaque ? 1 : 0)}\n#define SHOW_TILES {(showTiles ? 1 : 0)}"));
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The picture's last pass did not compile.");
             Texel = Raylib.GetShaderLocation(Shader, "texel");
             Interface = Raylib.GetShaderLocation(Shader, "interfaceLayer");
@@ -188,7 +190,7 @@ internal sealed unsafe class GameTarget : IDisposable
             var p = _final[kind];
             Raylib.BeginShaderMode(p.Shader);
             Raylib.SetShaderValue(p.Shader, p.Texel, texel, ShaderUniformDataType.Vec2);
-            if ((kind & FinalPassPlan.INTERFACE) != 0) Raylib.SetShaderValueTexture(p.Shader, p.Interface, interfaceLayer);
+            if ((kind & (FinalPassPlan.INTERFACE | FinalPassPlan.OPAQUE_INTERFACE)) != 0) Raylib.SetShaderValueTexture(p.Shader, p.Interface, interfaceLayer);
             Rlgl.SetTexture(_world.Texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(255, 255, 255, 255);
@@ -208,8 +210,11 @@ internal sealed unsafe class GameTarget : IDisposable
         }
         Rlgl.EnableColorBlend();
         // Let the rasteriser threads get on with the picture while the rest is submitted.
-        _gl?.Flush();
+        if (HandOverEarly) _gl?.Flush();
     }
+
+    /// <summary>Hands the last pass over to the GL before the rest of the frame is submitted (see <see cref="WorldRenderer.HandOverEarly"/>).</summary>
+    public bool HandOverEarly { get; set; }
 
     /// <summary>Ends the letterbox drawing area: the whole window again, as raylib set it up.</summary>
     public void EndOverlay()

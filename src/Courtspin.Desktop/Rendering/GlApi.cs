@@ -24,7 +24,6 @@ internal sealed unsafe class GlApi
     public const int GL_COLOR_BUFFER_BIT = 0x4000;
     public const int GL_NEAREST = 0x2600;
     public const int GL_RENDERER = 0x1F01;
-    public const int GL_DEPTH_BUFFER_BIT = 0x0100;
     public const int GL_LEQUAL = 0x0203;
     public const int GL_GREATER = 0x0204;
     public const int GL_GEQUAL = 0x0206;
@@ -44,7 +43,6 @@ internal sealed unsafe class GlApi
     public delegate* unmanaged<void> Flush;
     public delegate* unmanaged<void> Finish;
     public delegate* unmanaged<int, void> DepthFunc;
-    public delegate* unmanaged<int, void> Clear;
     public delegate* unmanaged<double, double, void> DepthRange;
 
     private static GlApi? _shared;
@@ -94,7 +92,6 @@ internal sealed unsafe class GlApi
         gl.Flush = (delegate* unmanaged<void>)P("glFlush");
         gl.Finish = (delegate* unmanaged<void>)P("glFinish");
         gl.DepthFunc = (delegate* unmanaged<int, void>)P("glDepthFunc");
-        gl.Clear = (delegate* unmanaged<int, void>)P("glClear");
         gl.DepthRange = (delegate* unmanaged<double, double, void>)P("glDepthRange");
         if (!ok) why = "GL entry points not exported by this raylib build";
         return ok ? gl : null;

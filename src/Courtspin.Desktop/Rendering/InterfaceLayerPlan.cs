@@ -29,7 +29,7 @@ internal struct InterfaceItem
 /// </summary>
 internal sealed class InterfaceLayerPlan
 {
-    public const int TILE = 16;
+    public const int TILE = 8;
     /// <summary>Past this many separate dirty rectangles they are merged into their bounding box.</summary>
     private const int MAX_DIRTY = 24;
 
@@ -47,7 +47,9 @@ internal sealed class InterfaceLayerPlan
     private int _dirtyCount;
     private int[] _redraw = new int[128];
     private int _redrawCount;
-    private bool[] _tiles = [];
+    private bool[] _tiles = [], _opaqueTiles = [];
+    private PixelRect[] _occluders = new PixelRect[16];
+    private int _occluderCount;
     private int _width, _height;
     private bool _all = true;
 
@@ -66,6 +68,19 @@ internal sealed class InterfaceLayerPlan
     public int Rows => (_height + TILE - 1) / TILE;
     /// <summary>Where the layer is laid over the picture: the tiles (row by row) that any item reaches.</summary>
     public ReadOnlySpan<bool> Tiles => _tiles.AsSpan(0, Columns * Rows);
+    /// <summary>The tiles the layer covers with opaque colour: the world under them is never seen.</summary>
+    public ReadOnlySpan<bool> OpaqueTiles => _opaqueTiles.AsSpan(0, Columns * Rows);
+    /// <summary>
+    /// Rectangles the layer covers with opaque colour, shrunk by <see cref="OCCLUDER_INSET"/>: the
+    /// world need not be drawn under them.
+    /// </summary>
+    public ReadOnlySpan<PixelRect> Occluders => _occluders.AsSpan(0, _occluderCount);
+
+    /// <summary>
+    /// How far inside an opaque panel's edge its occluder stays: anti-aliasing of the world reads a
+    /// few pixels around each pixel it smooths, and what it reads next to a panel must be the world.
+    /// </summary>
+    public const float OCCLUDER_INSET = 6;
 
     /// <summary>The whole layer is drawn again next frame (its texture was made anew).</summary>
     public void Invalidate() => _all = true;
@@ -77,7 +92,7 @@ internal sealed class InterfaceLayerPlan
         {
             _width = width; _height = height; _all = true;
             int tiles = ((width + TILE - 1) / TILE) * ((height + TILE - 1) / TILE);
-            if (_tiles.Length < tiles) _tiles = new bool[tiles];
+            if (_tiles.Length < tiles) { _tiles = new bool[tiles]; _opaqueTiles = new bool[tiles]; }
         }
         (_items, _previous) = (_previous, _items);
         (_chars, _previousChars) = (_previousChars, _chars);
@@ -147,6 +162,41 @@ internal sealed class InterfaceLayerPlan
                 for (int d = 0; d < _dirtyCount; d++)
                     if (_items[i].Bounds.Intersects(_dirty[d])) { _redraw[_redrawCount++] = i; break; }
         MarkTiles();
+        FindOccluders();
+    }
+
+    /// <summary>
+    /// Plain panels of opaque colour, unrotated and uncut: their rectangle less the corners (the
+    /// wider of the two crosses of a rounded rectangle) and the inset. Whatever is drawn over them,
+    /// nothing under them shows.
+    /// </summary>
+    private void FindOccluders()
+    {
+        _occluderCount = 0;
+        int cols = Columns, rows = Rows;
+        Array.Clear(_opaqueTiles, 0, cols * rows);
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var item = ref _items[i];
+            if (item.Kind != InterfaceItemKind.Panel) continue;
+            ref readonly var p = ref item.Panel;
+            if (p.Sprite != InterfaceSprites.PLAIN || p.Color.A < 0.999f || p.Rotation != 0) continue;
+            if (p.Fill != PanelFill.None && p.FillAmount < 1) continue;
+            if (p.Outline > 0 && p.OutlineColor.A > 0.001f && p.OutlineColor.A < 0.999f) continue;
+            float radius = Math.Clamp(p.Radius, 0, MathF.Min(p.Rect.Width, p.Rect.Height) / 2);
+            var r = p.Rect;
+            var wide = new PixelRect(r.X, r.Y + radius, r.Width, r.Height - 2 * radius);
+            var tall = new PixelRect(r.X + radius, r.Y, r.Width - 2 * radius, r.Height);
+            var o = (wide.Width * wide.Height >= tall.Width * tall.Height ? wide : tall).Grow(-OCCLUDER_INSET);
+            if (o.Width < TILE || o.Height < TILE) continue;
+            if (_occluderCount == _occluders.Length) Array.Resize(ref _occluders, _occluders.Length * 2);
+            _occluders[_occluderCount++] = o;
+            // Tiles wholly inside it.
+            int tx0 = Math.Max(0, (int)MathF.Ceiling(o.X / TILE)), ty0 = Math.Max(0, (int)MathF.Ceiling(o.Y / TILE));
+            int tx1 = Math.Min(cols, (int)MathF.Floor(o.Right / TILE)), ty1 = Math.Min(rows, (int)MathF.Floor(o.Bottom / TILE));
+            for (int ty = ty0; ty < ty1; ty++)
+                for (int tx = tx0; tx < tx1; tx++) _opaqueTiles[ty * cols + tx] = true;
+        }
     }
 
     private void EnsureScratch()

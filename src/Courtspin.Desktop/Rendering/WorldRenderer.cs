@@ -24,23 +24,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly SkyProgram _skyFacingAway = new(sun: false);
     private readonly Texture2D _softDisc;
     private readonly ShadowBlobs _blobs = new();
+    private readonly Shader _occluder;
 
     /// <summary>The sky shader with or without the sun's glow, and its uniform locations.</summary>
     private sealed class SkyProgram
     {
         public readonly Shader Shader;
-        public readonly int Res, Right, Up, Forward, Tan, Top, Horizon, Bottom, Sun, SunColor;
+        public readonly int ViewPos, Top, Horizon, Bottom, Sun, SunColor;
 
         public SkyProgram(bool sun)
         {
-            Shader = Raylib.LoadShaderFromMemory(null, Shaders.SKY_FS.Replace("#version 330", $"#version 330\n#define SUN {(sun ? 1 : 0)}"));
+            Shader = Raylib.LoadShaderFromMemory(Shaders.SKY_VS, Shaders.SKY_FS.Replace("#version 330", $"#version 330\n#define SUN {(sun ? 1 : 0)}"));
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The sky shader did not compile (GLSL 330 needs OpenGL 3.3).");
-            Res = Loc(Shader, "resolution"); Right = Loc(Shader, "camRight"); Up = Loc(Shader, "camUp");
-            Forward = Loc(Shader, "camForward"); Tan = Loc(Shader, "tanHalf"); Top = Loc(Shader, "skyTop");
+            ViewPos = Loc(Shader, "viewPos"); Top = Loc(Shader, "skyTop");
             Horizon = Loc(Shader, "skyHorizon"); Bottom = Loc(Shader, "skyBottom");
             Sun = Loc(Shader, "sunDir"); SunColor = Loc(Shader, "sunColor");
         }
     }
+
+    /// <summary>Quads of the sky's grid across and down the view.</summary>
+    private const int SKY_COLUMNS = 6, SKY_ROWS = 40;
 
     /// <summary>
     /// Beyond this angle from the sun its glow is under a tenth of a colour step (cos⁶ × 0.08): a view
@@ -51,6 +54,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Frustum _frustum;
     private EdgeTiles? _edges;
     private Vector3 _camPos;
+    /// <summary>Plain lit meshes up to this size on screen (largest side, pixels) are lit per vertex.</summary>
+    private const float VERTEX_LIT_PIXELS = 24;
     /// <summary>Meshes larger than this on screen (largest side, pixels) mark their edges; smaller ones their whole box.</summary>
     private const float EDGE_MESH_PIXELS = 64;
     private MeshDraw[] _draws = new MeshDraw[512];
@@ -79,6 +84,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _batches = new MeshBatches(_meshes);
 
         _softDisc = RadialTexture(64, r => MathF.Pow(MathF.Max(0, 1 - r), 1.6f));
+        _occluder = Raylib.LoadShaderFromMemory(Shaders.OCCLUDER_VS, Shaders.OCCLUDER_FS);
+        if (!Raylib.IsShaderValid(_occluder)) throw new InvalidOperationException("The occluder shader did not compile.");
+    }
+
+    /// <summary>
+    /// Whether drawing is handed over to the GL part-way through the frame (every ~15k triangles,
+    /// after the opaque meshes, after the last pass). On a software GL each hand-over starts a new
+    /// pass of its rasteriser threads over the picture's tiles: the threads are woken and every
+    /// tile is read and written again, about 2 ms of processor time for a full picture, but the
+    /// rasterising then overlaps this thread's submission. With a frame-rate cap a frame has time
+    /// to spare and one pass per target is cheaper and paces better; uncapped, the overlap buys frames.
+    /// </summary>
+    public bool HandOverEarly
+    {
+        get => _batches.HandOverEarly;
+        set => _batches.HandOverEarly = value;
     }
 
     /// <summary>Meshes, triangles and GL draws of the meshes last frame (for the dev overlay and benchmarks).</summary>
@@ -107,10 +128,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>
     /// Draws the world of <paramref name="host"/> into the current target of the given size; marks
-    /// where it has edges in <paramref name="edges"/> when given. Returns true when it wrote every
-    /// pixel's colour and depth (the sky, depth included, goes wherever nothing else did).
+    /// where it has edges in <paramref name="edges"/> when given. Nothing is drawn under
+    /// <paramref name="occluders"/> (picture pixels that the interface covers with opaque colour).
+    /// Returns true when it wrote every pixel's depth, and colour where not occluded (the sky,
+    /// depth included, goes wherever nothing else did).
     /// </summary>
-    public bool Draw(GameHost host, SceneCollector scene, int width, int height, EdgeTiles? edges)
+    public bool Draw(GameHost host, SceneCollector scene, int width, int height, EdgeTiles? edges, ReadOnlySpan<PixelRect> occluders)
     {
         var cam = EngineCamera.Main;
         if (cam == null)
@@ -162,6 +185,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // batches, the batches and the instances within them front to back, so a software GL's
         // early depth test skips shading what is hidden (the floor under the platforms).
         Rlgl.DrawRenderBatchActive();
+        DrawOccluders(occluders, width, height);
         var viewProjRaylib = CameraMath.ToRaylib(view * proj);
         _batches.Begin(FrameLighting(host, scene, camPos, lightDir, lightColor, cam.Far, viewProjRaylib));
         SetPointLights(scene);
@@ -179,7 +203,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _batches.Upload();
         _batches.Draw(opaqueFirst, transparentFirst);
         // Rasterise the opaque meshes while the sky, shadows and trails are being submitted.
-        _gl?.Flush();
+        if (HandOverEarly) _gl?.Flush();
         FrameProfile.Mark(FrameStage.Opaque);
 
         // The sky goes behind everything: drawn after the opaque meshes at the far plane, it shades
@@ -205,6 +229,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         Raylib.EndMode3D();
         return true;
+    }
+
+    /// <summary>The interface's opaque rectangles into the depth buffer at the near end, colour untouched.</summary>
+    private void DrawOccluders(ReadOnlySpan<PixelRect> occluders, int width, int height)
+    {
+        if (occluders.IsEmpty) return;
+        Rlgl.ColorMask(false, false, false, false);
+        Raylib.BeginShaderMode(_occluder);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var r in occluders)
+        {
+            float x0 = r.X / width * 2 - 1, x1 = r.Right / width * 2 - 1;
+            float y0 = 1 - r.Y / height * 2, y1 = 1 - r.Bottom / height * 2;
+            Rlgl.Vertex2f(x0, y0); Rlgl.Vertex2f(x0, y1); Rlgl.Vertex2f(x1, y1); Rlgl.Vertex2f(x1, y0);
+        }
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     private static MeshBatches.FrameLighting FrameLighting(GameHost host, SceneCollector scene, Vector3 camPos, Vector3 lightDir, Vector3 lightColor, float far, Matrix4x4 viewProj)
@@ -260,23 +302,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float fromSun = MathF.Acos(Math.Clamp(Vector3.Dot(forward, -lightDir), -1f, 1f));
         var p = fromSun - halfDiagonal > SUN_GLOW_REACH ? _skyFacingAway : _sky;
         var sh = p.Shader;
-        Raylib.SetShaderValue(sh, p.Res, new Vector2(width, height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(sh, p.Right, right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, p.Up, up, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, p.Forward, forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, p.Tan, new Vector2(tanY * aspect, tanY), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sh, p.ViewPos, camPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, p.Top, Rgb(top), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, p.Horizon, Rgb(horizon), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, p.Bottom, Rgb(bottom), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, p.Sun, -lightDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, p.SunColor, lightColor, ShaderUniformDataType.Vec3);
 
-        // A screen-covering quad just inside the far plane; the shader works out each pixel's view ray.
+        // A grid just inside the far plane, a little larger than the view.
         float d = cam.Far * 0.98f;
         var c = camPos + forward * d;
         var rx = right * (d * tanY * aspect * 1.05f);
         var uy = up * (d * tanY * 1.05f);
-        var a = c - rx - uy; var b2 = c + rx - uy; var e = c + rx + uy; var f = c - rx + uy;
+        var corner = c - rx - uy;
+        var stepX = rx * (2f / SKY_COLUMNS);
+        var stepY = uy * (2f / SKY_ROWS);
         Rlgl.DrawRenderBatchActive();
         // It writes depth too: with no clear between frames, every pixel's depth must be this frame's.
         Rlgl.DisableBackfaceCulling();
@@ -284,7 +324,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(b2.X, b2.Y, b2.Z); Rlgl.Vertex3f(e.X, e.Y, e.Z); Rlgl.Vertex3f(f.X, f.Y, f.Z);
+        for (int j = 0; j < SKY_ROWS; j++)
+            for (int i = 0; i < SKY_COLUMNS; i++)
+            {
+                var a = corner + stepX * i + stepY * j;
+                var b2 = a + stepX; var e = b2 + stepY; var f = a + stepY;
+                Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(b2.X, b2.Y, b2.Z); Rlgl.Vertex3f(e.X, e.Y, e.Z); Rlgl.Vertex3f(f.X, f.Y, f.Z);
+            }
         Rlgl.End();
         Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
@@ -327,7 +373,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             d.Instance = MeshInstance.From(world, scale, mat);
             d.Kind = m.Mesh;
             d.Lod = m.Mesh is MeshKind.Cube or MeshKind.Plane or MeshKind.Disc ? 0 : MeshLibrary.LodFor(sidePixels);
-            d.Variant = MeshBatchPlan.Variant(PatternOf(mat.Texture), mat.Unlit, pointLights);
+            int pattern = PatternOf(mat.Texture);
+            d.Variant = MeshBatchPlan.Variant(pattern, mat.Unlit, pointLights, vertexLit: pattern == 0 && !mat.Unlit && sidePixels <= VERTEX_LIT_PIXELS);
             if (_edges != null)
             {
                 if (sidePixels > EDGE_MESH_PIXELS) _edges.MarkMesh(_meshes.Edges(d.Kind, d.Lod), world, _camPos);
@@ -537,6 +584,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _meshes.Dispose();
         Raylib.UnloadTexture(_softDisc);
         _blobs.Dispose();
+        Raylib.UnloadShader(_occluder);
         Raylib.UnloadShader(_sky.Shader);
         Raylib.UnloadShader(_skyFacingAway.Shader);
         _batches.Dispose();
