@@ -272,7 +272,7 @@ internal sealed class DesktopApp : IDisposable
         var canvas = _canvas!;
         var layer = _interfaceLayer!;
         canvas.Begin(target.Width, target.Height, host.Screen.Height);
-        _interface.Collect(host, canvas, layer.Plan(canvas));
+        _interface.Collect(host, canvas.Space, layer.Plan(canvas));
         layer.Update(canvas);
         FrameProfile.Mark(FrameStage.Interface);
 

@@ -64,17 +64,11 @@ public struct TextStyle
 /// </summary>
 internal sealed class CanvasRenderer : IDisposable
 {
-    private readonly HashSet<string> _unknownSprites = new();
-    private readonly Action<string>? _warn;
     private readonly InterfaceGeometry _immediate;
-
-    private float _scale = 1;
-    private int _width = 1, _height = 1;
-    private int _logicalHeight = 1920;
 
     public CanvasRenderer(string fontsFolder, Action<string>? warn)
     {
-        _warn = warn;
+        Space = new CanvasSpace(warn);
         Atlas = new InterfaceAtlas(fontsFolder);
         if (!Atlas.FontLoaded) warn?.Invoke($"interface font not found in {fontsFolder}; text is not drawn");
         Batch = new InterfaceBatch();
@@ -83,19 +77,18 @@ internal sealed class CanvasRenderer : IDisposable
 
     public InterfaceAtlas Atlas { get; }
     public InterfaceBatch Batch { get; }
+    /// <summary>Canvas units and picture pixels of the current picture.</summary>
+    public CanvasSpace Space { get; }
 
     /// <summary>Pixels per canvas unit for the current picture.</summary>
-    public float Scale => _scale;
-    public int Width => _width;
-    public int Height => _height;
+    public float Scale => Space.Scale;
+    public int Width => Space.Width;
+    public int Height => Space.Height;
 
     /// <summary>Starts drawing into a picture of the given size (the current target's drawing area).</summary>
     public void Begin(int pictureWidth, int pictureHeight, int logicalHeight)
     {
-        _width = pictureWidth;
-        _height = pictureHeight;
-        _logicalHeight = logicalHeight;
-        _scale = pictureHeight / (float)logicalHeight;
+        Space.Set(pictureWidth, pictureHeight, logicalHeight);
         _immediate.Clear();
     }
 
@@ -104,9 +97,58 @@ internal sealed class CanvasRenderer : IDisposable
     {
         if (_immediate.QuadCount == 0) return;
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-        Batch.Draw(_immediate, Atlas.Texture, _width, _height);
+        Batch.Draw(_immediate, Atlas.Texture, Width, Height);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         _immediate.Clear();
+    }
+
+    public void DrawPanel(in CanvasRect rect, in PanelStyle style) => _immediate.AddPanel(Space.PanelInPixels(rect, style));
+
+    /// <summary>A soft drop shadow under a panel, for depth on buttons and cards.</summary>
+    public void DrawPanelShadow(in CanvasRect rect, float cornerRadius, float offset, float alpha)
+    {
+        var px = Space.ToPixels(rect);
+        float grow = offset * Scale * 0.6f;
+        _immediate.AddPanel(new PanelPixels
+        {
+            Rect = new PixelRect(px.X - grow, px.Y - grow + offset * Scale, px.Width + 2 * grow, px.Height + 2 * grow),
+            Color = new ColorF(0.05f, 0.06f, 0.15f, alpha), Radius = cornerRadius * Scale + grow, FillAmount = 1,
+        });
+    }
+
+    public void DrawText(ReadOnlySpan<char> text, in CanvasRect rect, in TextStyle style) => _immediate.AddText(text, Space.TextInPixels(rect, style));
+
+    public void Dispose()
+    {
+        Batch.Dispose();
+        Atlas.Dispose();
+    }
+}
+
+/// <summary>
+/// Canvas units of the current picture in picture pixels (one scale: picture height over logical
+/// height, so the interface keeps its layout at any window size), and sprite names as looks.
+/// No GL.
+/// </summary>
+internal sealed class CanvasSpace
+{
+    private readonly HashSet<string> _unknownSprites = new();
+    private readonly Action<string>? _warn;
+    private int _logicalHeight = 1920;
+
+    public CanvasSpace(Action<string>? warn) => _warn = warn;
+
+    /// <summary>Pixels per canvas unit.</summary>
+    public float Scale { get; private set; } = 1;
+    public int Width { get; private set; } = 1;
+    public int Height { get; private set; } = 1;
+
+    public void Set(int pictureWidth, int pictureHeight, int logicalHeight)
+    {
+        Width = pictureWidth;
+        Height = pictureHeight;
+        _logicalHeight = logicalHeight;
+        Scale = pictureHeight / (float)logicalHeight;
     }
 
     /// <summary>The id of a built-in sprite look (0 = plain panel); an unknown name warns once and draws plain.</summary>
@@ -121,40 +163,18 @@ internal sealed class CanvasRenderer : IDisposable
 
     /// <summary>Canvas rectangle → picture pixels (top-left origin).</summary>
     public PixelRect ToPixels(in CanvasRect r)
-        => new(r.X * _scale, (_logicalHeight - r.Y - r.Height) * _scale, r.Width * _scale, r.Height * _scale);
+        => new(r.X * Scale, (_logicalHeight - r.Y - r.Height) * Scale, r.Width * Scale, r.Height * Scale);
 
     public PanelPixels PanelInPixels(in CanvasRect rect, in PanelStyle style) => new()
     {
         Rect = ToPixels(rect), Sprite = ResolveSprite(style.Sprite), Color = style.Color,
-        Radius = style.CornerRadius * _scale, OutlineColor = style.OutlineColor, Outline = style.OutlineWidth * _scale,
+        Radius = style.CornerRadius * Scale, OutlineColor = style.OutlineColor, Outline = style.OutlineWidth * Scale,
         FillAmount = style.FillAmount, Fill = style.Fill, Rotation = style.Rotation,
     };
 
     public TextPixels TextInPixels(in CanvasRect rect, in TextStyle style) => new()
     {
-        Box = ToPixels(rect), Size = style.Size * _scale, HAlign = style.HAlign, VAlign = style.VAlign, Bold = style.Bold,
-        Color = style.Color, OutlineColor = style.OutlineColor, Outline = style.OutlineWidth * _scale, Wrap = style.Wrap,
+        Box = ToPixels(rect), Size = style.Size * Scale, HAlign = style.HAlign, VAlign = style.VAlign, Bold = style.Bold,
+        Color = style.Color, OutlineColor = style.OutlineColor, Outline = style.OutlineWidth * Scale, Wrap = style.Wrap,
     };
-
-    public void DrawPanel(in CanvasRect rect, in PanelStyle style) => _immediate.AddPanel(PanelInPixels(rect, style));
-
-    /// <summary>A soft drop shadow under a panel, for depth on buttons and cards.</summary>
-    public void DrawPanelShadow(in CanvasRect rect, float cornerRadius, float offset, float alpha)
-    {
-        var px = ToPixels(rect);
-        float grow = offset * _scale * 0.6f;
-        _immediate.AddPanel(new PanelPixels
-        {
-            Rect = new PixelRect(px.X - grow, px.Y - grow + offset * _scale, px.Width + 2 * grow, px.Height + 2 * grow),
-            Color = new ColorF(0.05f, 0.06f, 0.15f, alpha), Radius = cornerRadius * _scale + grow, FillAmount = 1,
-        });
-    }
-
-    public void DrawText(ReadOnlySpan<char> text, in CanvasRect rect, in TextStyle style) => _immediate.AddText(text, TextInPixels(rect, style));
-
-    public void Dispose()
-    {
-        Batch.Dispose();
-        Atlas.Dispose();
-    }
 }

@@ -20,7 +20,7 @@ internal sealed class FinalPassPlan
 
     public FinalPassPlan()
     {
-        for (int k = 0; k < KINDS; k++) _runs[k] = new PixelRect[64];
+        for (int k = 0; k < KINDS; k++) _runs[k] = new PixelRect[512];
     }
 
     /// <summary>Rows of tiles of one kind: <see cref="EDGE"/> | <see cref="INTERFACE"/> flags (0 = a plain copy), or <see cref="OPAQUE_INTERFACE"/>.</summary>

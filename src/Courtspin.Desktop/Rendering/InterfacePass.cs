@@ -14,7 +14,7 @@ internal sealed class InterfacePass
     private readonly List<UIGraphic> _drawList = new(256);
 
     /// <summary>Puts this frame's graphics, in draw order and in picture pixels, into <paramref name="plan"/>.</summary>
-    public void Collect(GameHost host, CanvasRenderer canvas, InterfaceLayerPlan plan)
+    public void Collect(GameHost host, CanvasSpace canvas, InterfaceLayerPlan plan)
     {
         var ui = host.UI;
         plan.Begin(canvas.Width, canvas.Height);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Courtspin.Engine;
 
 namespace Courtspin.Desktop.Rendering;
 
@@ -14,6 +15,15 @@ internal static class MeshEdges
 {
     /// <summary>Faces meeting at more than this angle make a crease.</summary>
     public const float CREASE_DEGREES = 25;
+
+    private static readonly FeatureEdge[]?[] CACHE = new FeatureEdge[Enum.GetValues<MeshKind>().Length * MeshLibrary.LODS][];
+
+    /// <summary>The feature edges of a built-in shape at a level of detail, worked out on first use.</summary>
+    public static FeatureEdge[] For(MeshKind kind, int lod)
+    {
+        int at = (int)kind * MeshLibrary.LODS + Math.Clamp(lod, 0, MeshLibrary.LODS - 1);
+        return CACHE[at] ??= Of(MeshLibrary.Build(kind, lod));
+    }
 
     public static FeatureEdge[] Of(MeshLibrary.MeshData mesh)
     {

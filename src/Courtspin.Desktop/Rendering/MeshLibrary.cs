@@ -24,7 +24,6 @@ internal sealed class MeshLibrary : IDisposable
     public const int LODS = 5;
     private static readonly int KIND_COUNT = Enum.GetValues<MeshKind>().Length;
     private readonly Mesh[] _meshes = new Mesh[KIND_COUNT * LODS];
-    private readonly FeatureEdge[][] _edges = new FeatureEdge[KIND_COUNT * LODS][];
 
     /// <summary>Half extents of each shape's local bounding box, for shadows and culling.</summary>
     public static Vector3 HalfExtents(MeshKind kind) => kind switch
@@ -43,23 +42,14 @@ internal sealed class MeshLibrary : IDisposable
                 // Flat shapes have one level; the others share it.
                 bool flat = kind is MeshKind.Cube or MeshKind.Plane or MeshKind.Disc;
                 int at = (int)kind * LODS + lod;
-                if (flat && lod > 0)
-                {
-                    _meshes[at] = _meshes[(int)kind * LODS];
-                    _edges[at] = _edges[(int)kind * LODS];
-                    continue;
-                }
-                var data = Build(kind, lod);
-                _edges[at] = MeshEdges.Of(data);
-                _meshes[at] = Upload(data);
+                _meshes[at] = flat && lod > 0 ? _meshes[(int)kind * LODS] : Upload(Build(kind, lod));
+                // Their edges, for smoothing, up front too: none is worked out in the middle of play.
+                MeshEdges.For(kind, lod);
             }
     }
 
     /// <summary>The mesh of a kind at a level of detail (0 = finest).</summary>
     public ref Mesh Get(MeshKind kind, int lod = 0) => ref _meshes[(int)kind * LODS + Math.Clamp(lod, 0, LODS - 1)];
-
-    /// <summary>The edges of a kind at a level of detail that can show on screen (see <see cref="MeshEdges"/>).</summary>
-    public ReadOnlySpan<FeatureEdge> Edges(MeshKind kind, int lod = 0) => _edges[(int)kind * LODS + Math.Clamp(lod, 0, LODS - 1)];
 
     /// <summary>Level of detail for a shape whose largest side is about <paramref name="pixels"/> across on screen.</summary>
     public static int LodFor(float pixels) => pixels > 150 ? 0 : pixels > 48 ? 1 : pixels > 24 ? 2 : pixels > 12 ? 3 : 4;

@@ -14,8 +14,6 @@ namespace Courtspin.Desktop.Rendering;
 internal sealed unsafe class WorldRenderer : IDisposable
 {
     private const float SHADOW_Y = 0.015f;
-    /// <summary>Meshes smaller than this on screen (largest side, pixels) are not drawn: they would only flicker.</summary>
-    private const float MIN_PIXELS = 1.5f;
 
     private readonly MeshLibrary _meshes = new();
     private readonly MeshBatches _batches;
@@ -24,6 +22,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly SkyProgram _skyFacingAway = new(sun: false);
     private readonly Texture2D _softDisc;
     private readonly ShadowBlobs _blobs = new();
+    private readonly WorldDrawPlan _plan = new();
+    private EdgeTiles? _edges;
     private readonly Shader _occluder;
 
     /// <summary>The sky shader with or without the sun's glow, and its uniform locations.</summary>
@@ -51,31 +51,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     private const float SUN_GLOW_REACH = 65 * MathEx.DEG2RAD;
 
-    private Frustum _frustum;
-    private EdgeTiles? _edges;
-    private Vector3 _camPos;
-    /// <summary>Plain lit meshes up to this size on screen (largest side, pixels) are lit per vertex.</summary>
-    private const float VERTEX_LIT_PIXELS = 24;
-    /// <summary>Meshes larger than this on screen (largest side, pixels) mark their edges; smaller ones their whole box.</summary>
-    private const float EDGE_MESH_PIXELS = 64;
-    private MeshDraw[] _draws = new MeshDraw[512];
-    private DepthKey[] _opaqueOrder = new DepthKey[512];
-    private DepthKey[] _transparentOrder = new DepthKey[512];
-    private Matrix4x4[] _worlds = new Matrix4x4[512];   // world matrix of each collected mesh, this frame
-    private int _opaqueCount, _transparentCount;
 
-    /// <summary>One visible mesh of this frame, with everything its draw needs.</summary>
-    private struct MeshDraw
-    {
-        public MeshInstance Instance;
-        public MeshKind Kind;
-        public int Lod, Variant;
-    }
-
-    private readonly record struct DepthKey(float depth, int index);
-
-    // A cached delegate: sorting through an IComparer would wrap it in a new delegate every call.
-    private static readonly Comparison<DepthKey> NEAR_FIRST = (a, b) => a.depth.CompareTo(b.depth);
     private readonly Vector4[] _pointPos = new Vector4[MeshBatches.MAX_POINT_LIGHTS];
     private readonly Vector4[] _pointColor = new Vector4[MeshBatches.MAX_POINT_LIGHTS];
 
@@ -174,11 +150,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixProjection(CameraMath.ToRaylib(proj));
         Rlgl.SetMatrixModelView(CameraMath.ToRaylib(view));
         float tanY = MathF.Tan(cam.FieldOfView * MathEx.DEG2RAD / 2);
-        _frustum = new Frustum(view, tanY, aspect, cam.Near, cam.Far, height);
         _edges = edges;
-        _camPos = camPos;
         edges?.Begin(width, height, view * proj, cam.Near);
-        PrepareDraws(scene);
+        _plan.Prepare(scene, view, camPos, tanY, aspect, cam.Near, cam.Far, height, edges);
         FrameProfile.Mark(FrameStage.Prepare, gl: false);
 
         // Our own draw loop rather than raylib's DrawMesh: opaque meshes go out in instanced
@@ -189,17 +163,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var viewProjRaylib = CameraMath.ToRaylib(view * proj);
         _batches.Begin(FrameLighting(host, scene, camPos, lightDir, lightColor, cam.Far, viewProjRaylib));
         SetPointLights(scene);
-        _opaqueOrder.AsSpan(0, _opaqueCount).Sort(NEAR_FIRST);
         var plan = _batches.Plan;
-        int opaqueFirst = plan.BeginGrouped();
-        for (int i = 0; i < _opaqueCount; i++) { ref var d = ref _draws[_opaqueOrder[i].index]; plan.Count(d.Variant, d.Kind, d.Lod); }
-        plan.Reserve(opaqueFirst);
-        for (int i = 0; i < _opaqueCount; i++) { ref var d = ref _draws[_opaqueOrder[i].index]; plan.Place(d.Variant, d.Kind, d.Lod, d.Instance); }
-        plan.EndGrouped(opaqueFirst);
-        int transparentFirst = plan.BatchCount;
-        // Translucent meshes far to near, each after what it covers; neighbours of one shape still share a draw.
-        _transparentOrder.AsSpan(0, _transparentCount).Sort(NEAR_FIRST);
-        for (int i = _transparentCount - 1; i >= 0; i--) { ref var d = ref _draws[_transparentOrder[i].index]; plan.AddOrdered(d.Variant, d.Kind, d.Lod, d.Instance, transparentFirst); }
+        _plan.FillBatches(plan, out int opaqueFirst, out int transparentFirst);
         _batches.Upload();
         _batches.Draw(opaqueFirst, transparentFirst);
         // Rasterise the opaque meshes while the sky, shadows and trails are being submitted.
@@ -213,7 +178,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawShadows(scene, lightDir, viewProjRaylib);
         FrameProfile.Mark(FrameStage.Shadows);
 
-        if (_transparentCount > 0)
+        if (transparentFirst < plan.BatchCount)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
@@ -337,91 +302,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Culls the frame's meshes and works out their matrices, levels of detail and order.</summary>
-    private void PrepareDraws(SceneCollector scene)
-    {
-        var list = scene.Meshes;
-        if (_draws.Length < list.Count)
-        {
-            int n = Math.Max(list.Count, _draws.Length * 2);
-            Array.Resize(ref _draws, n);
-            Array.Resize(ref _opaqueOrder, n);
-            Array.Resize(ref _transparentOrder, n);
-            Array.Resize(ref _worlds, n);
-        }
-        int count = 0;
-        _opaqueCount = 0; _transparentCount = 0;
-        // Point lights cost every pixel a loop: scenes without them use variants without it.
-        bool pointLights = scene.PointLights.Count > 0;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var m = list[i];
-            var t = m.Transform;
-            var world = t.LocalToWorld;
-            _worlds[i] = world;
-            var scale = t.LossyScale;
-            var half = MeshLibrary.HalfExtents(m.Mesh);
-            float radius = half.Length() * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (!_frustum.Visible(world.Translation, radius, out float pixels, out float depth)) continue;
-            // The bounding sphere overstates a shape's size on screen (a ball's by √3): detail and
-            // the skip of specks go by its largest side instead.
-            float side = 2 * MathF.Max(MathF.Abs(half.X * scale.X), MathF.Max(MathF.Abs(half.Y * scale.Y), MathF.Abs(half.Z * scale.Z)));
-            float sidePixels = radius > 0 ? pixels * side / (2 * radius) : 0;
-            if (sidePixels < MIN_PIXELS) continue;
-            ref var d = ref _draws[count];
-            var mat = m.Material;
-            d.Instance = MeshInstance.From(world, scale, mat);
-            d.Kind = m.Mesh;
-            d.Lod = m.Mesh is MeshKind.Cube or MeshKind.Plane or MeshKind.Disc ? 0 : MeshLibrary.LodFor(sidePixels);
-            int pattern = PatternOf(mat.Texture);
-            d.Variant = MeshBatchPlan.Variant(pattern, mat.Unlit, pointLights, vertexLit: pattern == 0 && !mat.Unlit && sidePixels <= VERTEX_LIT_PIXELS);
-            if (_edges != null)
-            {
-                if (sidePixels > EDGE_MESH_PIXELS) _edges.MarkMesh(_meshes.Edges(d.Kind, d.Lod), world, _camPos);
-                else _edges.MarkSphere(world.Translation, pixels * 0.5f);
-            }
-            if (m.Material.Color.A < 0.999f) _transparentOrder[_transparentCount++] = new DepthKey(depth, count);
-            // Big pieces (the floor) are ordered by their near edge, so they come after what stands on them.
-            else _opaqueOrder[_opaqueCount++] = new DepthKey(radius > 4 ? depth + radius : depth, count);
-            count++;
-        }
-    }
 
-    /// <summary>View-space sphere test and on-screen size, for culling and level of detail.</summary>
-    private readonly struct Frustum
-    {
-        private readonly Matrix4x4 _view;
-        private readonly float _tanY, _tanX, _secX, _secY, _near, _far, _pixelsPerUnitAtOne;
 
-        public Frustum(Matrix4x4 view, float tanHalfY, float aspect, float near, float far, int pictureHeight)
-        {
-            _view = view; _tanY = tanHalfY; _tanX = tanHalfY * aspect; _near = near; _far = far;
-            _secX = MathF.Sqrt(1 + _tanX * _tanX); _secY = MathF.Sqrt(1 + _tanY * _tanY);
-            _pixelsPerUnitAtOne = pictureHeight * 0.5f / tanHalfY;
-        }
-
-        public bool Visible(Vector3 centre, float radius, out float pixels, out float depth)
-        {
-            var v = Vector3.Transform(centre, _view);
-            depth = -v.Z;
-            pixels = 0;
-            if (depth + radius < _near || depth - radius > _far) return false;
-            if (MathF.Abs(v.X) > depth * _tanX + radius * _secX) return false;
-            if (MathF.Abs(v.Y) > depth * _tanY + radius * _secY) return false;
-            pixels = 2 * radius * _pixelsPerUnitAtOne / MathF.Max(depth, _near);
-            return true;
-        }
-    }
-
-    /// <summary>Procedural surface patterns by material texture name; anything else draws plain.</summary>
-    internal static int PatternOf(string texture) => texture switch
-    {
-        "" => 0,
-        "wood" or "court" or "floor" => 1,
-        "checker" => 2,
-        "stripes" => 3,
-        _ => 0,
-    };
 
     private static readonly Vector3 BLOB_COLOR = new(18 / 255f, 22 / 255f, 40 / 255f);
     private const float BLOB_ALPHA = 120 / 255f;
@@ -436,7 +318,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var m = list[i];
             if (!m.CastShadows || m.Mesh is MeshKind.Plane or MeshKind.Disc) continue;
-            ref readonly var w = ref _worlds[i];
+            ref readonly var w = ref _plan.World(i);
             var h = MeshLibrary.HalfExtents(m.Mesh);
             float ex = MathF.Abs(w.M11) * h.X + MathF.Abs(w.M21) * h.Y + MathF.Abs(w.M31) * h.Z;
             float ey = MathF.Abs(w.M12) * h.X + MathF.Abs(w.M22) * h.Y + MathF.Abs(w.M32) * h.Z;
@@ -450,7 +332,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float rx = (ex * 1.1f + 0.04f) * grow, rz = (ez * 1.1f + 0.04f) * grow;
             var centre = new Vector2(w.M41, w.M43) + slide * (w.M42 * 0.45f);
             // Off screen: a blob as large as its box around the ground point.
-            if (!_frustum.Visible(new Vector3(centre.X, SHADOW_Y, centre.Y), MathF.Max(rx, rz), out _, out _)) continue;
+            if (!_plan.Visible(new Vector3(centre.X, SHADOW_Y, centre.Y), MathF.Max(rx, rz))) continue;
             _blobs.Add(centre, rx, rz, new Vector4(BLOB_COLOR, fade * fade * BLOB_ALPHA));
         }
         _blobs.Draw(viewProjRaylib, SHADOW_Y);
