@@ -33,15 +33,7 @@ internal sealed unsafe class InterfaceAtlas : IDisposable
     {
         var glyphs = BuildGlyphs(fontsFolder);
         FontLoaded = glyphs.Loaded;
-        int iconTop = glyphs.Rows;
-        var icons = LayOutIcons(iconTop, out int iconRows);
-        if (iconTop + iconRows > SIZE) throw new InvalidOperationException("The interface atlas is too small for its glyphs and sprites.");
-        Layout = new InterfaceAtlasLayout
-        {
-            Regular = glyphs.Regular, Bold = glyphs.Bold, FontSize = FONT_SIZE, Spread = SPREAD,
-            WhiteUv = new Vector2(WHITE / 2f / SIZE, WHITE / 2f / SIZE),
-            Icons = icons.Select(i => i.Entry).ToArray(),
-        };
+        Layout = MakeLayout(glyphs, out var icons);
 
         _target = Raylib.LoadRenderTexture(SIZE, SIZE);
         BakeIcons(icons);
@@ -50,6 +42,21 @@ internal sealed unsafe class InterfaceAtlas : IDisposable
             Raylib.UpdateTextureRec(_target.Texture, new Rectangle(0, 0, SIZE, glyphs.Rows), p);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+    }
+
+    /// <summary>What the atlas will hold and where, without making it (no GL: for tests).</summary>
+    internal static InterfaceAtlasLayout BuildLayout(string fontsFolder) => MakeLayout(BuildGlyphs(fontsFolder), out _);
+
+    private static InterfaceAtlasLayout MakeLayout(GlyphBand glyphs, out IconSlot[] icons)
+    {
+        icons = LayOutIcons(glyphs.Rows, out int iconRows);
+        if (glyphs.Rows + iconRows > SIZE) throw new InvalidOperationException("The interface atlas is too small for its glyphs and sprites.");
+        return new InterfaceAtlasLayout
+        {
+            Regular = glyphs.Regular, Bold = glyphs.Bold, FontSize = FONT_SIZE, Spread = SPREAD,
+            WhiteUv = new Vector2(WHITE / 2f / SIZE, WHITE / 2f / SIZE),
+            Icons = icons.Select(i => i.Entry).ToArray(),
+        };
     }
 
     /// <summary>The glyph band of the atlas: both faces' fields (RGB white, distance in alpha), rows from the top.</summary>
