@@ -268,18 +268,20 @@ internal sealed class DesktopApp : IDisposable
         _scene.Collect(host);
         FrameProfile.Mark(FrameStage.Collect, gl: false);
 
-        // The interface first: its layer is brought up to date where it changed.
+        // The interface is read first: its opaque panels keep the world out from under them.
         var canvas = _canvas!;
         var layer = _interfaceLayer!;
         canvas.Begin(target.Width, target.Height, host.Screen.Height);
         _interface.Collect(host, canvas.Space, layer.Plan(canvas));
-        layer.Update(canvas);
-        FrameProfile.Mark(FrameStage.Interface);
+        FrameProfile.Mark(FrameStage.Interface, gl: false);
 
         target.BeginWorld(BAR_COLOR);
         bool covered = _world!.Draw(host, _scene, target.Width, target.Height, target.SmoothsEdges ? _edges : null, layer.Plan(canvas).Occluders);
         FrameProfile.Mark(FrameStage.WorldEnd);
         target.EndWorld(covered);
+        // Its layer is brought up to date (where it changed) while the world is being rasterised.
+        layer.Update(canvas);
+        FrameProfile.Mark(FrameStage.InterfaceLayer);
 
         // The world goes into the window at the letterbox with the interface over it.
         var plan = layer.Plan(canvas);

@@ -8,7 +8,7 @@ namespace Courtspin.Desktop.Rendering;
 internal enum FrameStage
 {
     Game, Collect, Interface, Prepare, Opaque, Sky, Shadows, Transparent, Trails, Particles, WorldEnd,
-    Final, Overlay, Swap,
+    InterfaceLayer, Final, Overlay, Swap,
 }
 
 /// <summary>
@@ -18,14 +18,16 @@ internal enum FrameStage
 /// larger than a normal frame), and beside it the processor time of the whole process in that
 /// stage: on a software GL its rasteriser threads shade the pixels, so a stage that takes 3 ms of
 /// wall time may keep eight cores busy for them. COURTSPIN_PROFILE=cpu adds up this thread's CPU
-/// time per stage without waiting: what the frame costs the thread that submits it. Costs nothing
-/// when off.
+/// time per stage without waiting: what the frame costs the thread that submits it;
+/// COURTSPIN_PROFILE=wall its wall time per stage, without waiting either: where it waits for the
+/// GL on its own (the swap, a texture still being drawn). Costs nothing when off.
 /// </summary>
 internal static class FrameProfile
 {
     private static readonly string? MODE = Environment.GetEnvironmentVariable("COURTSPIN_PROFILE");
-    public static readonly bool Enabled = MODE is "1" or "cpu";
+    public static readonly bool Enabled = MODE is "1" or "cpu" or "wall";
     private static readonly bool THREAD_CPU = MODE == "cpu";
+    private static readonly bool WAIT_FOR_GL = MODE == "1";
     private static readonly int STAGES = Enum.GetValues<FrameStage>().Length;
     private static readonly long[] NANOS = new long[STAGES];
     private static readonly long[] PROCESS_NANOS = new long[STAGES];
@@ -60,14 +62,14 @@ internal static class FrameProfile
         _frameStart = wall;
         _frames++;
         _last = Now();
-        if (!THREAD_CPU) _lastProcess = ProcessNow();
+        if (WAIT_FOR_GL) _lastProcess = ProcessNow();
     }
 
     /// <summary>Ends <paramref name="stage"/>: the time since the previous mark is its. <paramref name="gl"/> stages wait for the GL first.</summary>
     public static unsafe void Mark(FrameStage stage, bool gl = true)
     {
         if (!Enabled) return;
-        if (gl && !THREAD_CPU)
+        if (gl && WAIT_FOR_GL)
         {
             Rlgl.DrawRenderBatchActive();
             var api = GlApi.Shared;
@@ -76,7 +78,7 @@ internal static class FrameProfile
         long now = Now();
         NANOS[(int)stage] += now - _last;
         _last = now;
-        if (THREAD_CPU) return;
+        if (!WAIT_FOR_GL) return;
         long process = ProcessNow();
         PROCESS_NANOS[(int)stage] += process - _lastProcess;
         _lastProcess = process;
@@ -86,18 +88,18 @@ internal static class FrameProfile
     {
         if (!Enabled || _frames == 0) return;
         double total = 0, totalProcess = 0;
-        w.WriteLine(THREAD_CPU
-            ? $"courtspin: frame profile (submitting thread's CPU time), ms per frame over {_frames} frames:"
-            : $"courtspin: frame profile (wall time with the GL waited for after each stage; the whole process's CPU time beside it), ms per frame over {_frames} frames:");
+        w.WriteLine(THREAD_CPU ? $"courtspin: frame profile (submitting thread's CPU time), ms per frame over {_frames} frames:"
+            : WAIT_FOR_GL ? $"courtspin: frame profile (wall time with the GL waited for after each stage; the whole process's CPU time beside it), ms per frame over {_frames} frames:"
+            : $"courtspin: frame profile (submitting thread's wall time, waits included, GL not waited for), ms per frame over {_frames} frames:");
         for (int i = 0; i < STAGES; i++)
         {
             double ms = NANOS[i] / 1e6 / _frames, cpu = PROCESS_NANOS[i] / 1e6 / _frames;
             total += ms; totalProcess += cpu;
-            w.WriteLine(THREAD_CPU
+            w.WriteLine(!WAIT_FOR_GL
                 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"courtspin:   {(FrameStage)i,-12} {ms,7:0.00}")
                 : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"courtspin:   {(FrameStage)i,-12} {ms,7:0.00}  cpu {cpu,7:0.00}"));
         }
-        w.WriteLine(THREAD_CPU
+        w.WriteLine(!WAIT_FOR_GL
             ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"courtspin:   {"total",-12} {total,7:0.00}")
             : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"courtspin:   {"total",-12} {total,7:0.00}  cpu {totalProcess,7:0.00}"));
         long n = 0;
