@@ -16,7 +16,7 @@ public class MergeFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        User.Data.ResetToInitialValues();
+        GameStatics.Reset();
         User.Data.Lv[(int)GameParams.EnhanceID.ADDCOURT] = 3;
         User.Data.MoneyDict = new Dictionary<int, int> { { 1, 9 }, { 2, 8 }, { 3, 6 }, { 4, 4 }, { 5, 4 }, { 6, 2 } };
         _host = GameApp.CreateHost(new GameOptions { InMemoryStore = true, Seed = 11 });

@@ -2,30 +2,6 @@ using System.Globalization;
 
 namespace Courtspin.Desktop;
 
-public enum RunMode { Window, Simulate, Events, Help }
-
-/// <summary>Everything the command line asked for. Scripts rely on these flags: keep them stable.</summary>
-public sealed record LaunchOptions
-{
-    public RunMode Mode { get; init; } = RunMode.Window;
-    public string? DataDir { get; init; }
-    public int Seed { get; init; } = 1;
-    public float? QuitAfterSeconds { get; init; }
-    public string? ScreenshotPath { get; init; }
-    public bool ReportFps { get; init; }
-    public bool Verbose { get; init; }
-    public string? TimeServer { get; init; }
-    /// <summary>Development scene built in code instead of the game (renderer work and tests).</summary>
-    public bool DevScene { get; init; }
-    /// <summary>
-    /// The game with all three platforms open and every seat taken, on a save kept in memory (the
-    /// data folder's save is neither read nor written): the load that renderer figures are measured on.
-    /// </summary>
-    public bool FullCourt { get; init; }
-    public float SimulateSeconds { get; init; }
-    public string Strategy { get; init; } = "none";
-}
-
 /// <summary>Parses the command line; a bad line gives an error text instead of options.</summary>
 public static class CommandLine
 {
@@ -43,12 +19,18 @@ public static class CommandLine
               --verbose             keeps the game's debug log on (printed to stderr)
               --time-server URL     time server endpoint used instead of the built-in one
               keys: F12 = screenshot into the data folder, Escape = quit
-          courtspin simulate --seconds N [--seed S] [--data-dir DIR] [--strategy none|greedy]
-              plays N seconds of game time headless and prints one JSON line.
+          courtspin simulate --seconds N [--seed S] [--data-dir DIR] [--strategy none|greedy|prestige]
+                             [--watch-ads] [--verbose] [--time-server URL]
+              plays N seconds of game time headless and prints one JSON line;
+              --verbose and --time-server as for the window.
+              --watch-ads           the simulated player watches the rewarded videos it is offered
           courtspin events [--data-dir DIR]
               lists the analytics events recorded in the data folder.
           courtspin --help
               prints this text.
+        exit codes: 0 fine, 1 the game failed, 2 bad command line, 3 no display, 4 the game's own
+          files are damaged or missing, 5 the data folder cannot be used, 6 its disk is full,
+          7 the data folder is in use by another running copy of the game.
         """;
 
     public readonly record struct Result(LaunchOptions? Options, string? Error)
@@ -90,14 +72,14 @@ public static class CommandLine
             bool allowed = mode switch
             {
                 RunMode.Window => flag is "--data-dir" or "--seed" or "--quit-after" or "--screenshot" or "--report-fps" or "--verbose" or "--time-server" or "--dev-scene" or "--full-court",
-                RunMode.Simulate => flag is "--seconds" or "--seed" or "--data-dir" or "--strategy" or "--verbose",
+                RunMode.Simulate => flag is "--seconds" or "--seed" or "--data-dir" or "--strategy" or "--verbose" or "--watch-ads" or "--time-server",
                 RunMode.Events => flag is "--data-dir",
                 _ => false,
             };
             if (!allowed)
                 return Fail(flag.StartsWith('-') ? $"unknown option '{flag}'" + (mode == RunMode.Window ? "" : $" for '{args[0]}'") : $"unexpected argument '{flag}'");
 
-            bool isSwitch = flag is "--report-fps" or "--verbose" or "--dev-scene" or "--full-court";
+            bool isSwitch = flag is "--report-fps" or "--verbose" or "--dev-scene" or "--full-court" or "--watch-ads";
             if (isSwitch)
             {
                 if (value != null) return Fail($"{flag} takes no value");
@@ -106,6 +88,7 @@ public static class CommandLine
                     "--report-fps" => o with { ReportFps = true },
                     "--verbose" => o with { Verbose = true },
                     "--full-court" => o with { FullCourt = true },
+                    "--watch-ads" => o with { WatchAds = true },
                     _ => o with { DevScene = true },
                 };
                 continue;
@@ -142,7 +125,7 @@ public static class CommandLine
                     sawSeconds = true;
                     break;
                 case "--strategy":
-                    if (value is not ("none" or "greedy")) return Fail($"--strategy is none or greedy, not '{value}'");
+                    if (value is not ("none" or "greedy" or "prestige")) return Fail($"--strategy is none, greedy or prestige, not '{value}'");
                     o = o with { Strategy = value };
                     break;
             }

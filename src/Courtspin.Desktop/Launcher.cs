@@ -1,9 +1,43 @@
+using Courtspin.Engine;
+
 namespace Courtspin.Desktop;
 
 /// <summary>Dispatches the command line to the windowed game, the headless run or the event list.</summary>
 public static class Launcher
 {
     public const int EXIT_USAGE = 2;
+
+    /// <summary>
+    /// The exit code and the one-line reason for a launch that could not start, or null for an
+    /// exception that is no launch failure (a fault of the program, left to propagate).
+    /// </summary>
+    public static (int code, string message)? LaunchFailure(Exception e) => e switch
+    {
+        GameDataException g => (ExitCodes.GAME_DATA, g.Message),
+        DataFolderException d => (ExitCodes.Of(d.Problem), d.Message),
+        _ => null,
+    };
+
+    private static int Simulate(LaunchOptions o, TextWriter stdout, TextWriter stderr)
+    {
+        SimulationResult result;
+        try { result = GameBridge.Simulate(o, stderr); }
+        catch (Exception e) when (LaunchFailure(e) is { } failure)
+        {
+            stderr.WriteLine("courtspin: cannot start: " + failure.message);
+            return failure.code;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            stderr.WriteLine("courtspin: simulate failed: " + e.Message.ReplaceLineEndings(" "));
+            return ExitCodes.FAILED;
+        }
+        if (result.Failure != null) stderr.WriteLine("courtspin: simulate: " + result.Failure);
+        // A run stopped half-way has no result to report; one that ran to its end has, even if its
+        // last progress could not be saved.
+        if (!result.Stopped) stdout.WriteLine(result.ToJson());
+        return result.ExitCode;
+    }
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -21,18 +55,10 @@ public static class Launcher
                 stdout.WriteLine(CommandLine.USAGE);
                 return 0;
             case RunMode.Simulate:
-                string json;
-                try { json = GameBridge.Simulate(o); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-                {
-                    stderr.WriteLine("courtspin: simulate failed: " + e.Message);
-                    return 1;
-                }
-                stdout.WriteLine(json);
-                return 0;
+                return Simulate(o, stdout, stderr);
             case RunMode.Events:
                 int count;
-                try { count = GameBridge.WriteEvents(o, stdout); }
+                try { count = GameBridge.WriteEvents(o, stdout, stderr); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
                 {
                     stderr.WriteLine("courtspin: events: " + e.Message);

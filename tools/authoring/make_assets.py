@@ -2,44 +2,17 @@
 """Writes the court's authored data (stages, shooter, ball, effects, materials, clips, scene).
 
 Run from anywhere: python3 tools/authoring/make_assets.py
-It is the authoring step of the project: seats are laid out on their circles here, once,
-with the same rule the game's Conveyor.SeatLayout documents; the game only reads the result.
+It is the authoring step of the project: seats are laid out on their circles here, once
+(seat_layout); the game only reads the result.
 """
-import json, math, os
+import math, os
 
-ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "assets")
-
-def write(path, obj):
-    full = os.path.join(ROOT, path)
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with open(full, "w") as f:
-        json.dump(obj, f, indent=1)
-        f.write("\n")
-
-def r(v, n=4):
-    return round(v, n) + 0.0
-
-def obj(name, pos=None, rot=None, scale=None, components=None, children=None, active=None, prefab=None):
-    o = {"name": name}
-    if prefab: o["prefab"] = prefab
-    if active is not None: o["active"] = active
-    if pos: o["position"] = [r(x) for x in pos]
-    if rot: o["rotation"] = [r(x) for x in rot]
-    if scale is not None: o["scale"] = scale if isinstance(scale, (int, float)) else [r(x) for x in scale]
-    if components: o["components"] = components
-    if children: o["children"] = children
-    return o
+from common import ASSETS, asset, obj, r, ref, write
 
 def mesh(name, kind, mat, pos=None, rot=None, scale=None, shadows=True, children=None):
     c = {"type": "MeshRenderer", "Mesh": kind, "Material": mat}
     if not shadows: c["CastShadows"] = False
     return obj(name, pos, rot, scale, [c], children)
-
-def asset(p): return {"asset": p}
-def ref(p, comp=None):
-    d = {"ref": p}
-    if comp: d["component"] = comp
-    return d
 
 def material(name, color, gloss=0.25, emission=None, unlit=False, texture=None):
     m = {"Name": name, "Color": color, "Gloss": gloss}
@@ -293,9 +266,10 @@ write("scenes/MainGame.scene.json", {
         obj("GameSystem", components=[
             {"type": "DependencyInjector", "_stageDB": asset("stages/StageDatabase.json"), "_settings": asset("settings/InGameSettings.json"),
              "_adModeSettings": asset("settings/AdModeSettings.json"), "_cameraManager": ref("CameraRig")},
-            {"type": "GameSceneManager"},
+            {"type": "GameSceneManager", "_welcomeBackSettings": asset("settings/WelcomeBackSettings.json"), "_resultTemplate": ref("Result", "UIResult"),
+             "_rewardShownSeconds": 1.0},
             {"type": "EffectManager", "EffectStage": ref("Effects"), "EffectStage2D": ref("Canvas/EffectStage2D"),
-             "FlyTxt": asset("prefabs/flytext.prefab.json")},
+             "FlyTxt": asset("prefabs/flytext.prefab.json"), "EffGoal": asset("prefabs/goal_effect.prefab.json")},
         ]),
         obj("Effects"),
         obj("TouchController", components=[{"type": "MultiTouchController"}]),
@@ -313,11 +287,14 @@ write("scenes/MainGame.scene.json", {
             ])]),
         obj("Sun", rot=(50, 150, 0), components=[{"type": "Light", "Kind": "Directional", "Color": "#FFF1DC", "Intensity": 1.05}]),
         obj("CameraRig", components=[{"type": "CameraManager", "_mainCamera": ref("CameraRig/MainCamera"),
-                                       "_virtualCameras": [ref("CameraRig/RunCamera")]}],
+                                       "_virtualCameras": [ref("CameraRig/RunCamera"), ref("CameraRig/GoalCamera")]}],
             children=[
                 obj("Target"),
                 obj("RunCamera", components=[{"type": "VirtualCamera", "Follow": ref("CameraRig/Target"),
                                                "FollowOffset": [0, 8.6, 12.5], "AimOffset": [0, 1.4, -2.6], "FieldOfView": 52}]),
+                # The stage clear: in front of the hoop, looking up at it over the platforms.
+                obj("GoalCamera", active=False, components=[{"type": "VirtualCamera", "Follow": ref("CameraRig/Target"),
+                                               "FollowOffset": [0, 5.2, 2.5], "AimOffset": [0, 3.6, -8.4], "FieldOfView": 50}]),
                 obj("MainCamera", components=[{"type": "Camera", "FieldOfView": 52, "Far": 150}, {"type": "CameraBrain"}]),
             ]),
         obj("Canvas", components=[{"type": "Canvas"}], children=[
@@ -325,5 +302,12 @@ write("scenes/MainGame.scene.json", {
             obj("EffectStage2D", components=[{"type": "UIRect", "Size": [0, 0]}]),
         ]),
         obj("Settings", prefab="ui/settings.prefab.json"),
+        # The stage's end, the player's return, the message box and the developer menu (tools/authoring/ui_stage.py).
+        obj("Retry", prefab="ui/retry.prefab.json"),
+        obj("WelcomeBack", prefab="ui/welcome_back.prefab.json"),
+        obj("Reward", prefab="ui/reward.prefab.json"),
+        obj("Result", active=False, components=[{"type": "UIResult", "_uiReward": ref("Reward", "UIReward")}]),
+        obj("Dialog", prefab="ui/dialog.prefab.json"),
+        obj("DevMenu", prefab="ui/devmenu.prefab.json"),
     ]})
-print("assets written to", os.path.normpath(ROOT))
+print("assets written to", os.path.normpath(ASSETS))

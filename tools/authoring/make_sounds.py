@@ -6,9 +6,12 @@ with soft attacks and decays that end in silence (no clicks). The music loop is 
 temporary WAV (tails wrapped round so it loops seamlessly) and encoded to Ogg Vorbis with sox.
 
     python3 tools/authoring/make_sounds.py          # writes assets/Sound/SE/*.wav and *.ogg
+    python3 tools/authoring/make_sounds.py --effects-only   # the WAVs only
 
 Deterministic: the noise comes from a seeded generator, so the WAVs are byte-identical each run.
+The Ogg file is not (the encoder numbers each stream at random), so the assets check leaves it out.
 """
+import argparse
 import math
 import os
 import random
@@ -19,9 +22,10 @@ import sys
 import tempfile
 import wave
 
+from common import ASSETS
+
 RATE = 44100
-ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
-SE_DIR = os.path.join(ROOT, "assets", "Sound", "SE")
+SE_DIR = os.path.join(ASSETS, "Sound", "SE")
 TAU = 2.0 * math.pi
 
 
@@ -276,12 +280,18 @@ EFFECTS = {
 
 
 def main():
+    parser = argparse.ArgumentParser(description="Synthesises the sound effects and the music loop.")
+    parser.add_argument("--effects-only", action="store_true", help="write the effects (WAV) and leave the music loop alone")
+    args = parser.parse_args()
+
     os.makedirs(SE_DIR, exist_ok=True)
     for i, (name, make) in enumerate(EFFECTS.items()):
         sig = fade_edges(make(random.Random(1000 + i)))
         path = os.path.join(SE_DIR, name + ".wav")
         write_wav(path, sig)
-        print(f"{os.path.relpath(path, ROOT)}: {len(sig) / RATE:.3f} s, {os.path.getsize(path)} bytes")
+        print(f"{os.path.relpath(path, ASSETS)}: {len(sig) / RATE:.3f} s, {os.path.getsize(path)} bytes")
+    if args.effects_only:
+        return
 
     sox = shutil.which("sox")
     target = os.path.join(SE_DIR, "bgm.ogg")
@@ -292,7 +302,7 @@ def main():
         raw = os.path.join(tmp, "bgm.wav")
         write_wav(raw, bgm(random.Random(77)))
         subprocess.run([sox, raw, "-C", "-1", target], check=True)
-    print(f"{os.path.relpath(target, ROOT)}: {os.path.getsize(target)} bytes")
+    print(f"{os.path.relpath(target, ASSETS)}: {os.path.getsize(target)} bytes")
 
 
 if __name__ == "__main__":

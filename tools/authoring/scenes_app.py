@@ -9,9 +9,9 @@ The engine's clips drive transform curves only, so every fading overlay carries 
 object "AlphaKey" whose local x position the clips animate between 0 and 1; the overlay's
 UIFadeByCurve copies that value into its group alpha. The triggers are "FadeIn" and "FadeOut".
 """
-import json, os
+import os
 
-ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "assets")
+from common import ASSETS, asset, obj, ref, write
 
 NAVY = "#1B2440"
 BALL = "#F07A22"
@@ -20,34 +20,6 @@ GREEN = "#4CD06A"
 GREY = "#B8BCC8"
 RED = "#F2455C"
 LINK = "#2F7DD8"
-
-
-def write(path, obj):
-    full = os.path.join(ROOT, path)
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with open(full, "w") as f:
-        json.dump(obj, f, indent=1, ensure_ascii=False)
-        f.write("\n")
-
-
-def obj(name, pos=None, scale=None, components=None, children=None, active=None, prefab=None):
-    o = {"name": name}
-    if prefab: o["prefab"] = prefab
-    if active is not None: o["active"] = active
-    if pos: o["position"] = [float(x) for x in pos]
-    if scale is not None: o["scale"] = scale
-    if components: o["components"] = components
-    if children: o["children"] = children
-    return o
-
-
-def asset(p): return {"asset": p}
-
-
-def ref(p, comp=None):
-    d = {"ref": p}
-    if comp: d["component"] = comp
-    return d
 
 
 def rect(w=None, h=None, anchor=None, pivot=None, stretch=False):
@@ -261,6 +233,8 @@ write("ui/settings.prefab.json", obj("Settings", components=[
 
 # ---------------------------------------------------------------- scenes and settings
 write("settings/TimeServerSettings.json", {"Url": "", "TimeoutMs": 3000})
+# Seconds of play between two backups of the save (one is also taken at every clean quit).
+write("settings/SaveSettings.json", {"BackupIntervalSeconds": 180})
 
 write("scenes/Launch.scene.json", {"objects": [
     obj("AppLaunch", components=[{"type": "AppLaunch"}]),
@@ -269,9 +243,28 @@ write("scenes/Launch.scene.json", {"objects": [
     ]),
 ]})
 
+# Keys, wheel and gamepad. The focus frame is four bright bars around the focused button (the controls
+# lay them out), on a canvas of its own above the ads (sort order 20000) and below the toasts (30000),
+# taking no hits.
+write("settings/ControlSettings.json", {"WheelTurnPerNotch": 8.0, "PadTurnPerSecond": 60.0, "FocusMargin": 14.0, "FocusThickness": 10.0})
+FOCUS = "#FFE14D"
+
+FOCUS_SORT_ORDER = 25000
+controls = obj("DeviceControls", components=[
+    {"type": "Courtspin.DeviceControls", "_settings": asset("settings/ControlSettings.json"),
+     "_focusFrame": ref("DeviceControls/FocusCanvas/Frame")},
+], children=[
+    obj("FocusCanvas", components=[{"type": "Canvas", "SortOrder": FOCUS_SORT_ORDER}], children=[
+        obj("Frame", active=False, components=[rect(100, 100)], children=[
+            obj(side, components=[rect(10, 10), image(FOCUS, 4, raycast=False)]) for side in ("Top", "Bottom", "Left", "Right")
+        ]),
+    ]),
+])
+
 write("scenes/Common.scene.json", {"objects": [
     obj("ZelCommon", components=[
-        {"type": "ZelCommon", "_attributionKey": "CSPN7Q2XK9D4M1R8T6W3Z5B0H2J4L6N8"},
+        # The controls are kept across scene changes like the managers (which keep themselves).
+        {"type": "ZelCommon", "_attributionKey": "CSPN7Q2XK9D4M1R8T6W3Z5B0H2J4L6N8", "_persistentObjects": [ref("DeviceControls")]},
         {"type": "Zelkit.Utils.NTP", "_settings": asset("settings/TimeServerSettings.json")},
         {"type": "Zelkit.Manager.TimeManager"},
     ]),
@@ -279,8 +272,9 @@ write("scenes/Common.scene.json", {"objects": [
     obj("AdsManager", prefab="ui/ads_manager.prefab.json"),
     obj("LoadingManager", prefab="ui/loading.prefab.json"),
     obj("AnalyticsManager", components=[{"type": "Zelkit.Manager.AnalyticsManager"}, {"type": "Zelkit.Log.LogTemplate"}]),
+    controls,
 ]})
 
 write("scenes/Empty.scene.json", {"objects": []})
 
-print("app scenes written to", os.path.normpath(ROOT))
+print("app scenes written to", os.path.normpath(ASSETS))

@@ -5,16 +5,9 @@ Run from anywhere: python3 tools/authoring/ui_title.py
 Laid out for a portrait phone: 1080 x 1920 canvas units, origin at the screen centre, y up.
 The bottom 160 units stay free for the banner strip.
 """
-import json, os
+import os
 
-ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "assets")
-
-def write(path, obj):
-    full = os.path.join(ROOT, path)
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with open(full, "w") as f:
-        json.dump(obj, f, indent=1)
-        f.write("\n")
+from common import ASSETS, ref, write
 
 def node(name, pos=None, size=None, anchor=None, pivot=None, stretch=False, components=None, children=None, active=None):
     o = {"name": name}
@@ -28,9 +21,6 @@ def node(name, pos=None, size=None, anchor=None, pivot=None, stretch=False, comp
     o["components"] = [rect] + (components or [])
     if children: o["children"] = children
     return o
-
-def ref(p):
-    return {"ref": p}
 
 def image(color, radius=0, sprite=None, hits=True, outline=None):
     c = {"type": "UIImage", "Color": color}
@@ -139,7 +129,8 @@ def upgrade_button(i):
         image("#00000000"), button(0.92),
         {"type": "EnhanceButton", "_buttonImageON": ref(base + "/ON"), "_buttonImageOFF": ref(base + "/OFF"),
          "_nowLevelView": ref(base + "/Level"), "_needResourceView": ref(base + "/Cost"),
-         "_showAdView": ref(base + "/Video"), "_maxLevelView": ref(base + "/Max"), "_hideThisButton": False},
+         "_showAdView": ref(base + "/Video"), "_maxLevelView": ref(base + "/Max"),
+         "_reasonView": ref(base + "/Reason"), "_reasonText": ref(base + "/Reason/Label"), "_hideThisButton": False},
     ], children=[
         face("ON", color, lip),
         face("OFF", OFF_FACE, OFF_LIP, active=False),
@@ -162,6 +153,12 @@ def upgrade_button(i):
             image("#FFD23F", 31, hits=False),
         ], children=[
             node("Label", size=(170, 56), components=[text("MAX", 40, "#7A4A00", outline=None)]),
+        ]),
+        # In place of the price when something other than coins stops the line ("FULL", "MAX", ...).
+        node("Reason", pos=(0, -100), size=(176, 62), active=False, components=[
+            image("#2E3A59D0", 31, hits=False),
+        ], children=[
+            node("Label", size=(170, 56), components=[text("", 32, outline=None)]),
         ]),
         node("Video", pos=(70, 130), size=(88, 66), active=False, components=[
             image("#FF3D6E", 22, sprite="video", hits=False, outline=("#FFFFFF", 5)),
@@ -189,4 +186,4 @@ write("ui/title.prefab.json", node("Title", stretch=True, components=[{
     "_noAdsButton": ref("TopBar/NoAds"),
     "StartButton": ref("StartButton"),
 }], children=[start, shade, top_bar, upgrades]))
-print("title written to", os.path.normpath(os.path.join(ROOT, "ui/title.prefab.json")))
+print("title written to", os.path.normpath(os.path.join(ASSETS, "ui/title.prefab.json")))

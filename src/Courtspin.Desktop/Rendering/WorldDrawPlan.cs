@@ -34,10 +34,10 @@ internal sealed class WorldDrawPlan
         public int Lod, Variant;
     }
 
-    private readonly record struct DepthKey(float depth, int index);
+    private readonly record struct DepthKey(float Depth, int Index);
 
     // A cached delegate: sorting through an IComparer would wrap it in a new delegate every call.
-    private static readonly Comparison<DepthKey> NEAR_FIRST = (a, b) => a.depth.CompareTo(b.depth);
+    private static readonly Comparison<DepthKey> NEAR_FIRST = (a, b) => a.Depth.CompareTo(b.Depth);
 
     /// <summary>Meshes that passed culling last frame.</summary>
     public int DrawCount { get; private set; }
@@ -109,14 +109,14 @@ internal sealed class WorldDrawPlan
     {
         _opaqueOrder.AsSpan(0, _opaqueCount).Sort(NEAR_FIRST);
         opaqueFirst = plan.BeginGrouped();
-        for (int i = 0; i < _opaqueCount; i++) { ref var d = ref _draws[_opaqueOrder[i].index]; plan.Count(d.Variant, d.Kind, d.Lod); }
+        for (int i = 0; i < _opaqueCount; i++) { ref var d = ref _draws[_opaqueOrder[i].Index]; plan.Count(d.Variant, d.Kind, d.Lod); }
         plan.Reserve(opaqueFirst);
-        for (int i = 0; i < _opaqueCount; i++) { ref var d = ref _draws[_opaqueOrder[i].index]; plan.Place(d.Variant, d.Kind, d.Lod, d.Instance); }
+        for (int i = 0; i < _opaqueCount; i++) { ref var d = ref _draws[_opaqueOrder[i].Index]; plan.Place(d.Variant, d.Kind, d.Lod, d.Instance); }
         plan.EndGrouped(opaqueFirst);
         transparentFirst = plan.BatchCount;
         // Neighbours of one shape still share a draw.
         _transparentOrder.AsSpan(0, _transparentCount).Sort(NEAR_FIRST);
-        for (int i = _transparentCount - 1; i >= 0; i--) { ref var d = ref _draws[_transparentOrder[i].index]; plan.AddOrdered(d.Variant, d.Kind, d.Lod, d.Instance, transparentFirst); }
+        for (int i = _transparentCount - 1; i >= 0; i--) { ref var d = ref _draws[_transparentOrder[i].Index]; plan.AddOrdered(d.Variant, d.Kind, d.Lod, d.Instance, transparentFirst); }
     }
 
     /// <summary>View-space sphere test and on-screen size, for culling and level of detail.</summary>

@@ -8,6 +8,7 @@ namespace Courtspin.Engine;
 /// </summary>
 internal sealed class AnimationEventReceivers
 {
+    [ProcessWide("a cache of receiver methods by type and name: reflection, the same for every host")]
     private static readonly Dictionary<(Type, string), MethodInfo?> _methods = new();
 
     private readonly string _function;

@@ -274,22 +274,3 @@ public sealed partial class AssetDatabase
         return dot > 0 ? file[..dot] : file;
     }
 }
-
-/// <summary>The text of an authored text file (tables in CSV, dialogue, …), loaded with <see cref="AssetDatabase.Load{T}(string)"/>.</summary>
-public sealed class TextAsset
-{
-    /// <summary>File name without extensions ("levels" for "data/levels.csv").</summary>
-    public string Name = "";
-    public string Text = "";
-
-    public override string ToString() => $"TextAsset({Name})";
-}
-
-/// <summary>
-/// Implemented by plain objects filled from JSON (settings assets and nested values) that need to
-/// derive run-time data from their fields; called once after all fields are set.
-/// </summary>
-public interface IAssetLoadCallback
-{
-    void OnAssetLoaded();
-}

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -42,9 +43,9 @@ namespace Courtspin.Engine;
 /// </summary>
 internal sealed class ObjectLoader
 {
-    private static readonly HashSet<string> OBJECT_KEYS = new(StringComparer.Ordinal)
-        { "name", "active", "tag", "layer", "position", "rotation", "scale", "components", "children", "prefab" };
-    private static readonly HashSet<string> SCENE_KEYS = new(StringComparer.Ordinal) { "objects", "render" };
+    private static readonly FrozenSet<string> OBJECT_KEYS = new[]
+        { "name", "active", "tag", "layer", "position", "rotation", "scale", "components", "children", "prefab" }.ToFrozenSet(StringComparer.Ordinal);
+    private static readonly FrozenSet<string> SCENE_KEYS = new[] { "objects", "render" }.ToFrozenSet(StringComparer.Ordinal);
     private const string DEFAULT_NAME = "Object";
 
     private readonly AssetDatabase _db;
@@ -516,7 +517,7 @@ internal sealed class ObjectLoader
         public Loc Key(string key) => this with { Field = (Field ?? "") + "[\"" + key + "\"]" };
     }
 
-    private void CheckKeys(JsonElement json, HashSet<string> known, Loc loc, string what)
+    private void CheckKeys(JsonElement json, FrozenSet<string> known, Loc loc, string what)
     {
         foreach (var p in json.EnumerateObject())
             if (!known.Contains(p.Name))

@@ -10,8 +10,12 @@ namespace Courtspin.Engine;
 internal static class ComponentTypes
 {
     private static readonly object _lock = new();
+    // The type index follows the loaded assemblies, not any host: it is rebuilt when more load.
+    [ProcessWide("an index of component types by name over the loaded assemblies")]
     private static Dictionary<string, List<Type>> _bySimpleName = new();
+    [ProcessWide("an index of component types by name over the loaded assemblies")]
     private static Dictionary<string, Type> _byFullName = new();
+    [ProcessWide("how many assemblies the type index was built from")]
     private static int _assemblyCount = -1;
 
     /// <summary>The component type called <paramref name="name"/>, or null with <paramref name="error"/> saying why.</summary>
@@ -98,6 +102,7 @@ internal static class ComponentTypes
 /// </summary>
 internal sealed class FieldTable
 {
+    [ProcessWide("a cache of field tables by type: reflection, the same for every host")]
     private static readonly Dictionary<Type, FieldTable> _tables = new();
 
     private readonly Dictionary<string, FieldInfo> _fields = new(StringComparer.Ordinal);

@@ -1,80 +1,5 @@
+using System.Collections.Immutable;
 namespace Courtspin.Engine;
-
-/// <summary>
-/// Where sound goes: the desktop's audio device, or nowhere (<see cref="SilentAudioBackend"/>).
-/// The engine keeps every source's play state and position itself, driven by the host clock, so a
-/// backend only mirrors commands; what is heard never changes what the game sees.
-/// </summary>
-public interface IAudioBackend : IDisposable
-{
-    /// <summary>Short name for logs ("silent", "raylib").</summary>
-    string Name { get; }
-    /// <summary>True when nothing is heard (headless, or no sound device).</summary>
-    bool IsSilent { get; }
-    /// <summary>Decodes a clip's file (absolute path) once, at load; may set <see cref="AudioClip.BackendData"/>.</summary>
-    void PrepareClip(AudioClip clip, string fullPath);
-    /// <summary>Frees what <see cref="PrepareClip"/> made. Voices still using the clip have been stopped.</summary>
-    void ReleaseClip(AudioClip clip);
-    /// <summary>One output channel for one <see cref="AudioSource"/>.</summary>
-    IAudioVoice CreateVoice();
-}
-
-/// <summary>
-/// One playing channel of a backend. Calls come from the frame loop only, and only as the owning
-/// <see cref="AudioSource"/>'s state changes (plus <see cref="Update"/> once per frame while playing).
-/// </summary>
-public interface IAudioVoice : IDisposable
-{
-    /// <summary>Starts <paramref name="clip"/> at <paramref name="position"/> seconds (replacing what played).</summary>
-    void Play(AudioClip clip, float position, bool loop);
-    void Stop();
-    void Pause();
-    void Resume();
-    /// <summary>Jumps to a position (seconds) while playing or paused.</summary>
-    void Seek(float position);
-    /// <summary>Effective volume 0..1 (mute already applied).</summary>
-    void SetVolume(float volume);
-    void SetPitch(float pitch);
-    void SetLoop(bool loop);
-    /// <summary>Once per frame while playing: streaming backends refill their buffers here.</summary>
-    void Update();
-}
-
-/// <summary>
-/// The backend of headless runs and of machines without a sound device: nothing is heard, but
-/// sources still play, advance with the host clock and end, exactly as with a device.
-/// Counts what it was asked, so tests can see sound reach it.
-/// </summary>
-public sealed class SilentAudioBackend : IAudioBackend
-{
-    public string Name => "silent";
-    public bool IsSilent => true;
-    /// <summary>Number of <see cref="IAudioVoice.Play"/> calls on this backend's voices.</summary>
-    public int PlayCount { get; private set; }
-    /// <summary>Clips prepared and not yet released.</summary>
-    public int PreparedClips { get; private set; }
-
-    public void PrepareClip(AudioClip clip, string fullPath) => PreparedClips++;
-    public void ReleaseClip(AudioClip clip) => PreparedClips--;
-    public IAudioVoice CreateVoice() => new Voice(this);
-    public void Dispose() { }
-
-    private sealed class Voice : IAudioVoice
-    {
-        private readonly SilentAudioBackend _owner;
-        public Voice(SilentAudioBackend owner) { _owner = owner; }
-        public void Play(AudioClip clip, float position, bool loop) => _owner.PlayCount++;
-        public void Stop() { }
-        public void Pause() { }
-        public void Resume() { }
-        public void Seek(float position) { }
-        public void SetVolume(float volume) { }
-        public void SetPitch(float pitch) { }
-        public void SetLoop(bool loop) { }
-        public void Update() { }
-        public void Dispose() { }
-    }
-}
 
 /// <summary>
 /// The host's audio facility: loads clips from the assets folder (WAV or Ogg Vorbis, one clip object
@@ -84,7 +9,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 /// </summary>
 public sealed partial class AudioSystem : IDisposable
 {
-    private static readonly string[] EXTENSIONS = { ".wav", ".ogg" };
+    private static readonly ImmutableArray<string> EXTENSIONS = ImmutableArray.Create(".wav", ".ogg");
 
     private readonly GameHost _host;
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
@@ -190,13 +115,4 @@ public sealed partial class AudioSystem : IDisposable
         _clips.Clear();
         Backend.Dispose();
     }
-}
-
-public sealed partial class AssetDatabase
-{
-    /// <summary>Loads a sound file as a clip through the host's audio facility (see <see cref="AudioSystem.LoadClip"/>).</summary>
-    public AudioClip LoadAudioClip(string path) => _host.Audio.LoadClip(path);
-
-    /// <summary>Asynchronous <see cref="LoadAudioClip"/>: the clip, or null when missing, at the start of the next frame.</summary>
-    public void LoadAudioClipAsync(string path, Action<AudioClip?> onLoaded) => _host.Audio.LoadClipAsync(path, onLoaded);
 }

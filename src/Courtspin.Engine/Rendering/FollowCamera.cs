@@ -36,27 +36,28 @@ public sealed class VirtualCamera : Component
         }
     }
 
-    protected internal override void OnEnable() => CameraBrain.Register(this);
-    protected internal override void OnDisable() => CameraBrain.Unregister(this);
+    protected internal override void OnEnable()
+    {
+        var live = Host.Render.VirtualCameras;
+        if (!live.Contains(this)) live.Add(this);
+    }
+
+    protected internal override void OnDisable() => Host.Render.VirtualCameras.Remove(this);
 }
 
 /// <summary>Sits on the real camera and copies the pose of the live virtual camera with the highest priority.</summary>
 public sealed class CameraBrain : Component
 {
-    private static readonly List<VirtualCamera> _live = new();
-
-    internal static void Register(VirtualCamera v) { if (!_live.Contains(v)) _live.Add(v); }
-    internal static void Unregister(VirtualCamera v) => _live.Remove(v);
-
     public VirtualCamera? ActiveCamera
     {
         get
         {
             VirtualCamera? best = null;
-            for (int i = 0; i < _live.Count; i++)
+            var live = Host.Render.VirtualCameras;
+            for (int i = 0; i < live.Count; i++)
             {
-                var v = _live[i];
-                if (v.SceneObject.Host != SceneObject.Host || !v.IsActiveAndEnabled) continue;
+                var v = live[i];
+                if (!v.IsActiveAndEnabled) continue;
                 if (best == null || v.Priority > best.Priority) best = v;
             }
             return best;

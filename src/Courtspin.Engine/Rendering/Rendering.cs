@@ -68,6 +68,12 @@ public sealed class RenderSettings
 
     private Camera? _main;
 
+    /// <summary>The host's screen shake (<see cref="ScreenShake"/>).</summary>
+    internal readonly ShakeState Shake = new();
+
+    /// <summary>Enabled virtual cameras of the host's scenes, for <see cref="CameraBrain"/>.</summary>
+    internal readonly List<VirtualCamera> VirtualCameras = new();
+
     /// <summary>The first enabled main camera of any loaded scene (cached until it goes away).</summary>
     internal Camera? FindMainCamera(GameHost host)
     {

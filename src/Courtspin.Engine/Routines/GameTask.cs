@@ -5,10 +5,23 @@ namespace Courtspin.Engine;
 /// <summary>
 /// An awaitable step sequence resumed by the frame loop (<c>async GameTask Foo()</c>).
 /// Awaits inside it use <see cref="Steps"/> (next frame, a delay in milliseconds of game time,
-/// until a condition), so everything resumes on the frame loop's one thread at frame boundaries.
+/// until a condition, a tween's end), so everything resumes on the frame loop's one thread at frame boundaries.
+/// <para>
+/// Every wait names its owner (<c>await Steps.NextFrame(this)</c>): a component, or the host for work
+/// that belongs to no object. When the owner is destroyed (directly, with its scene, or as a persistent
+/// object) or the host is disposed, the wait is <b>cancelled</b>: the code after the await never runs;
+/// instead an <see cref="OperationCanceledException"/> is thrown at the await, so the method's
+/// <c>finally</c> blocks and <c>using</c> scopes run and the task ends cancelled. A step awaiting a
+/// cancelled task receives the same cancellation at its own await, and so on up the chain, unless it
+/// catches it. Cancellation happens at the end of the frame the owner was destroyed in, after the
+/// deferred destroys and scene changes (at the latest before the next resumption pass).
+/// </para>
+/// <para>
 /// The state machine boxes are pooled, so a steady game that starts such steps every frame
-/// allocates nothing. A task that nobody awaits should be started with <see cref="Forget"/>:
-/// its failure is then logged as an error instead of being lost.
+/// allocates nothing (a cancellation allocates its exception; it is not a steady-state event).
+/// A task that nobody awaits should be started with <see cref="Forget"/>: its failure is then logged
+/// as an error instead of being lost, while a cancellation is a normal end and is not logged.
+/// </para>
 /// </summary>
 [AsyncMethodBuilder(typeof(GameTaskBuilder))]
 public readonly struct GameTask
@@ -22,9 +35,12 @@ public readonly struct GameTask
 
     public bool IsCompleted => Source == null || Source.IsCompleted(Token);
 
+    /// <summary>True when the task ended by cancellation (its owner went away); false while it runs.</summary>
+    public bool IsCanceled => Source != null && Source.IsCanceled(Token);
+
     public Awaiter GetAwaiter() => new(this);
 
-    /// <summary>Fire and forget: lets the task run on, logging its failure if it fails.</summary>
+    /// <summary>Fire and forget: lets the task run on, logging its failure if it fails (a cancellation is not a failure).</summary>
     public void Forget()
     {
         if (Source == null) return;
@@ -52,20 +68,24 @@ public readonly struct GameTask
     }
 }
 
+internal enum GameTaskState { Running, Succeeded, Faulted, Canceled }
+
 /// <summary>Shared completion logic of pooled task sources. Version guards against use after recycling.</summary>
 internal abstract class GameTaskSource
 {
     internal int Version;
-    private int _state; // 0 running, 1 succeeded, 2 faulted
+    private GameTaskState _state;
     private Exception? _error;
     private Action? _continuation;
     private bool _forgotten;
 
-    public bool IsCompleted(int token) { Check(token); return _state != 0; }
+    public bool IsCompleted(int token) { Check(token); return _state != GameTaskState.Running; }
+
+    public bool IsCanceled(int token) { Check(token); return _state == GameTaskState.Canceled; }
 
     protected void ResetState()
     {
-        _state = 0; _error = null; _continuation = null; _forgotten = false;
+        _state = GameTaskState.Running; _error = null; _continuation = null; _forgotten = false;
     }
 
     private void Check(int token)
@@ -76,7 +96,7 @@ internal abstract class GameTaskSource
     public void OnCompleted(Action continuation, int token)
     {
         Check(token);
-        if (_state != 0) { continuation(); return; }
+        if (_state != GameTaskState.Running) { continuation(); return; }
         if (_continuation != null) throw new InvalidOperationException("A GameTask can have only one awaiter.");
         _continuation = continuation;
     }
@@ -84,7 +104,7 @@ internal abstract class GameTaskSource
     public void GetResult(int token)
     {
         Check(token);
-        if (_state == 0) throw new InvalidOperationException("GameTask is not completed yet.");
+        if (_state == GameTaskState.Running) throw new InvalidOperationException("GameTask is not completed yet.");
         var err = _error;
         Recycle();
         if (err != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(err).Throw();
@@ -93,7 +113,7 @@ internal abstract class GameTaskSource
     public void Forget(int token)
     {
         Check(token);
-        if (_state != 0)
+        if (_state != GameTaskState.Running)
         {
             var err = _error;
             Recycle();
@@ -105,9 +125,14 @@ internal abstract class GameTaskSource
 
     protected void Complete(Exception? error)
     {
-        if (_state != 0) return;
+        if (_state != GameTaskState.Running) return;
         _error = error;
-        _state = error == null ? 1 : 2;
+        _state = error switch
+        {
+            null => GameTaskState.Succeeded,
+            OperationCanceledException => GameTaskState.Canceled,
+            _ => GameTaskState.Faulted,
+        };
         var c = _continuation;
         _continuation = null;
         if (c != null) { c(); return; }
@@ -120,6 +145,7 @@ internal abstract class GameTaskSource
 
     private static void ReportUnobserved(Exception e)
     {
+        // A forgotten step whose owner went away simply ended; only real failures are reported.
         if (e is OperationCanceledException) return;
         var host = GameHost.Current;
         if (host != null) host.Log.Exception(e);

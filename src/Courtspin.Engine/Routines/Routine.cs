@@ -29,19 +29,37 @@ public sealed class WaitUntil
 /// <summary>
 /// A running routine: an iterator hosted by a component. Yield <c>null</c> for the next frame, one of
 /// the wait objects above, another <see cref="IEnumerator"/> (run to its end first) or a <see cref="Routine"/>
-/// (wait for it). The routine ends when the iterator ends, when stopped, or when its host component
-/// is disabled or destroyed. An exception inside it is logged and ends it.
+/// (wait for it). Anything else is a mistake: it is logged as an error naming the yielded type, and the routine ends.
+/// <para>
+/// The routine ends when the iterator ends, when stopped, when its host component is disabled, deactivated or
+/// destroyed, or when the host is disposed. An exception inside it is logged and ends it. However it ends, every
+/// iterator on its stack (the nested ones first) is disposed, so their <c>finally</c> blocks and <c>using</c> scopes run:
+/// at once when it is stopped from outside, or as soon as its current step returns when it stops itself.
+/// An exception thrown by such a <c>finally</c> is logged and does not reach the caller or the frame.
+/// </para>
 /// </summary>
 public sealed class Routine
 {
     internal readonly Stack<IEnumerator> Stack = new();
     internal Component? Owner;
-    internal int WaitKind; // 0 next frame, 1 end of frame, 2 scaled time, 3 unscaled time, 4 until, 5 routine
+    internal RoutineWait Wait;
     internal double WaitUntilTime;
     internal Func<bool>? WaitCondition;
     internal Routine? WaitRoutine;
+    /// <summary>True while one of its iterators is inside MoveNext; an iterator cannot be disposed from inside itself.</summary>
+    internal bool Stepping;
 
     public bool IsRunning { get; internal set; } = true;
+}
+
+internal enum RoutineWait
+{
+    NextFrame,
+    EndOfFrame,
+    ScaledTime,
+    UnscaledTime,
+    Until,
+    Routine,
 }
 
 internal sealed class RoutineScheduler
@@ -62,6 +80,7 @@ internal sealed class RoutineScheduler
         {
             _host.Log.Write(LogKind.Warning, $"Routine could not be started: {owner} is inactive.");
             r.IsRunning = false;
+            DisposeStack(r);
             return r;
         }
         _routines.Add(r);
@@ -75,15 +94,25 @@ internal sealed class RoutineScheduler
         if (!r.IsRunning) return;
         r.IsRunning = false;
         _holes = true;
+        // Stopped from inside its own step (the routine disabled its owner, say): Step disposes it on return.
+        if (!r.Stepping) DisposeStack(r);
     }
 
     public void StopAll(Component owner)
     {
+        // Disposal runs finally blocks, which may start routines elsewhere: the list can grow under this
+        // loop, and walking it by index over the live count sees every routine exactly once.
         for (int i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
-            if (r.Owner == owner && r.IsRunning) { r.IsRunning = false; _holes = true; }
+            if (r.Owner == owner) Stop(r);
         }
+    }
+
+    /// <summary>Stops every routine (the host is being disposed).</summary>
+    public void StopEverything()
+    {
+        for (int i = 0; i < _routines.Count; i++) Stop(_routines[i]);
     }
 
     /// <summary>Resumes routines waiting for a frame, time or condition (after Update).</summary>
@@ -101,17 +130,17 @@ internal sealed class RoutineScheduler
             var r = _routines[i];
             if (!r.IsRunning) continue;
             bool due;
-            if (endOfFrame) due = r.WaitKind == 1;
-            else switch (r.WaitKind)
+            if (endOfFrame) due = r.Wait == RoutineWait.EndOfFrame;
+            else switch (r.Wait)
             {
-                case 0: due = true; break;
-                case 2: due = c.TimeAsDouble + 1e-9 >= r.WaitUntilTime; break;
-                case 3: due = c.UnscaledTimeAsDouble + 1e-9 >= r.WaitUntilTime; break;
-                case 4:
+                case RoutineWait.NextFrame: due = true; break;
+                case RoutineWait.ScaledTime: due = c.TimeAsDouble + 1e-9 >= r.WaitUntilTime; break;
+                case RoutineWait.UnscaledTime: due = c.UnscaledTimeAsDouble + 1e-9 >= r.WaitUntilTime; break;
+                case RoutineWait.Until:
                     try { due = r.WaitCondition!(); }
                     catch (Exception e) { _host.Log.Exception(e); Stop(r); continue; }
                     break;
-                case 5: due = !r.WaitRoutine!.IsRunning; break;
+                case RoutineWait.Routine: due = !r.WaitRoutine!.IsRunning; break;
                 default: due = false; break;
             }
             if (due) Step(r);
@@ -131,31 +160,54 @@ internal sealed class RoutineScheduler
             if (r.Stack.Count == 0) { Stop(r); return; }
             var top = r.Stack.Peek();
             bool moved;
+            r.Stepping = true;
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
+                r.Stepping = false;
                 _host.Log.Exception(e);
+                // The throwing iterator has already run its finally blocks; the ones below it have not.
                 Stop(r);
                 return;
             }
-            if (!r.IsRunning) return; // stopped from inside
+            r.Stepping = false;
+            if (!r.IsRunning) { DisposeStack(r); return; } // stopped from inside
             if (!moved) { r.Stack.Pop(); continue; }
             var y = top.Current;
             switch (y)
             {
-                case null: r.WaitKind = 0; return;
-                case WaitForEndOfFrame: r.WaitKind = 1; return;
-                case WaitForSeconds w: r.WaitKind = 2; r.WaitUntilTime = _host.Clock.TimeAsDouble + w.Seconds; return;
-                case WaitForSecondsRealtime w: r.WaitKind = 3; r.WaitUntilTime = _host.Clock.UnscaledTimeAsDouble + w.Seconds; return;
+                case null: r.Wait = RoutineWait.NextFrame; return;
+                case WaitForEndOfFrame: r.Wait = RoutineWait.EndOfFrame; return;
+                case WaitForSeconds w: r.Wait = RoutineWait.ScaledTime; r.WaitUntilTime = _host.Clock.TimeAsDouble + w.Seconds; return;
+                case WaitForSecondsRealtime w: r.Wait = RoutineWait.UnscaledTime; r.WaitUntilTime = _host.Clock.UnscaledTimeAsDouble + w.Seconds; return;
                 case WaitUntil w:
                     if (w.Condition()) continue;
-                    r.WaitKind = 4; r.WaitCondition = w.Condition; return;
+                    r.Wait = RoutineWait.Until; r.WaitCondition = w.Condition; return;
                 case IEnumerator nested: r.Stack.Push(nested); continue;
                 case Routine other:
                     if (!other.IsRunning) continue;
-                    r.WaitKind = 5; r.WaitRoutine = other; return;
-                default: r.WaitKind = 0; return;
+                    r.Wait = RoutineWait.Routine; r.WaitRoutine = other; return;
+                default:
+                    // Treating an unknown value as "wait a frame" would hide the mistake (a yielded number
+                    // meant as seconds, a GameTask that is never awaited); the routine ends instead.
+                    _host.Log.Write(LogKind.Error, $"Routine of {r.Owner} yielded a {y.GetType().FullName}, which is not a wait; the routine ends.");
+                    Stop(r);
+                    return;
             }
         }
+    }
+
+    /// <summary>Disposes the routine's iterators, innermost first, so their finally blocks run; a failing one is logged.</summary>
+    private void DisposeStack(Routine r)
+    {
+        while (r.Stack.Count > 0)
+        {
+            var it = r.Stack.Pop();
+            if (it is not IDisposable d) continue;
+            try { d.Dispose(); }
+            catch (Exception e) { _host.Log.Exception(e); }
+        }
+        r.WaitCondition = null;
+        r.WaitRoutine = null;
     }
 }

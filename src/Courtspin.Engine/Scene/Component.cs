@@ -16,7 +16,11 @@ namespace Courtspin.Engine;
 ///   → routines and awaited steps waiting for the next frame → tweens → animation (clip events)
 ///   → <c>LateUpdate</c> → end-of-frame routines → deferred destruction.</item>
 /// <item><c>OnDisable</c> / <c>OnDestroy</c> — when disabled or deactivated / when destroyed (at the end of the frame
-///   <see cref="SceneObject.Destroy(SceneObject, float)"/> was called in). Routines hosted by the component stop then too.</item>
+///   <see cref="SceneObject.Destroy(SceneObject, float)"/> was called in). Routines hosted by the component stop
+///   just before <c>OnDisable</c>, and their iterators are disposed then (their <c>finally</c> blocks run).</item>
+/// <item>Awaited steps owned by the component (<c>Steps.NextFrame(this)</c> and the like) are cancelled when it is
+///   destroyed, at the end of that frame after every destroy and scene change: their <c>finally</c> blocks run
+///   and the code after the await never does. Disabling the component does not end them.</item>
 /// </list>
 /// Only components that override <c>Update</c>, <c>LateUpdate</c> or <c>FixedUpdate</c> are put on the
 /// respective per-frame lists, so plain data components cost nothing per frame.
@@ -54,6 +58,9 @@ public abstract class Component
 
     protected GameHost Host => SceneObject.Host;
 
+    /// <summary>True when this component lives on <paramref name="host"/>.</summary>
+    public bool BelongsTo(GameHost host) => SceneObject?.Host == host;
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }
@@ -72,8 +79,12 @@ public abstract class Component
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
     public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
 
-    /// <summary>Starts a routine hosted by this component; it ends when the component is disabled or destroyed.</summary>
+    /// <summary>
+    /// Starts a routine hosted by this component and runs it up to its first yield. It ends when the component
+    /// is disabled or destroyed; its iterators are disposed then, so their <c>finally</c> blocks run.
+    /// </summary>
     public Routine StartRoutine(IEnumerator routine) => SceneObject.Host.Routines.Start(this, routine);
+    /// <summary>Stops the routine and disposes its iterators at once (after its current step, when it stops itself).</summary>
     public void StopRoutine(Routine? routine) { if (routine != null) SceneObject.Host.Routines.Stop(routine); }
     public void StopAllRoutines() => SceneObject.Host.Routines.StopAll(this);
 
@@ -93,6 +104,7 @@ internal enum ComponentHooks
 
 internal static class ComponentHookCache
 {
+    [ProcessWide("a cache of overridden hooks by type: reflection, the same for every host")]
     private static readonly Dictionary<Type, ComponentHooks> _cache = new();
 
     public static ComponentHooks For(Type t)

@@ -51,6 +51,8 @@ internal sealed class ComponentSystem
             c.Destroyed = true;
             _startQueue.Remove(c);
             _host.Routines.StopAll(c);
+            // Its awaited steps are cancelled at the end of the frame, once the whole hierarchy is gone.
+            _host.StepScheduler.OwnerDestroyed();
             if (c.Awoken)
             {
                 try { c.OnDestroy(); } catch (Exception e) { _host.Log.Exception(e); }
@@ -92,9 +94,9 @@ internal sealed class ComponentSystem
         _startBatch.Clear();
     }
 
-    public void RunUpdate() => _update.Run(_host, 0);
-    public void RunLateUpdate() => _late.Run(_host, 1);
-    public void RunFixedUpdate() => _fixed.Run(_host, 2);
+    public void RunUpdate() => _update.Run(_host, HookPass.Update);
+    public void RunLateUpdate() => _late.Run(_host, HookPass.LateUpdate);
+    public void RunFixedUpdate() => _fixed.Run(_host, HookPass.FixedUpdate);
 
     public void ScheduleDestroy(SceneObject obj, float delaySeconds)
     {
@@ -137,6 +139,8 @@ internal sealed class ComponentSystem
         }
     }
 
+    private enum HookPass { Update, LateUpdate, FixedUpdate }
+
     private sealed class HookList
     {
         private readonly List<Component?> _items = new();
@@ -153,7 +157,7 @@ internal sealed class ComponentSystem
             _holes = true;
         }
 
-        public void Run(GameHost host, int which)
+        public void Run(GameHost host, HookPass pass)
         {
             int n = _items.Count;
             for (int i = 0; i < n; i++)
@@ -162,11 +166,11 @@ internal sealed class ComponentSystem
                 if (c == null) continue;
                 try
                 {
-                    switch (which)
+                    switch (pass)
                     {
-                        case 0: c.Update(); break;
-                        case 1: c.LateUpdate(); break;
-                        default: c.FixedUpdate(); break;
+                        case HookPass.Update: c.Update(); break;
+                        case HookPass.LateUpdate: c.LateUpdate(); break;
+                        case HookPass.FixedUpdate: c.FixedUpdate(); break;
                     }
                 }
                 catch (Exception e) { host.Log.Exception(e); }

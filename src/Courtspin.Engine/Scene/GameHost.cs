@@ -26,10 +26,17 @@ public sealed class HostOptions
 /// <item>physics steps for the elapsed scaled time (FixedUpdate, integration, trigger/collision notifications);</item>
 /// <item>input becomes visible for the frame; pending Starts; Update;</item>
 /// <item>routines (next frame, time, condition) then awaited steps (<see cref="Steps"/>);</item>
-/// <item>tweens; animation controllers (clip events fire here); LateUpdate;</item>
-/// <item>end-of-frame routines; deferred destroys; scene loads and unloads.</item>
+/// <item>tweens, then steps waiting for a tween; animation controllers (clip events fire here); LateUpdate;</item>
+/// <item>end-of-frame routines; deferred destroys; scene loads and unloads; then the awaited steps of
+/// components destroyed during the frame are cancelled (their <c>finally</c> blocks run).</item>
 /// </list>
-/// Everything runs on the thread that calls <see cref="Frame"/>.
+/// Everything runs on the thread that calls <see cref="Frame"/>. <see cref="Dispose"/> ends the game's
+/// awaited work first: every pending step is cancelled and every routine is disposed, with the store still open.
+/// <para>
+/// Services (the device clock, analytics, …) are found through <see cref="Services"/>, filled by
+/// whoever builds the host before its first frame. Class-level references to the host's objects
+/// are let go when it is disposed (<see cref="WhenDisposed"/>).
+/// </para>
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -39,6 +46,7 @@ public sealed class GameHost : IDisposable
     public static GameHost? Current => _current;
 
     private readonly FrameSynchronizationContext _syncContext;
+    private readonly List<Action<GameHost>> _releases = new();
     private double _fixedAccumulator;
     private bool _quitting;
 
@@ -81,12 +89,18 @@ public sealed class GameHost : IDisposable
     public IKeyValueStore Store { get; }
     public AudioSystem Audio { get; }
     public AssetDatabase Assets { get; }
+    /// <summary>The host's services, added before the first frame and only read after it.</summary>
+    public ServiceRegistry Services { get; } = new();
     internal ComponentSystem Components { get; }
     internal RoutineScheduler Routines { get; }
     internal StepScheduler StepScheduler { get; }
+    internal TransformEpoch TransformEpoch { get; } = new();
 
     /// <summary>Largest number of physics steps run in one frame; the rest of a long stall is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Set once <see cref="Dispose"/> began; every step waiting on this host then reads as cancelled.</summary>
+    public bool IsDisposed { get; private set; }
 
     /// <summary>Set when the game asked to quit (the front end closes then).</summary>
     public bool QuitRequested { get; private set; }
@@ -98,6 +112,7 @@ public sealed class GameHost : IDisposable
     public void Frame(float unscaledDeltaSeconds)
     {
         _current = this;
+        Services.Seal();
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_syncContext);
         try
@@ -126,11 +141,13 @@ public sealed class GameHost : IDisposable
             Routines.RunFrame();
             StepScheduler.Run();
             Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+            StepScheduler.RunTweenWaits();
             Animators.Update(Clock.DeltaTime);
             Components.RunLateUpdate();
             Routines.RunEndOfFrame();
             Components.RunDestroys();
             Scenes.ApplyPending();
+            StepScheduler.CancelOrphans();
             Input.EndFrame();
         }
         finally
@@ -187,12 +204,44 @@ public sealed class GameHost : IDisposable
     /// <summary>Queues work to run on the frame loop at the start of the next frame (thread-safe).</summary>
     public void Post(Action action) => _syncContext.Post(_ => action(), null);
 
+    /// <summary>
+    /// Runs <paramref name="release"/> when this host is disposed. Class-level references to one of
+    /// the host's objects (the game's <c>Inst</c> properties) register here how they let go of it,
+    /// so a second host in the same process never sees the first one's objects. The same delegate
+    /// added again is kept once: pass a static lambda that checks the object belongs to the host.
+    /// </summary>
+    public void WhenDisposed(Action<GameHost> release)
+    {
+        ArgumentNullException.ThrowIfNull(release);
+        if (!_releases.Contains(release)) _releases.Add(release);
+    }
+
+    /// <summary>Lets go of the class-level references to this host's objects, then closes audio and the store. Safe to call twice.</summary>
     public void Dispose()
     {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        var previous = _current;
+        _current = this;
+        // Awaited work ends with its host. Its cleanup runs first, while the store it may save into
+        // is open and the class-level references it may read are still set.
+        StepScheduler.CancelAll();
+        Routines.StopEverything();
+        // Each release only clears what belongs to this host; one that fails must not keep the
+        // others (or the store) from being let go.
+        foreach (var release in _releases)
+        {
+            try { release(this); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        _releases.Clear();
         Audio.Dispose();
         if (Store is IDisposable d) d.Dispose();
-        if (_current == this) _current = null;
+        _current = previous == this ? null : previous;
     }
+
+    /// <summary>Forgets the host of this thread (part of putting the process back as it started).</summary>
+    internal static void ForgetCurrent() => _current = null;
 }
 
 /// <summary>Logical screen in pixels. Screen points have their origin at the bottom-left, y up; the front end maps window pixels onto it.</summary>
@@ -226,33 +275,4 @@ internal sealed class FrameSynchronizationContext : SynchronizationContext
             catch (Exception e) { _host.Log.Exception(e); }
         }
     }
-}
-
-/// <summary>Seeded random numbers of the host: the same seed plays the same game.</summary>
-public sealed class GameRandom
-{
-    private Random _random;
-    public GameRandom(int seed) { _random = new Random(seed); }
-    public void Reseed(int seed) => _random = new Random(seed);
-    /// <summary>Integer in [min, max).</summary>
-    public int Range(int minInclusive, int maxExclusive) => maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
-    /// <summary>Float in [min, max].</summary>
-    public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
-    public float Value => (float)_random.NextDouble();
-    public Guid NewGuid()
-    {
-        Span<byte> b = stackalloc byte[16];
-        _random.NextBytes(b);
-        b[7] = (byte)((b[7] & 0x0F) | 0x40);
-        b[8] = (byte)((b[8] & 0x3F) | 0x80);
-        return new Guid(b);
-    }
-}
-
-/// <summary>Game-facing random numbers of the running host.</summary>
-public static class Rand
-{
-    public static int Range(int minInclusive, int maxExclusive) => GameHost.Current!.Random.Range(minInclusive, maxExclusive);
-    public static float Range(float min, float max) => GameHost.Current!.Random.Range(min, max);
-    public static float Value => GameHost.Current!.Random.Value;
 }

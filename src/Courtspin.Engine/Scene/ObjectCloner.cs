@@ -12,6 +12,7 @@ namespace Courtspin.Engine;
 /// </summary>
 internal static class ObjectCloner
 {
+    [ProcessWide("a cache of copied fields by type: reflection, the same for every host")]
     private static readonly Dictionary<Type, FieldInfo[]> _fields = new();
 
     public static SceneObject Clone(SceneObject template, Scene? scene, Transform? parent)
@@ -116,10 +117,4 @@ internal static class ObjectCloner
             return fs;
         }
     }
-}
-
-/// <summary>Implemented by components that must fix up run-time state after being copied from a template.</summary>
-public interface ICloneCallback
-{
-    void OnCloned(Component source);
 }

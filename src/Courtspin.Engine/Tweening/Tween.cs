@@ -157,6 +157,8 @@ public readonly struct Tween : IEquatable<Tween>
     /// Lets <c>await tween;</c> wait inside <c>async GameTask</c> methods until the tween completes or is
     /// killed. The method resumes at the end of the tween pass of that frame. One awaiter costs nothing;
     /// more than one on the same tween combines delegates (an allocation).
+    /// This wait has no owner: a tween killed because its target was destroyed still resumes the method.
+    /// In component code prefer <see cref="Steps.TweenDone(Component, Tween)"/>, which is cancelled with its owner.
     /// </summary>
     public TweenAwaiter GetAwaiter() => new(Live, Version);
 

@@ -34,6 +34,9 @@ public sealed partial class UISystem
     /// <summary>Enabled graphics on active objects.</summary>
     public int GraphicCount => _graphics.Count;
 
+    /// <summary>The enabled canvas at <paramref name="index"/> (0 ≤ index &lt; <see cref="CanvasCount"/>), in no particular order.</summary>
+    public Canvas GetCanvas(int index) => _canvases[index];
+
     // ---- registry ----------------------------------------------------------------------------
 
     internal void RegisterCanvas(Canvas c)
@@ -89,16 +92,33 @@ public sealed partial class UISystem
 
     // ---- layout --------------------------------------------------------------------------------
 
-    /// <summary>A laid-out object: its rectangle in canvas units and the scale its children inherit.</summary>
+    /// <summary>
+    /// A laid-out object: its rectangle in canvas units, the scale its children inherit, and the
+    /// turn about the screen axis (degrees, counter-clockwise) its children inherit about its pivot.
+    /// </summary>
     private readonly struct LayoutFrame
     {
-        public LayoutFrame(Rect rect, Vector2 scale) { Rect = rect; Scale = scale; }
+        public LayoutFrame(Rect rect, Vector2 scale, float angle = 0f, Vector2 origin = default)
+        {
+            Rect = rect; Scale = scale; Angle = angle; Origin = origin;
+        }
         public readonly Rect Rect;
         public readonly Vector2 Scale;
+        public readonly float Angle;
+        /// <summary>The pivot point: where the children's positions turn about.</summary>
+        public readonly Vector2 Origin;
     }
 
     /// <summary>The rectangle of <paramref name="t"/> in canvas coordinates (see <see cref="UIRect"/> for the rules).</summary>
     public Rect GetCanvasRect(Transform t) => FrameOf(t).Rect;
+
+    /// <summary>
+    /// The accumulated turn of <paramref name="t"/> about the screen axis, in degrees
+    /// counter-clockwise (the z angles of its local rotations up to the canvas). A graphic is drawn
+    /// turned by it about its rectangle's centre; layout places children of a turned object on the
+    /// turned positions, and hit testing keeps the upright rectangles.
+    /// </summary>
+    public float GetDrawAngle(Transform t) => FrameOf(t).Angle;
 
     private LayoutFrame FrameOf(Transform t)
     {
@@ -117,11 +137,15 @@ public sealed partial class UISystem
         var ls = t.LocalScale;
         var scale = parent.Scale * new Vector2(ls.X, ls.Y);
         var offset = new Vector2(lp.X, lp.Y) * parent.Scale;
+        // Only a turned object pays for reading its angle; upright interfaces never do.
+        float angle = parent.Angle;
+        var rotation = t.LocalRotation;
+        if (rotation != Quaternion.Identity) angle += t.LocalEulerAngles.Z;
         var r = t.SceneObject.GetComponent<UIRect>();
         if (r == null)
         {
-            var p = parent.Rect.Center + offset;
-            return new LayoutFrame(new Rect(p.X, p.Y, 0, 0), scale);
+            var p = Turned(parent.Rect.Center + offset, parent);
+            return new LayoutFrame(new Rect(p.X, p.Y, 0, 0), scale, angle, p);
         }
         Vector2 anchor = r.Anchor, size = r.Size;
         if (r.StretchToParent)
@@ -129,12 +153,22 @@ public sealed partial class UISystem
             anchor = r.Pivot;
             size = new Vector2(SafeDiv(parent.Rect.Width, parent.Scale.X), SafeDiv(parent.Rect.Height, parent.Scale.Y));
         }
-        var pivotPoint = parent.Rect.PointAt(anchor) + offset;
+        var pivotPoint = Turned(parent.Rect.PointAt(anchor) + offset, parent);
         var extent = size * scale;
         var a = pivotPoint - r.Pivot * extent;
         var b = a + extent;
         // A negative scale mirrors the rectangle; it stays a rectangle with positive size.
-        return new LayoutFrame(Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)), scale);
+        return new LayoutFrame(Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)), scale, angle, pivotPoint);
+    }
+
+    /// <summary><paramref name="point"/> turned about the parent's pivot by the parent's accumulated angle.</summary>
+    private static Vector2 Turned(Vector2 point, in LayoutFrame parent)
+    {
+        if (parent.Angle == 0f) return point;
+        float rad = parent.Angle * (MathF.PI / 180f);
+        float c = MathF.Cos(rad), s = MathF.Sin(rad);
+        var d = point - parent.Origin;
+        return parent.Origin + new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
@@ -269,6 +303,69 @@ public sealed partial class UISystem
         if (g == null || !g.Enabled) return true;
         if (g.Alpha <= 0) return false;
         return !forHits || g.BlocksRaycasts;
+    }
+
+    /// <summary>
+    /// True when a click at the centre of <paramref name="button"/> would land on it (nothing
+    /// drawn above it there takes the hit). Keys and pads press only buttons a click could.
+    /// </summary>
+    public bool ClickReaches(UIButton button)
+    {
+        if (!button.IsActiveAndEnabled) return false;
+        var centre = CanvasToScreen(GetCanvasRect(button.Transform).Center);
+        return IsOver(Raycast(centre), button);
+    }
+
+    // ---- draw order ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// True when <paramref name="a"/> is drawn above <paramref name="b"/>: its canvas draws later,
+    /// or, on the same canvas, it comes later in the depth-first walk (a child over its parent, a
+    /// later sibling's subtree over an earlier one's). Objects outside every canvas are never drawn,
+    /// so they are below everything. Allocates nothing.
+    /// </summary>
+    public bool DrawsAbove(Transform a, Transform b)
+    {
+        if (a == b) return false;
+        var ca = CanvasOf(a);
+        var cb = CanvasOf(b);
+        if (ca == null) return false;
+        if (cb == null) return true;
+        if (ca != cb) return DrawsAfter(ca, cb);
+        return LaterInWalk(a, b);
+    }
+
+    private static Canvas? CanvasOf(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<Canvas>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Whether <paramref name="a"/> comes after <paramref name="b"/> in a depth-first walk of their common tree.</summary>
+    private static bool LaterInWalk(Transform a, Transform b)
+    {
+        int da = Depth(a), db = Depth(b);
+        Transform x = a, y = b;
+        while (da > db) { x = x.Parent!; da--; }
+        while (db > da) { y = y.Parent!; db--; }
+        // One is an ancestor of the other: the descendant is walked (and drawn) later.
+        if (x == y) return x != a;
+        while (x.Parent != y.Parent) { x = x.Parent!; y = y.Parent!; }
+        var parent = x.Parent;
+        if (parent == null) return false; // separate trees: no order between them
+        var siblings = parent.ChildList;
+        return siblings.IndexOf(x) > siblings.IndexOf(y);
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
     }
 
     // ---- drawing -------------------------------------------------------------------------------

@@ -14,9 +14,12 @@ namespace Zelkit.Manager;
 /// flows read once per frame. While a full-screen ad is up the game's sound is paused and the
 /// loading indicator shown. It grants nothing itself: the caller decides what <c>true</c> earns.
 /// <para>
-/// Lives on the shared scene and survives scene changes. Start the flows on this manager
-/// (<see cref="StartRewardedVideo"/>, <see cref="StartInterstitialVideo"/>) rather than on a scene
-/// object: a flow stopped half way by its host's destruction would leave the sound paused.
+/// Lives on the shared scene and survives scene changes. A flow may run on any component; however
+/// it ends (the ad watched, closed early, failed or unavailable, or its host gone mid-video) the
+/// sound plays again, the loading indicator is down, the showing flags are clear and the callback
+/// has been called exactly once (false when the flow was stopped before the ad ended). Flows that
+/// should outlive the screen that asked run on this manager (<see cref="StartRewardedVideo"/>,
+/// <see cref="StartInterstitialVideo"/>).
 /// </para>
 /// </summary>
 public sealed class AdsManager : SingletonComponent<AdsManager>
@@ -25,6 +28,10 @@ public sealed class AdsManager : SingletonComponent<AdsManager>
     /// <summary>The load timer stops growing here, so it never overflows.</summary>
     public const float ELAPSED_TIME_LIMIT = 10000.0f;
     public const string NO_ADS_MESSAGE = "No Ads Available";
+    /// <summary>The toast for a rewarded video closed before its end.</summary>
+    public const string REWARD_NEEDS_WHOLE_VIDEO_MESSAGE = "Watch the whole video to get the reward";
+    /// <summary>Longest real-time wait for a rewarded video the network is still fetching.</summary>
+    public const float TIME_OUT_REWARDED_LOAD = 5.0f;
     /// <summary>Starts every log line of the manager.</summary>
     public const string LOG_TAG = "[Ads] ";
 
@@ -36,6 +43,13 @@ public sealed class AdsManager : SingletonComponent<AdsManager>
     [NonSerialized] private bool _isRewardedVideoFinished;
     [NonSerialized] private bool _isRewardedVideoAvailability;
     [NonSerialized] private bool _isRewardedVideoShowFailed;
+    [NonSerialized] private bool _isRewardedVideoOpened;
+    [NonSerialized] private bool _isRewardedVideoEnded;
+    [NonSerialized] private bool _isInterstitialVideoOpened;
+    // Flows that hold the paused sound and the loading indicator: the first hold pauses or shows,
+    // the last release resumes or hides, so overlapping flows never undo each other's.
+    [NonSerialized] private int _soundHolds;
+    [NonSerialized] private int _loadingHolds;
     [NonSerialized] private bool _isInterstitialVideoLoading;
     [NonSerialized] private bool _isInterstitialVideoShowing;
     [NonSerialized] private float _loadInterstitialElapsedTime;
@@ -111,9 +125,13 @@ public sealed class AdsManager : SingletonComponent<AdsManager>
 
     /// <summary>
     /// Routine of the rewarded flow. <paramref name="callback"/> gets true when the network reported
-    /// the reward before the flow saw the video close; false when another ad is up (at once, nothing
-    /// else touched), when no video is available (a "No Ads Available" toast), when the video was
-    /// closed early, or when it failed to start.
+    /// the reward before the flow saw the video close; false when another ad is up or asked for (at
+    /// once, quietly, nothing else touched), when no video is available (a "No Ads Available" toast),
+    /// when the video was closed before its end (a toast says the reward needs the whole video), when
+    /// it failed to start, or when the flow was stopped before the video ended. A video the network is
+    /// still fetching (just after another one, or at start-up) is waited for, up to
+    /// <see cref="TIME_OUT_REWARDED_LOAD"/> s, behind the loading indicator. The indicator is down
+    /// while the video is on screen.
     /// </summary>
     public IEnumerator ShowRewardedVideo(Action<bool>? callback, string? placementName)
     {
@@ -122,36 +140,52 @@ public sealed class AdsManager : SingletonComponent<AdsManager>
             Report(callback, false);
             yield break;
         }
-        PauseSound();
-        ShowLoading();
-        _isRewardedVideoShowing = true;
-        _isRewardedVideoFinished = false;
-        _isRewardedVideoShowFailed = false;
-
-        var network = Network;
-        if (!network.IsRewardedVideoAvailable())
+        var flow = new AdFlow(this, callback);
+        try
         {
-            Log("ShowRewardedVideo: the network reports no rewarded video available");
-            _isRewardedVideoShowing = false;
-            SystemMessage.Start(NO_ADS_MESSAGE, 1.0f, 1.0f, 0.5f);
-            UnPauseSound();
-            Report(callback, false);
-            HideLoading();
-            yield break;
+            flow.PauseSound();
+            flow.ShowLoading();
+            _isRewardedVideoShowing = true;
+            _isRewardedVideoFinished = false;
+            _isRewardedVideoShowFailed = false;
+            _isRewardedVideoOpened = false;
+            _isRewardedVideoEnded = false;
+
+            var network = Network;
+            float waited = 0f;
+            while (!network.IsRewardedVideoAvailable() && network.IsRewardedVideoLoading() && waited <= TIME_OUT_REWARDED_LOAD)
+            {
+                yield return null;
+                waited += Time.UnscaledDeltaTime;
+            }
+            if (!network.IsRewardedVideoAvailable())
+            {
+                Log("ShowRewardedVideo: the network reports no rewarded video available");
+                SystemMessage.Start(NO_ADS_MESSAGE, 1.0f, 1.0f, 0.5f);
+                yield break;
+            }
+
+            if (string.IsNullOrEmpty(placementName)) network.ShowRewardedVideo();
+            else network.ShowRewardedVideo(placementName);
+
+            // A video that fails to start is never closed: the failure ends the wait too, or the
+            // sound would stay paused behind a loading indicator for good.
+            while (_isRewardedVideoShowing && !_isRewardedVideoShowFailed)
+            {
+                if (_isRewardedVideoOpened) flow.HideLoading();
+                yield return WaitForEndOfFrame.Instance;
+            }
+            flow.Result = _isRewardedVideoFinished && !_isRewardedVideoShowFailed;
+            // The viewer has only the toast to learn why nothing was earned. A video that ran to its
+            // end and reports its reward late (after the close) gets no lecture.
+            if (_isRewardedVideoShowFailed) SystemMessage.Start(NO_ADS_MESSAGE, 1.0f, 1.0f, 0.5f);
+            else if (!flow.Result && !_isRewardedVideoEnded) SystemMessage.Start(REWARD_NEEDS_WHOLE_VIDEO_MESSAGE, 1.5f, 1.0f, 0.5f);
         }
-
-        if (string.IsNullOrEmpty(placementName)) network.ShowRewardedVideo();
-        else network.ShowRewardedVideo(placementName);
-
-        // A video that fails to start is never closed: the failure ends the wait too, or the
-        // sound would stay paused behind a loading indicator for good.
-        while (_isRewardedVideoShowing && !_isRewardedVideoShowFailed) yield return WaitForEndOfFrame.Instance;
-        bool earned = _isRewardedVideoFinished && !_isRewardedVideoShowFailed;
-        _isRewardedVideoShowing = false;
-
-        UnPauseSound();
-        Report(callback, earned);
-        HideLoading();
+        finally
+        {
+            _isRewardedVideoShowing = false;
+            flow.End();
+        }
     }
 
     // ---- interstitial ----------------------------------------------------------------------------
@@ -164,15 +198,15 @@ public sealed class AdsManager : SingletonComponent<AdsManager>
     public async GameTask ShowInterstitialVideoAsync(Action<bool>? callback, string? placementName)
     {
         var routine = StartInterstitialVideo(callback, placementName);
-        while (routine.IsRunning) await Steps.NextFrame();
+        while (routine.IsRunning) await Steps.NextFrame(this);
     }
 
     /// <summary>
     /// Routine of the interstitial flow. <paramref name="callback"/> gets true when the flow is over
     /// and the game may go on (after the ad closed or failed to show, or at once when interstitials
     /// are switched off); false when another ad is up, when no interstitial was ready after a load,
-    /// or when a load was still running after <see cref="TIME_OUT_INTERSTITIAL_LOAD"/> s of real time
-    /// (the load goes on in the background).
+    /// when a load was still running after <see cref="TIME_OUT_INTERSTITIAL_LOAD"/> s of real time
+    /// (the load goes on in the background), or when the flow was stopped before the ad closed.
     /// </summary>
     public IEnumerator ShowInterstitialVideo(Action<bool>? callback, string? placementName)
     {
@@ -186,58 +220,52 @@ public sealed class AdsManager : SingletonComponent<AdsManager>
             Report(callback, false);
             yield break;
         }
-        ShowLoading();
-
-        var network = Network;
-        if (!network.IsInterstitialReady())
+        var flow = new AdFlow(this, callback);
+        bool showing = false;
+        try
         {
-            _loadInterstitialElapsedTime = 0f;
-            yield return LoadInterstitialVideo();
-            while (true)
+            flow.ShowLoading();
+            var network = Network;
+            if (!network.IsInterstitialReady())
             {
-                yield return null;
-                if (!_isInterstitialVideoLoading) break;
-                if (_loadInterstitialElapsedTime > TIME_OUT_INTERSTITIAL_LOAD)
+                _loadInterstitialElapsedTime = 0f;
+                yield return LoadInterstitialVideo();
+                while (true)
                 {
-                    // A rewarded video may have started while this flow waited; its sound and
-                    // indicator are not this flow's to undo.
-                    if (!IsShowing())
-                    {
-                        UnPauseSound();
-                        HideLoading();
-                    }
-                    Report(callback, false);
-                    yield break;
+                    yield return null;
+                    if (!_isInterstitialVideoLoading) break;
+                    if (_loadInterstitialElapsedTime > TIME_OUT_INTERSTITIAL_LOAD) yield break;
                 }
-            }
-            if (IsShowing())
-            {
                 // Only one full-screen ad at a time, even when the load finished under another one.
-                Report(callback, false);
+                if (IsShowing()) yield break;
+            }
+
+            flow.PauseSound();
+            _isInterstitialVideoShowing = true;
+            _isInterstitialVideoOpened = false;
+            showing = true;
+            if (!network.IsInterstitialReady())
+            {
+                Log("ShowInterstitialVideo: the network reports no interstitial ready");
                 yield break;
             }
-        }
 
-        PauseSound();
-        _isInterstitialVideoShowing = true;
-        if (!network.IsInterstitialReady())
+            if (string.IsNullOrEmpty(placementName)) network.ShowInterstitial();
+            else network.ShowInterstitial(placementName);
+
+            while (_isInterstitialVideoShowing)
+            {
+                if (_isInterstitialVideoOpened) flow.HideLoading();
+                yield return WaitForEndOfFrame.Instance;
+            }
+            flow.Result = true;
+        }
+        finally
         {
-            Log("ShowInterstitialVideo: the network reports no interstitial ready");
-            _isInterstitialVideoShowing = false;
-            UnPauseSound();
-            Report(callback, false);
-            HideLoading();
-            yield break;
+            // Another flow's ad may be the one showing; only this flow's flag is this flow's to clear.
+            if (showing) _isInterstitialVideoShowing = false;
+            flow.End();
         }
-
-        if (string.IsNullOrEmpty(placementName)) network.ShowInterstitial();
-        else network.ShowInterstitial(placementName);
-
-        while (_isInterstitialVideoShowing) yield return WaitForEndOfFrame.Instance;
-
-        UnPauseSound();
-        HideLoading();
-        Report(callback, true);
     }
 
     /// <summary>Routine that ends in its first step: asks the network for an interstitial unless a load is already running.</summary>
@@ -335,9 +363,19 @@ public sealed class AdsManager : SingletonComponent<AdsManager>
         _isRewardedVideoAvailability = canShowAd;
     }
 
-    private void OnRewardedVideoAdOpened() => Log("I got RewardedVideoAdOpenedEvent");
+    private void OnRewardedVideoAdOpened()
+    {
+        Log("I got RewardedVideoAdOpenedEvent");
+        _isRewardedVideoOpened = true;
+    }
+
     private void OnRewardedVideoAdStarted() => Log("I got RewardedVideoAdStartedEvent");
-    private void OnRewardedVideoAdEnded() => Log("I got RewardedVideoAdEndedEvent");
+
+    private void OnRewardedVideoAdEnded()
+    {
+        Log("I got RewardedVideoAdEndedEvent");
+        _isRewardedVideoEnded = true;
+    }
 
     private void OnRewardedVideoAdRewarded(AdPlacementInfo placement)
     {
@@ -393,7 +431,11 @@ public sealed class AdsManager : SingletonComponent<AdsManager>
     }
 
     private void OnInterstitialAdClicked() => Log("I got InterstitialAdClickedEvent");
-    private void OnInterstitialAdOpened() => Log("I got InterstitialAdOpenedEvent");
+    private void OnInterstitialAdOpened()
+    {
+        Log("I got InterstitialAdOpenedEvent");
+        _isInterstitialVideoOpened = true;
+    }
 
     private void OnInterstitialAdClosed()
     {
@@ -434,16 +476,53 @@ public sealed class AdsManager : SingletonComponent<AdsManager>
         catch (Exception e) { DebugLog.LogException(e); }
     }
 
-    private static void PauseSound() => SoundManager.Inst?.PauseSound();
-    private static void UnPauseSound() => SoundManager.Inst?.UnPauseSound();
-
-    private static void ShowLoading()
+    /// <summary>
+    /// What one full-screen flow has taken (the paused sound, the loading indicator) and its result:
+    /// <see cref="End"/> gives back what was taken and reports the result, once, however the flow ended.
+    /// </summary>
+    private sealed class AdFlow
     {
-        if (LoadingManager.Exists) LoadingManager.Inst.ShowLoading();
-    }
+        private readonly AdsManager _manager;
+        private Action<bool>? _callback;
+        private bool _holdsSound;
+        private bool _holdsLoading;
+        public bool Result;
 
-    private static void HideLoading()
-    {
-        if (LoadingManager.Exists) LoadingManager.Inst.HideLoading();
+        public AdFlow(AdsManager manager, Action<bool>? callback) { _manager = manager; _callback = callback; }
+
+        public void PauseSound()
+        {
+            if (_holdsSound) return;
+            _holdsSound = true;
+            if (_manager._soundHolds++ == 0) SoundManager.Inst?.PauseSound();
+        }
+
+        public void ShowLoading()
+        {
+            if (_holdsLoading) return;
+            _holdsLoading = true;
+            if (_manager._loadingHolds++ == 0 && LoadingManager.Exists) LoadingManager.Inst.ShowLoading();
+        }
+
+        /// <summary>Gives the indicator back early: the ad itself is on screen now.</summary>
+        public void HideLoading()
+        {
+            if (!_holdsLoading) return;
+            _holdsLoading = false;
+            if (--_manager._loadingHolds == 0 && LoadingManager.Exists) LoadingManager.Inst.HideLoading();
+        }
+
+        public void End()
+        {
+            if (_holdsSound)
+            {
+                _holdsSound = false;
+                if (--_manager._soundHolds == 0) SoundManager.Inst?.UnPauseSound();
+            }
+            HideLoading();
+            var callback = _callback;
+            _callback = null;
+            Report(callback, Result);
+        }
     }
 }

@@ -67,7 +67,8 @@ public sealed class Ball : Component
 
     public async GameTask Inactive(int ms)
     {
-        await Steps.DelayMs(ms);
-        if (this.Exists()) SceneObject.SetActive(false);
+        // The wait is the ball's own: it ends with the ball, so the ball is still there when it resumes.
+        await Steps.DelayMs(this, ms);
+        SceneObject.SetActive(false);
     }
 }

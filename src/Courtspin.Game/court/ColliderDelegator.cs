@@ -23,16 +23,3 @@ public sealed class ColliderDelegator : Component, ITriggerHandler, ICollisionHa
     public void OnTriggerExit(Collider other) => EventTriggerExit?.Invoke(other);
     public void OnCollisionEnter(Collision c) => EventCollisionEnter?.Invoke(c);
 }
-
-/// <summary>The tag record a trigger handler reads from the other collider's object.</summary>
-public sealed class ColliderInfo : Component
-{
-    public string Type = "";
-    public int InnerID;
-    public int ObjectID;
-    public float HP;
-    public int level;
-    public int value;
-    public int additionalValue;
-    public SceneObject? RootObj;
-}

@@ -6,6 +6,8 @@ public sealed class EffectManager : Component
 {
     public static EffectManager? Inst { get; private set; }
 
+    internal static void ResetProcessState() => Inst = null;
+
     public Transform? EffectStage;
     public Transform? EffectStage2D;
     public Transform? EffectStage2DBack;
@@ -20,7 +22,11 @@ public sealed class EffectManager : Component
     [NonSerialized] private readonly List<FlyText> _flyPool = new();
     [NonSerialized] private readonly List<(FlyText text, float until)> _flyLive = new();
 
-    protected override void Awake() => Inst = this;
+    protected override void Awake()
+    {
+        Inst = this;
+        Host.WhenDisposed(static host => { if (Inst?.BelongsTo(host) == true) Inst = null; });
+    }
 
     protected override void Update()
     {
@@ -103,35 +109,5 @@ public sealed class EffectManager : Component
         if (!_tmpText.TryGetValue(id, out var label)) return;
         SceneObject.Destroy(label.SceneObject, time);
         _tmpText.Remove(id);
-    }
-}
-
-/// <summary>A floating text: rises 200 canvas units with a cubic ease-out over its display time.</summary>
-public sealed class FlyText : Component
-{
-    public UIText FlyTxt = null!;
-
-    [NonSerialized] private Vector3 _start;
-    [NonSerialized] private float _duration;
-    [NonSerialized] private float _elapsed;
-    [NonSerialized] private bool _running;
-
-    public void Init(string text, float dispTime)
-    {
-        FlyTxt.Text = text;
-        _start = Transform.LocalPosition;
-        _duration = dispTime;
-        _elapsed = 0f;
-        _running = dispTime > 0;
-    }
-
-    protected override void Update()
-    {
-        if (!_running) return;
-        _elapsed += Time.DeltaTime;
-        float r = MathF.Min(_elapsed / _duration, 1f);
-        float eased = 1f - (1f - r) * (1f - r) * (1f - r);
-        Transform.LocalPosition = _start + new Vector3(0, 200f * eased, 0);
-        if (r >= 1f) _running = false;
     }
 }

@@ -11,6 +11,8 @@ public sealed class Player : Component
 {
     public static Player? Inst { get; private set; }
 
+    internal static void ResetProcessState() => Inst = null;
+
     public Mob _baseObject = null!;
     [NonSerialized] private Dictionary<int, List<Mob>> _mobDict = new();
     [NonSerialized] private bool _isInMerageAnim = false;
@@ -24,6 +26,9 @@ public sealed class Player : Component
     [NonSerialized] private bool _showMergeReward;
     [NonSerialized] private float _mergeTime;
     [NonSerialized] private int _mergeLevel;
+    // The merge's working record, kept from one merge to the next (one merge runs at a time), so a
+    // merge allocates nothing once the first has made it.
+    [NonSerialized] private MergeAnimState? _mergeAnimState;
 
     /// <summary>Raised once per merge when the merged shooter is the first of its level (and rewards are shown).</summary>
     public event Action<int>? UnlockedRank;
@@ -36,6 +41,7 @@ public sealed class Player : Component
     protected override void Awake()
     {
         Inst = this;
+        Host.WhenDisposed(static host => { if (Inst?.BelongsTo(host) == true) Inst = null; });
         _mobDict = new Dictionary<int, List<Mob>>();
         for (int level = 1; level <= GameParams.MoneyParam.LevelMax; level++) _mobDict[level] = new List<Mob>();
     }
@@ -57,6 +63,8 @@ public sealed class Player : Component
             }
         }
         Transform.Rotation = Quaternion.Identity;
+        // The title was drawn when the scene was composed, before these seats were taken.
+        GameSceneManager.Inst.OnCoinsChanged();
     }
 
     protected override void Update()
@@ -167,6 +175,13 @@ public sealed class Player : Component
         _isInMerageAnim = false;
     }
 
+    /// <summary>
+    /// The merge of three shooters of <paramref name="level"/>: saved at once, then the animation — they fly
+    /// into the rig, spin, become one shooter of the next level, which flies to a free seat and plays again.
+    /// Only the animation can be lost: a reload during it (the restart line) ends it with the court, and the
+    /// new court seats the merged shooter from the save. However it ends, nothing of it stays behind (see
+    /// <see cref="EndMergeAnim"/>); <see cref="MergeFinished"/> is raised only for a merge that played to its end.
+    /// </summary>
     public async GameTask MergeAnim(int level)
     {
         int next = level + 1;
@@ -174,107 +189,207 @@ public sealed class Player : Component
         User.Data.MoneyDict[level] = (User.Data.MoneyDict.TryGetValue(level, out var down) ? down : 0) - GameParams.MoneyParam.MergeNum;
         User.Data.StaticSave("");
 
-        var mobs = new Mob[GameParams.MoneyParam.MergeNum];
-        var savedPos = new Vector3[_mergePoints.Count];
-        var savedRot = new Quaternion[_mergePoints.Count];
-        for (int i = 0; i < mobs.Length; i++)
+        var anim = TakeMergeAnimState();
+        _isInMerageAnim = true;
+        try
         {
-            var mob = _mobDict[level][i];
-            mobs[i] = mob;
-            var point = _mergePoints[i];
-            savedPos[i] = point.LocalPosition;
-            savedRot[i] = point.LocalRotation;
-            mob.StartMerge();
-            var holder = point.ChildCount > 0 ? point.GetChild(0) : point;
-            mob.Transform.SetParent(holder, worldPositionStays: true);
-            SetLayer(mob.SceneObject, GameParams.Layer.Merge);
-            _ = mob.Transform.LocalMoveTo(Vector3.Zero, 1f);
-            _ = mob.Transform.LocalRotateQuaternionTo(Quaternion.Identity, 1f);
-        }
-
-        foreach (var point in _mergePoints)
-        {
-            _ = Tweens.Sequence()
-                .Append(point.LocalMoveTo(Vector3.Zero, 2f).SetEase(Ease.InBack))
-                .Join(point.ScaleTo(0.01f, 2f).SetEase(Ease.InCirc))
-                .Append(point.ScaleTo(1f, 1f).SetEase(Ease.OutElastic));
-        }
-
-        // The spin speeds up every frame (factor grows by 0.4 a frame) until two seconds have passed.
-        float spin = 1f, clock = 0f;
-        while (clock < 2f)
-        {
-            if (_mergeAxis != null)
+            // The shooters are not owners of this animation (the manager is): any of them may be gone by
+            // the time a step resumes, so every touch of them checks first.
+            for (int i = 0; i < anim.Mobs.Length; i++)
             {
-                var e = _mergeAxis.LocalEulerAngles;
-                e.Y += Time.DeltaTime * spin * spin;
-                _mergeAxis.LocalEulerAngles = e;
+                var mob = _mobDict[level][i];
+                anim.Mobs[i] = mob;
+                anim.MobCount = i + 1;
+                var point = _mergePoints[i];
+                mob.StartMerge();
+                var holder = point.ChildCount > 0 ? point.GetChild(0) : point;
+                mob.Transform.SetParent(holder, worldPositionStays: true);
+                SetLayer(mob.SceneObject, GameParams.Layer.Merge);
+                anim.Add(mob.Transform.LocalMoveTo(Vector3.Zero, 1f));
+                anim.Add(mob.Transform.LocalRotateQuaternionTo(Quaternion.Identity, 1f));
             }
-            spin += 0.4f;
-            clock += Time.DeltaTime;
-            await Steps.NextFrame();
-        }
-        if (_mergeAxis != null) _mergeAxis.LocalEulerAngles = new Vector3(0, 90, 0);
 
-        var merged = mobs[0];
-        for (int i = 0; i < mobs.Length; i++) _mobDict[level].Remove(mobs[i]);
-        for (int i = 1; i < mobs.Length; i++) SceneObject.Destroy(mobs[i].SceneObject);
-        _mobDict[next].Add(merged);
-
-        for (int l = GameParams.MoneyParam.LevelMax; l >= next; l--)
-        {
-            if (l > next)
+            for (int i = 0; i < _mergePoints.Count; i++)
             {
-                if (_mobDict[l].Count > 0) break;
-                continue;
+                var point = _mergePoints[i];
+                anim.PointSequences[i] = Tweens.Sequence()
+                    .Append(point.LocalMoveTo(Vector3.Zero, 2f).SetEase(Ease.InBack))
+                    .Join(point.ScaleTo(0.01f, 2f).SetEase(Ease.InCirc))
+                    .Append(point.ScaleTo(1f, 1f).SetEase(Ease.OutElastic));
             }
-            var ad = GameSceneManager.Inst.AdModeSettings;
-            _showMergeReward = (!ad.ON || ad.ShowReward) && _mobDict[next].Count == 1;
-            if (_showMergeReward)
+
+            // The spin speeds up every frame (factor grows by 0.4 a frame) until two seconds have passed.
+            float spin = 1f, clock = 0f;
+            while (clock < 2f)
             {
-                GameSceneManager.Inst.EventLogger?.SendLog(SendDay.Always, new LogUnlockRank(next));
-                UnlockedRank?.Invoke(next);
+                if (_mergeAxis != null)
+                {
+                    var e = _mergeAxis.LocalEulerAngles;
+                    e.Y += Time.DeltaTime * spin * spin;
+                    _mergeAxis.LocalEulerAngles = e;
+                }
+                spin += 0.4f;
+                clock += Time.DeltaTime;
+                await Steps.NextFrame(this);
             }
-            _mergeTime = Time.TimeSinceStart;
-            _mergeLevel = next;
+            if (_mergeAxis != null) _mergeAxis.LocalEulerAngles = new Vector3(0, 90, 0);
+
+            var merged = anim.Mobs[0];
+            for (int i = 0; i < anim.Mobs.Length; i++) _mobDict[level].Remove(anim.Mobs[i]);
+            for (int i = 1; i < anim.Mobs.Length; i++)
+                if (anim.Mobs[i].Exists()) SceneObject.Destroy(anim.Mobs[i].SceneObject);
+            bool mergedLives = merged.Exists();
+            if (mergedLives) _mobDict[next].Add(merged);
+
+            for (int l = GameParams.MoneyParam.LevelMax; l >= next; l--)
+            {
+                if (l > next)
+                {
+                    if (_mobDict[l].Count > 0) break;
+                    continue;
+                }
+                var ad = GameSceneManager.Inst.AdModeSettings;
+                _showMergeReward = (!ad.ON || ad.ShowReward) && _mobDict[next].Count == 1;
+                if (_showMergeReward)
+                {
+                    GameSceneManager.Inst.EventLogger?.SendLog(SendDay.Always, new LogUnlockRank(next));
+                    UnlockedRank?.Invoke(next);
+                }
+                _mergeTime = Time.TimeSinceStart;
+                _mergeLevel = next;
+            }
+
+            // The review request runs on its own; the merge does not wait for it.
+            Zelkit.Utils.AppReview.RequestAsync(this).Forget();
+
+            if (_mergePoints.Count > 0) _mergePoints[0].LocalEulerAngles = new Vector3(0, 90, 0);
+            if (mergedLives) merged.ChangeMaterial(next);
+            _effMerge?.SetActive(true);
+
+            await Steps.DelayMs(this, 1000);
+
+            var platform = GameSceneManager.Inst.CurrentStageObject.GetVacantConveyor();
+            var seat = platform?.FirstFreeSeat();
+            if (merged.Exists())
+            {
+                SetLayer(merged.SceneObject, GameParams.Layer.Money);
+                if (seat != null)
+                {
+                    merged.Transform.SetParent(seat, worldPositionStays: true);
+                    anim.Add(merged.Transform.LocalMoveTo(Vector3.Zero, 1f));
+                    anim.Add(merged.Transform.LocalRotateQuaternionTo(Quaternion.Identity, 0.3f));
+                }
+            }
+
+            await Steps.DelayMs(this, 1000);
+
+            if (platform != null && merged.Exists())
+            {
+                merged.Init(next, platform);
+                platform.MobList.Add(merged);
+                anim.Seated = true;
+            }
         }
-
-        // The review request runs on its own; the merge does not wait for it.
-        StartRoutine(Zelkit.Utils.AppReview.RequestProcess());
-
-        if (_mergePoints.Count > 0) _mergePoints[0].LocalEulerAngles = new Vector3(0, 90, 0);
-        merged.ChangeMaterial(next);
-        _effMerge?.SetActive(true);
-
-        await Steps.DelayMs(1000);
-
-        var platform = GameSceneManager.Inst.CurrentStageObject.GetVacantConveyor();
-        SetLayer(merged.SceneObject, GameParams.Layer.Money);
-        var seat = platform?.FirstFreeSeat();
-        if (seat != null)
+        finally
         {
-            merged.Transform.SetParent(seat, worldPositionStays: true);
-            _ = merged.Transform.LocalMoveTo(Vector3.Zero, 1f);
-            _ = merged.Transform.LocalRotateQuaternionTo(Quaternion.Identity, 0.3f);
+            EndMergeAnim(anim);
         }
-
-        await Steps.DelayMs(1000);
-
-        _effMerge?.SetActive(false);
-        if (platform != null)
-        {
-            merged.Init(next, platform);
-            platform.MobList.Add(merged);
-        }
-        _isInMerageAnim = false;
         MergeFinished?.Invoke();
         GameSceneManager.Inst.OnCoinsChanged();
+    }
 
+    /// <summary>The kept merge record, made ready for a merge; a new one when the rig changed or the kept one is still in use.</summary>
+    private MergeAnimState TakeMergeAnimState()
+    {
+        var anim = _mergeAnimState;
+        if (anim == null || anim.InUse || anim.PointSequences.Length != _mergePoints.Count)
+        {
+            anim = new MergeAnimState(_mergePoints.Count);
+            if (_mergeAnimState is not { InUse: true }) _mergeAnimState = anim;
+        }
+        anim.Begin(_mergePoints);
+        return anim;
+    }
+
+    /// <summary>What a running merge animation has touched, so its end can undo it whatever step it reached.</summary>
+    private sealed class MergeAnimState
+    {
+        public readonly Mob[] Mobs = new Mob[GameParams.MoneyParam.MergeNum];
+        public int MobCount;
+        /// <summary>Every flight and scale of the merge: the shooters' moves into the rig and to the seat, the points' sequences.</summary>
+        public readonly Tween[] Flights = new Tween[2 * GameParams.MoneyParam.MergeNum + 2];
+        public int FlightCount;
+        public readonly Sequence[] PointSequences;
+        public readonly Vector3[] PointPos;
+        public readonly Quaternion[] PointRot;
+        /// <summary>The merged shooter is back in a platform's list and plays again.</summary>
+        public bool Seated;
+        /// <summary>Between <see cref="Begin"/> and <see cref="End"/>: a merge runs with this record.</summary>
+        public bool InUse;
+
+        public MergeAnimState(int points)
+        {
+            PointSequences = new Sequence[points];
+            PointPos = new Vector3[points];
+            PointRot = new Quaternion[points];
+        }
+
+        /// <summary>Starts a merge: nothing touched yet, and the rig's points as they are now.</summary>
+        public void Begin(List<Transform> points)
+        {
+            InUse = true;
+            MobCount = 0;
+            FlightCount = 0;
+            Seated = false;
+            for (int i = 0; i < points.Count; i++)
+            {
+                PointPos[i] = points[i].LocalPosition;
+                PointRot[i] = points[i].LocalRotation;
+            }
+        }
+
+        public void Add(Tween tween) => Flights[FlightCount++] = tween;
+
+        /// <summary>Lets go of the shooters and tweens of the merge that ended, so the kept record holds none of them.</summary>
+        public void End()
+        {
+            Array.Clear(Mobs);
+            Array.Clear(Flights);
+            Array.Clear(PointSequences);
+            MobCount = 0;
+            FlightCount = 0;
+            InUse = false;
+        }
+    }
+
+    /// <summary>
+    /// The end of every merge animation, however it ended (played out, the court unloaded under it, a
+    /// failure): merging is over, the rig and its effect are at rest, no merge tween runs on, and a merging
+    /// shooter that still exists but never got back into play is no longer flagged as merging.
+    /// </summary>
+    private void EndMergeAnim(MergeAnimState anim)
+    {
+        _isInMerageAnim = false;
+        // Completed rather than dropped: a shooter a frame short of its seat lands in it.
+        for (int i = 0; i < anim.FlightCount; i++) anim.Flights[i].Kill(complete: true);
+        for (int i = 0; i < anim.PointSequences.Length; i++) anim.PointSequences[i].Kill(complete: true);
+        if (_effMerge.Exists()) _effMerge!.SetActive(false);
         for (int i = 0; i < _mergePoints.Count; i++)
         {
-            _mergePoints[i].LocalPosition = savedPos[i];
-            _mergePoints[i].LocalRotation = savedRot[i];
+            var point = _mergePoints[i];
+            if (!point.Exists()) continue;
+            point.LocalPosition = anim.PointPos[i];
+            point.LocalRotation = anim.PointRot[i];
+            point.LocalScale = Vector3.One;
         }
+        for (int i = 0; i < anim.MobCount; i++)
+        {
+            var mob = anim.Mobs[i];
+            if (!mob.Exists() || (i == 0 && anim.Seated)) continue;
+            mob.IsInMergeAnim = false;
+            SetLayer(mob.SceneObject, GameParams.Layer.Money);
+        }
+        anim.End();
     }
 
     private static void SetLayer(SceneObject obj, int layer)

@@ -1,18 +1,5 @@
 using Courtspin.Engine;
 
-/// <summary>One stage of the database: its id, the main court template and optional bonus courts.</summary>
-[Serializable]
-public sealed class StageElement
-{
-    public int id;
-    public StageObject? _mainStage;
-    public StageObject[]? _bonusStage;
-
-    public int ID => id;
-    public StageObject? Main => _mainStage;
-    public StageObject[]? Bonus => _bonusStage;
-}
-
 /// <summary>Table of stage templates, authored as an asset.</summary>
 public sealed class StageDatabase
 {
@@ -27,6 +14,35 @@ public sealed class StageDatabase
             if (_stages.Length == 0) throw new InvalidOperationException("The stage database is empty.");
             int max = int.MinValue;
             foreach (var s in _stages) if (s.id > max) max = s.id;
+            return max;
+        }
+    }
+
+    /// <summary>Seats of the stage with the most, counting every platform, open or not: the most shooters a court can ever hold.</summary>
+    public int MaxSeatCount
+    {
+        get
+        {
+            int max = 0;
+            foreach (var s in _stages)
+            {
+                if (s._mainStage == null) continue;
+                int seats = 0;
+                foreach (var c in s._mainStage.ConveyorList) if (c != null) seats += c.MobPos.Count;
+                max = Math.Max(max, seats);
+            }
+            return max;
+        }
+    }
+
+    /// <summary>Platforms of the stage with the most.</summary>
+    public int MaxPlatformCount
+    {
+        get
+        {
+            int max = 0;
+            foreach (var s in _stages)
+                if (s._mainStage != null) max = Math.Max(max, s._mainStage.ConveyorList.Count);
             return max;
         }
     }
@@ -49,33 +65,4 @@ public sealed class StageDatabase
         }
         return null;
     }
-}
-
-/// <summary>Creates stage copies from the database.</summary>
-public sealed class StageInstantiator
-{
-    private readonly StageDatabase _db;
-
-    public StageInstantiator(StageDatabase db) { _db = db; }
-
-    public StageObject GenerateMainStageInstance(int id) => SceneObject.Instantiate(_db.GetMainStage(id));
-
-    public StageObject? GenerateBonusStageInstance(int id)
-    {
-        var template = _db.GetBonusStage(id);
-        return template == null ? null : SceneObject.Instantiate(template);
-    }
-}
-
-/// <summary>Read-only access to a stage object.</summary>
-public interface IReadStageObject
-{
-    StageObject StageObject { get; }
-}
-
-/// <summary>Reader over a stage that already exists.</summary>
-public sealed class ExistStageObjectReader : IReadStageObject
-{
-    public ExistStageObjectReader(StageObject stage) { StageObject = stage; }
-    public StageObject StageObject { get; }
 }

@@ -127,7 +127,7 @@ public sealed class StageObject : Component
             if (!ConveyorList[i].IsOpen) { ConveyorList[i].SceneObject.SetActive(true); return; }
     }
 
-    public bool CanPutCheckPoint() => User.Data.IncomeLv < 50;
+    public bool CanPutCheckPoint() => User.Data.IncomeLv < GameParams.INCOME_LV_MAX;
 
     public void AddCheckPoint() => PlayIncomeUpEff();
 
@@ -170,6 +170,8 @@ public sealed class StageObject : Component
     {
         var info = other.GetComponent<ColliderInfo>();
         if (info == null || info.Type != GameParams.ObjType.Ball) return;
+        // A ball still in the air when the restart wiped the record earns nothing.
+        if (GameSceneManager.Inst.IsRestarting) return;
         BallsScored++;
         int gain = Gain(info.value, info.level, User.Data.IncomeLv);
         int multiplier = GameSceneManager.Inst.IsInIncomeBoost ? 2 : 1;
@@ -220,6 +222,7 @@ public sealed class StageObject : Component
 /// <summary>"+N" texts for the scoring labels, cached so a steady game does not build a string per ball.</summary>
 internal static class FlyTextCache
 {
+    [ProcessWide("a cache of texts made from numbers alone: the same for every host")]
     private static readonly Dictionary<int, string> _texts = new();
 
     public static string Plus(int value)

@@ -57,7 +57,18 @@ public sealed class MultiTouchController : Component
     /// <summary>Fingers being tracked now.</summary>
     public int TrackedCount => _touchList.Count;
 
-    protected override void Awake() => Inst = this;
+    /// <summary>Back to a fresh process: no controller, the default leash.</summary>
+    internal static void ResetProcessState()
+    {
+        Inst = null;
+        _followLength = 0.3f;
+    }
+
+    protected override void Awake()
+    {
+        Inst = this;
+        Host.WhenDisposed(static host => { if (Inst?.BelongsTo(host) == true) Inst = null; });
+    }
 
     // A finger whose end we can no longer see must not stay tracked forever.
     protected override void OnDisable() => Clean();

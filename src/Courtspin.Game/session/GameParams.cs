@@ -61,5 +61,8 @@ public static partial class GameParams
         private State(int retryCount) { RetryCount = retryCount; Phase = Phase.Title; }
 
         public static void Reset(int retryCount) => _inst = new State(retryCount);
+
+        /// <summary>Back to a fresh process: no state until the first read makes one.</summary>
+        internal static void ResetProcessState() => _inst = null;
     }
 }

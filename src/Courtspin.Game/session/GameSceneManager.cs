@@ -6,7 +6,7 @@ using Courtspin.Engine;
 /// The session manager of the main scene: the single access point to the current stage, the
 /// settings, the camera and the effects, and the shared vibration call.
 /// </summary>
-public sealed class GameSceneManager : Component
+public sealed partial class GameSceneManager : Component
 {
     [NonSerialized] private StageObject? _currentStageObj;
     [NonSerialized] private StageObject? _bonusStageObject;
@@ -37,22 +37,40 @@ public sealed class GameSceneManager : Component
     /// <summary>Counts every vibration request that passed the setting (the device layer plugs in here).</summary>
     public static int VibrationCount { get; private set; }
 
+    /// <summary>Back to a fresh process: no session manager, no vibration counted.</summary>
+    internal static void ResetProcessState()
+    {
+        Inst = null!;
+        VibrationCount = 0;
+    }
+
     [NonSerialized] private UITemplate.Parts.Scripts.Title.UITitle? _uiTitle;
     public UITemplate.Parts.Scripts.Title.UITitle? UITitle => _uiTitle;
 
     [NonSerialized] private UITemplate.Scripts.Setting.UISettings? _uiSettings;
+    [NonSerialized] private UIRetry? _uiRetry;
+    [NonSerialized] private UIReward? _uiReward;
+    [NonSerialized] private UIWelcomeBack? _uiWelcomeBack;
+    [NonSerialized] private bool _offerWelcomeBack;
+    public UIRetry? UIRetry => _uiRetry;
+    public UIReward? UIReward => _uiReward;
+    public UIWelcomeBack? UIWelcomeBack => _uiWelcomeBack;
     [NonSerialized] private Utility.Vibrate.VibratePlayer? _vibPlayer;
     [NonSerialized] private EventLogger? _eventLogger;
     public UITemplate.Scripts.Setting.UISettings? UISettings => _uiSettings;
     public Utility.Vibrate.VibratePlayer? VibratePlayer => _vibPlayer;
     public EventLogger? EventLogger => _eventLogger;
 
-    public void Initialize(UITemplate.Parts.Scripts.Title.UITitle title, UITemplate.Scripts.Setting.UISettings settings, CameraManager cameraManager,
+    public void Initialize(UITemplate.Parts.Scripts.Title.UITitle title, UIRetry? retry, UITemplate.Scripts.Setting.UISettings settings,
+        UIReward? reward, UIWelcomeBack? welcomeBack, CameraManager cameraManager,
         Utility.Vibrate.VibratePlayer vibPlayer, EventLogger logger, InGameSettings inGameSettings, AdModeSettings adSettings,
         IReadStageObject? stage, IReadStageObject? bonusStage)
     {
         _uiTitle = title;
+        _uiRetry = retry;
         _uiSettings = settings;
+        _uiReward = reward;
+        _uiWelcomeBack = welcomeBack;
         _vibPlayer = vibPlayer;
         _eventLogger = logger;
         _cameraManager = cameraManager;
@@ -77,17 +95,23 @@ public sealed class GameSceneManager : Component
         });
         // The sound switch mutes the sound manager; a saved "off" applies from the start.
         UITemplate.Scripts.Setting.SoundSwitch.Connect(settings);
+        if (welcomeBack != null) InstallWelcomeBackActions(welcomeBack);
         title.Activate();
+        // Only the first main scene of a launch welcomes the player back; reloads never do.
+        _offerWelcomeBack = User.LoginRewardRequired;
         User.LoginRewardRequired = false;
         Ads?.StartLoadInterstitial();
         _eventLogger.SendLog(SendDay.Day0, new Log0000HomeDisplay());
-        RestartRequested += HideBanner;
         _INTTime = 0f;
         _elapsedTime = 0f;
         _timeLogCount = 1;
         Inst = this;
+        // The class-level reference goes with the host, never to the next one.
+        Host.WhenDisposed(static host => { if (Inst?.BelongsTo(host) == true) Inst = null!; });
         _enhanceControllers = BuildEnhanceControllers();
         title.RegisterEnhanceControllers(_enhanceControllers);
+        RegisterDevMenuActions();
+        BuildSessionTimeLogs();
     }
 
     public void InitStage(IReadStageObject? stageObject, IReadStageObject? bonusStage)
@@ -108,12 +132,17 @@ public sealed class GameSceneManager : Component
     /// <summary>Waits for the bootstrap, connects attribution and fades the scene in.</summary>
     private async GameTask RevealWhenReady()
     {
-        while (ZelCommon.Inst == null) await Steps.NextFrame();
-        while (ZelCommon.Inst.LoadingManager == null) await Steps.NextFrame();
+        while (ZelCommon.Inst == null) await Steps.NextFrame(this);
+        while (ZelCommon.Inst.LoadingManager == null) await Steps.NextFrame(this);
         var common = ZelCommon.Inst;
         common.InitializeAttribution(null);
-        await common.LoadingManager.EndChangeSceneAsync(0.5f);
+        await common.LoadingManager.EndChangeSceneAsync(this, 0.5f);
         Ads?.ShowBannerAds();
+        if (_offerWelcomeBack)
+        {
+            _offerWelcomeBack = false;
+            await OfferWelcomeBack(common);
+        }
     }
 
     /// <summary>Seconds of game time since the session manager was initialised.</summary>
@@ -129,20 +158,44 @@ public sealed class GameSceneManager : Component
         // The counter starts at 1, so the first threshold (30 s) is never reported. The index moves
         // on with the counter, so several thresholds passed in one long frame are all consumed and
         // the last of them is the one reported.
-        int reached = -1;
+        int reached = -1, reachedIndex = -1;
         var list = GameParams.SendLogTimeList;
         for (int i = 0; i < list.Count; i++)
         {
             if (i == _timeLogCount && _elapsedTime >= list[i])
             {
                 reached = list[i];
+                reachedIndex = i;
                 _timeLogCount++;
             }
         }
         if (reached >= 0 && User.Data.StageID == 1)
         {
-            _eventLogger?.SendLog(SendDay.Always, new LogSessionTime(reached));
+            _eventLogger?.SendLog(SendDay.Always, SessionTimeLog(reachedIndex));
             SessionTimeReached?.Invoke(reached);
+        }
+    }
+
+    // One event per threshold, with its name and parameters made when the session starts, so reaching
+    // a threshold builds nothing.
+    [NonSerialized] private LogSessionTime[] _sessionTimeLogs = Array.Empty<LogSessionTime>();
+
+    private LogSessionTime SessionTimeLog(int index)
+    {
+        BuildSessionTimeLogs();
+        return _sessionTimeLogs[index];
+    }
+
+    private void BuildSessionTimeLogs()
+    {
+        var list = GameParams.SendLogTimeList;
+        if (_sessionTimeLogs.Length == list.Count) return;
+        _sessionTimeLogs = new LogSessionTime[list.Count];
+        for (int i = 0; i < list.Count; i++)
+        {
+            var log = _sessionTimeLogs[i] = new LogSessionTime(list[i]);
+            _ = log.GenerateEventName();
+            _ = log.GetParameters();
         }
     }
 
@@ -160,7 +213,8 @@ public sealed class GameSceneManager : Component
                     for (int i = 0; i < count; i++) Player.Inst!.GenerateObject(true, 1);
                     Vibrate(20, 1519);
                     _eventLogger?.SendLog(SendDay.Always, new LogAddMoney(User.Data.MobNumLv));
-                }),
+                },
+                () => Player.Inst == null ? NotEnhanceReason.None : Player.Inst.IsInMerge ? NotEnhanceReason.Busy : NotEnhanceReason.Full),
             new EnhanceController((int)GameParams.EnhanceID.ADDCOURT, refresh,
                 () => _currentStageObj != null && _currentStageObj.CanAddCourt(),
                 _ =>
@@ -168,7 +222,8 @@ public sealed class GameSceneManager : Component
                     CurrentStageObject.AddCourt();
                     _cameraManager?.Zoom(User.Data.AddCourtLv, immediate: false);
                     Vibrate(20, 1519);
-                }),
+                },
+                () => _currentStageObj == null ? NotEnhanceReason.None : NotEnhanceReason.Max),
             new EnhanceController((int)GameParams.EnhanceID.INCOME, refresh,
                 () => _currentStageObj != null && _currentStageObj.CanPutCheckPoint(),
                 _ =>
@@ -176,7 +231,8 @@ public sealed class GameSceneManager : Component
                     CurrentStageObject.AddCheckPoint();
                     Vibrate(20, 1519);
                     _eventLogger?.SendLog(SendDay.Always, new LogIncome(User.Data.IncomeLv));
-                }),
+                },
+                () => _currentStageObj == null ? NotEnhanceReason.None : NotEnhanceReason.Max),
             new EnhanceController((int)GameParams.EnhanceID.MERGE, refresh,
                 () => Player.Inst != null && Player.Inst.CanMerge(),
                 _ =>
@@ -184,20 +240,33 @@ public sealed class GameSceneManager : Component
                     Player.Inst!.MergeObject();
                     Vibrate(20, 1519);
                     _eventLogger?.SendLog(SendDay.Always, new LogMerge(User.Data.MergeLv));
-                }),
+                },
+                () => Player.Inst == null ? NotEnhanceReason.None : Player.Inst.IsInMerge ? NotEnhanceReason.Busy : NotEnhanceReason.NeedThree),
+            // The restart line clears the stage: asked first, paid in the stage clear's one save.
             new EnhanceController((int)GameParams.EnhanceID.NEXT, refresh,
                 () => true,
-                _ => Restart()),
+                _ => { })
+            {
+                CoinPurchase = AskStageClear,
+            },
         };
     }
 
-    /// <summary>The restart line: wipe coins, shooters and levels, save, and play the court again from scratch.</summary>
-    private void Restart()
+    /// <summary>
+    /// True from the moment the stage is finished (cleared, lost) until this scene is gone. The old
+    /// court keeps playing under the result screens and the half-second fade: balls already in the
+    /// air must not score into a record that is being settled, and the title must not draw it.
+    /// </summary>
+    public bool IsRestarting { get; private set; }
+
+    /// <summary>Raised just before the scene reloads into the next stage or the retry (the banner hides here).</summary>
+    public event Action? RestartRequested;
+
+    /// <summary>Reloads the active scene behind a half-second fade (at once without the shared scene).</summary>
+    private void ReloadScene()
     {
-        User.Data.ResetData();
-        User.Data.StaticSave("");
-        Vibrate(20, 1519);
         RestartRequested?.Invoke();
+        HideBanner();
         var loading = ZelCommon.Inst?.LoadingManager;
         if (loading == null)
         {
@@ -205,12 +274,9 @@ public sealed class GameSceneManager : Component
             Host.Scenes.LoadSceneAsync(Host.Scenes.ActiveScene.Name);
             return;
         }
-        loading.BeginChangeSceneAsync(Host.Scenes.ActiveScene.Name, null, 0.5f, true).Forget();
+        loading.BeginChangeSceneAsync(this, Host.Scenes.ActiveScene.Name, null, 0.5f, true).Forget();
         loading.HideLoading();
     }
-
-    /// <summary>Raised just before the restart line reloads the scene (the banner hides here).</summary>
-    public event Action? RestartRequested;
 
     /// <summary>The title's begin gesture: play starts with a tap boost.</summary>
     public void OnGameBegin()
@@ -230,11 +296,17 @@ public sealed class GameSceneManager : Component
         if (paused) SaveQuitTime();
     }
 
-    protected override void OnApplicationQuit() => SaveQuitTime();
-
-    private static void SaveQuitTime()
+    protected override void OnApplicationQuit()
     {
-        User.Data.LastQuitDateTime = Zelkit.Utils.DeviceClock.Current.Now.ToString(System.Globalization.CultureInfo.CurrentCulture);
+        // A scene whose composition root failed never loaded the record (Initialize did not run):
+        // saving it would write a fresh install's values over the player's progress.
+        if (_eventLogger == null) return;
+        SaveQuitTime();
+    }
+
+    private void SaveQuitTime()
+    {
+        User.Data.LastQuitDateTime = WelcomeBackRule.FormatQuitTime(Now());
         User.Data.StaticSave("");
     }
 
@@ -265,6 +337,8 @@ public sealed class GameSceneManager : Component
     /// <summary>Coins changed: redraw what shows them.</summary>
     public void OnCoinsChanged()
     {
+        // The record being shown belongs to the next scene once a restart has begun.
+        if (IsRestarting) return;
         var title = UITemplate.Parts.Scripts.Title.UITitle.Inst;
         if (title == null) return;
         title.Refresh();

@@ -5,16 +5,23 @@ using Raylib_cs;
 namespace Courtspin.Tests.Desktop;
 
 /// <summary>
-/// A fact that needs a virtual X display: skipped with a message where xvfb-run is missing, except on
+/// A theory that needs a virtual X display: skipped with a message where xvfb-run is missing, except on
 /// CI (CI=true), where a missing xvfb-run is a broken machine set-up and the test fails instead.
 /// </summary>
 public sealed class XvfbTheoryAttribute : TheoryAttribute
 {
-    public XvfbTheoryAttribute()
-    {
-        if (DesktopProgram.FindOnPath("xvfb-run") == null && Environment.GetEnvironmentVariable("CI") != "true")
-            Skip = "xvfb-run is not installed (apt-get install xvfb xauth); the windowed run is not tried";
-    }
+    public XvfbTheoryAttribute() { Skip = XvfbFactAttribute.SkipReason(); }
+}
+
+/// <summary>A fact that needs a virtual X display; skipped like <see cref="XvfbTheoryAttribute"/>.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute() { Skip = SkipReason(); }
+
+    internal static string? SkipReason()
+        => DesktopProgram.FindOnPath("xvfb-run") == null && Environment.GetEnvironmentVariable("CI") != "true"
+            ? "xvfb-run is not installed (apt-get install xvfb xauth); the windowed run is not tried"
+            : null;
 }
 
 public class DesktopProcessTests

@@ -7,9 +7,10 @@ namespace Courtspin.AdNetwork;
 /// The full-window look of a local full-screen ad: a dark backdrop that swallows every touch, a
 /// card with a bouncing basketball, a countdown and a close button. The object is shown only while
 /// an ad is up (its canvas draws above the game's interface). The network drives the texts; the
-/// ball animates itself in real time, so a paused game still sees it move.
+/// ball animates itself in real time, so a paused game still sees it move. The back key closes it
+/// only once its close button shows, as the button would.
 /// </summary>
-public sealed class AdOverlayView : Component
+public sealed class AdOverlayView : Component, IClosableWindow
 {
     /// <summary>Above the game's screens and the loading indicator, below the toast.</summary>
     public const int SORT_ORDER = 20000;
@@ -36,6 +37,15 @@ public sealed class AdOverlayView : Component
     public event Action? ClosePressed;
 
     public bool IsShown => SceneObject.ActiveSelf;
+
+    bool IClosableWindow.IsWindowOpen => IsShown;
+
+    bool IClosableWindow.TryCloseWindow()
+    {
+        if (_closeButton == null || !_closeButton.SceneObject.ActiveInHierarchy) return false;
+        OnCloseClicked();
+        return true;
+    }
     public UIButton? CloseButton => _closeButton;
     /// <summary>The countdown line as it reads now ("Reward in 3 s").</summary>
     public string CountdownText => _countdown?.Text ?? "";
@@ -121,44 +131,4 @@ public sealed class AdOverlayView : Component
             _ballShadow.LocalScale = new Vector3(s, s, 1f);
         }
     }
-}
-
-/// <summary>
-/// The look of the local banner: a strip along the bottom of the screen that the network shows
-/// and hides with the banner calls. A click on it is reported as a banner click.
-/// </summary>
-public sealed class AdBannerView : Component
-{
-    /// <summary>Above the game's screens, below full-screen ads.</summary>
-    public const int SORT_ORDER = 15000;
-
-    public UIButton? _button;
-    public UIText? _label;
-
-    [NonSerialized] private bool _listening;
-
-    public event Action? Clicked;
-
-    public bool IsShown => SceneObject.ActiveInHierarchy;
-    public UIButton? Button => _button;
-    public string LabelText => _label?.Text ?? "";
-
-    protected override void Awake() => Listen();
-
-    private void Listen()
-    {
-        if (_listening || _button == null) return;
-        _listening = true;
-        _button.AddListener(OnClicked);
-    }
-
-    private void OnClicked() => Clicked?.Invoke();
-
-    public void Show()
-    {
-        SceneObject.SetActive(true);
-        Listen();
-    }
-
-    public void Hide() => SceneObject.SetActive(false);
 }

@@ -22,6 +22,8 @@ public sealed class LocalAdNetwork : Component, IAdNetwork
     public const int ERROR_BANNER_DISABLED = 606;
     public const string DEFAULT_PLACEMENT = "DefaultRewardedVideo";
     public const string DEFAULT_INTERSTITIAL_PLACEMENT = "DefaultInterstitial";
+    /// <summary>The toast a banner click shows where a real banner would open the advertiser's page.</summary>
+    public const string BANNER_CLICK_MESSAGE = "Ad tapped: its page would open here";
 
     public AdNetworkSettings? _settings;
     public AdOverlayView? _overlay;
@@ -35,6 +37,7 @@ public sealed class LocalAdNetwork : Component, IAdNetwork
     [NonSerialized] private Random _random = new(1);
     [NonSerialized] private readonly List<(int due, Action notify)> _pending = new();
     [NonSerialized] private readonly List<Action> _dueNow = new();
+    [NonSerialized] private readonly List<string> _clickLog = new();
 
     [NonSerialized] private bool _initialized;
     [NonSerialized] private bool _appKeyValid;
@@ -45,6 +48,8 @@ public sealed class LocalAdNetwork : Component, IAdNetwork
     [NonSerialized] private LoadState _rewarded;
     [NonSerialized] private float _rewardedTimer;
     [NonSerialized] private bool _rewardedAvailable;
+    /// <summary>The last rewarded fetch came back empty; the next one is only a background retry.</summary>
+    [NonSerialized] private bool _rewardedRetrying;
     [NonSerialized] private LoadState _interstitial;
     [NonSerialized] private float _interstitialTimer;
     [NonSerialized] private bool _interstitialWaitingForInit;
@@ -82,12 +87,16 @@ public sealed class LocalAdNetwork : Component, IAdNetwork
     public int BannerDisplayCount { get; private set; }
     public string? LastPlacement { get; private set; }
     public bool IsPaused => _paused;
+    /// <summary>The clicks on ads, oldest first ("banner click"), as the network would report them to the advertiser.</summary>
+    public IReadOnlyList<string> ClickLog => _clickLog;
 
     /// <summary>True when the key handed to <see cref="Init"/> equals <paramref name="key"/> (the key is not readable).</summary>
     public bool WasInitialisedWith(string key) => _appKey != null && string.Equals(_appKey, key, StringComparison.Ordinal);
 
     /// <summary>A full-screen ad is on screen.</summary>
     public bool IsShowingAd => _showing != ShowKind.None;
+    /// <summary>The full-screen ad on screen has run its whole length (a rewarded video has earned its reward); a viewer who waits closes it now.</summary>
+    public bool HasRunItsLength => _showing != ShowKind.None && _videoEnded;
     public bool IsBannerShown => _banner != null && _banner.IsShown;
 
     protected override void Awake()
@@ -156,6 +165,8 @@ public sealed class LocalAdNetwork : Component, IAdNetwork
 
     public bool IsRewardedVideoAvailable() => _initialized && _rewarded == LoadState.Ready && _showing == ShowKind.None;
 
+    public bool IsRewardedVideoLoading() => _initialized && _rewarded == LoadState.Loading && !_rewardedRetrying;
+
     public void ShowRewardedVideo() => ShowRewarded(DEFAULT_PLACEMENT);
 
     public void ShowRewardedVideo(string placementName) => ShowRewarded(string.IsNullOrEmpty(placementName) ? DEFAULT_PLACEMENT : placementName);
@@ -187,10 +198,11 @@ public sealed class LocalAdNetwork : Component, IAdNetwork
         Notify(_events.RaiseRewardedVideoAdStarted);
     }
 
-    private void StartRewardedLoad(float seconds)
+    private void StartRewardedLoad(float seconds, bool retry = false)
     {
         _rewarded = LoadState.Loading;
         _rewardedTimer = seconds;
+        _rewardedRetrying = retry;
     }
 
     private void SetRewardedAvailable(bool available)
@@ -388,7 +400,14 @@ public sealed class LocalAdNetwork : Component, IAdNetwork
         _banner?.Hide();
     }
 
-    private void OnBannerClicked() => Notify(_events.RaiseBannerAdClicked);
+    private void OnBannerClicked()
+    {
+        _clickLog.Add("banner click");
+        DebugLog.Log("LocalAdNetwork: banner click recorded");
+        // A real banner opens the advertiser's page here; ours has none, so it says so instead of doing nothing.
+        Zelkit.Utils.SystemMessage.Start(BANNER_CLICK_MESSAGE, 1.0f, 1.0f, 0.5f);
+        Notify(_events.RaiseBannerAdClicked);
+    }
 
     // ---- frame ----------------------------------------------------------------------------------------
 
@@ -408,7 +427,7 @@ public sealed class LocalAdNetwork : Component, IAdNetwork
                     _rewarded = LoadState.Ready;
                     SetRewardedAvailable(true);
                 }
-                else StartRewardedLoad(Math.Max(_live.RetrySeconds, 0.5f));
+                else StartRewardedLoad(Math.Max(_live.RetrySeconds, 0.5f), retry: true);
             }
         }
 

@@ -1,176 +1,89 @@
 using Courtspin.Engine;
 
-namespace UITemplate.Scripts.Setting
+namespace UITemplate.Scripts.Setting;
+
+/// <summary>
+/// The settings window: one pane with a close button and on/off switches. The window knows no
+/// settings itself: its owner installs a read and a write action per switch, before or after the
+/// window wakes, and the switches draw and flip the value through them. The back key closes it
+/// like its close button.
+/// </summary>
+public sealed class UISettings : Component, Courtspin.IClosableWindow
 {
-    /// <summary>
-    /// The settings window: one pane with a close button and on/off switches. The window knows no
-    /// settings itself: its owner installs a read and a write action per switch, before or after the
-    /// window wakes, and the switches draw and flip the value through them.
-    /// </summary>
-    public sealed class UISettings : Component
+    [NonSerialized] private ISettingPane? _settingPane;
+    [NonSerialized] private Func<bool>? _readSoundAction;
+    [NonSerialized] private Func<bool>? _readVibrateAction;
+    [NonSerialized] private Action<bool>? _writeSoundAction;
+    [NonSerialized] private Action<bool>? _writeVibrateAction;
+    [NonSerialized] private Action? _restoreAction;
+    [NonSerialized] private Action? _flowEndAction;
+    [NonSerialized] private bool _opening;
+
+    public ISettingPane? SettingPane => _settingPane;
+    public bool IsOpen => SceneObject.ActiveSelf;
+
+    bool Courtspin.IClosableWindow.IsWindowOpen => IsOpen;
+
+    bool Courtspin.IClosableWindow.TryCloseWindow()
     {
-        [NonSerialized] private ISettingPane? _settingPane;
-        [NonSerialized] private Func<bool>? _readSoundAction;
-        [NonSerialized] private Func<bool>? _readVibrateAction;
-        [NonSerialized] private Action<bool>? _writeSoundAction;
-        [NonSerialized] private Action<bool>? _writeVibrateAction;
-        [NonSerialized] private Action? _restoreAction;
-        [NonSerialized] private Action? _flowEndAction;
-        [NonSerialized] private bool _opening;
-
-        public ISettingPane? SettingPane => _settingPane;
-        public bool IsOpen => SceneObject.ActiveSelf;
-
-        protected override void Awake()
-        {
-            _settingPane = SceneObject.GetComponentInChildren<ISettingPane>(includeInactive: true);
-            if (_settingPane != null)
-            {
-                _settingPane.SetCloseAction(Close);
-                if (_readSoundAction != null && _writeSoundAction != null) _settingPane.SetSoundSettingAction(_readSoundAction, _writeSoundAction);
-                if (_readVibrateAction != null && _writeVibrateAction != null) _settingPane.SetVibrateSettingAction(_readVibrateAction, _writeVibrateAction);
-                if (_restoreAction != null) _settingPane.SetRestoreAction(_restoreAction);
-            }
-            else DebugLog.LogWarning("UISettings: no setting pane under " + Name);
-            // The window starts hidden whoever opens the scene; closing it at start-up again is harmless.
-            // When the first thing to wake it is Activate (the scene closed it before it woke), stay open.
-            if (!_opening) SceneObject.SetActive(false);
-        }
-
-        public void SetSoundSettingAction(Func<bool> readAction, Action<bool> writeAction)
-        {
-            _readSoundAction = readAction;
-            _writeSoundAction = writeAction;
-            _settingPane?.SetSoundSettingAction(readAction, writeAction);
-        }
-
-        public void SetVibrateSettingAction(Func<bool> readAction, Action<bool> writeAction)
-        {
-            _readVibrateAction = readAction;
-            _writeVibrateAction = writeAction;
-            _settingPane?.SetVibrateSettingAction(readAction, writeAction);
-        }
-
-        public void SetRestoreAction(Action restoreAction)
-        {
-            _restoreAction = restoreAction;
-            _settingPane?.SetRestoreAction(restoreAction);
-        }
-
-        public void SetFlowEndAction(Action flowEndAction) => _flowEndAction = flowEndAction;
-
-        /// <summary>Hides the window.</summary>
-        public void Initialize() => SceneObject.SetActive(false);
-
-        /// <summary>Shows the window and redraws the switches from their read actions.</summary>
-        public void Activate()
-        {
-            _opening = true;
-            SceneObject.SetActive(true);
-            _opening = false;
-            _settingPane?.Refresh();
-        }
-
-        /// <summary>Hides the window, then runs the flow-end action when one is installed.</summary>
-        public void Close()
-        {
-            SceneObject.SetActive(false);
-            _flowEndAction?.Invoke();
-        }
+        Close();
+        return true;
     }
 
-    /// <summary>The content of the settings window.</summary>
-    public interface ISettingPane
+    protected override void Awake()
     {
-        void SetCloseAction(Action closeAction);
-        void SetSoundSettingAction(Func<bool> readAction, Action<bool> writeAction);
-        void SetVibrateSettingAction(Func<bool> readAction, Action<bool> writeAction);
-        void SetRestoreAction(Action restoreAction);
-        void Refresh();
+        _settingPane = SceneObject.GetComponentInChildren<ISettingPane>(includeInactive: true);
+        if (_settingPane != null)
+        {
+            _settingPane.SetCloseAction(Close);
+            if (_readSoundAction != null && _writeSoundAction != null) _settingPane.SetSoundSettingAction(_readSoundAction, _writeSoundAction);
+            if (_readVibrateAction != null && _writeVibrateAction != null) _settingPane.SetVibrateSettingAction(_readVibrateAction, _writeVibrateAction);
+            if (_restoreAction != null) _settingPane.SetRestoreAction(_restoreAction);
+        }
+        else DebugLog.LogWarning("UISettings: no setting pane under " + Name);
+        // The window starts hidden whoever opens the scene; closing it at start-up again is harmless.
+        // When the first thing to wake it is Activate (the scene closed it before it woke), stay open.
+        if (!_opening) SceneObject.SetActive(false);
     }
 
-    /// <summary>A pane with a close button and the sound and vibration switches.</summary>
-    public class BasicTypePane : Component, ISettingPane
+    public void SetSoundSettingAction(Func<bool> readAction, Action<bool> writeAction)
     {
-        public UIButton? _closeButton;
-        public StateSwitchButton? _soundButton;
-        public StateSwitchButton? _vibrateButton;
-
-        public void SetCloseAction(Action closeAction) => _closeButton?.AddListener(closeAction);
-
-        public void SetSoundSettingAction(Func<bool> readAction, Action<bool> writeAction) => _soundButton?.SetActions(readAction, writeAction);
-
-        public void SetVibrateSettingAction(Func<bool> readAction, Action<bool> writeAction) => _vibrateButton?.SetActions(readAction, writeAction);
-
-        public virtual void SetRestoreAction(Action restoreAction)
-            => DebugLog.LogWarning("このUIはRestoreアクションの登録に対応していません。");
-
-        public void Refresh()
-        {
-            _soundButton?.Refresh();
-            _vibrateButton?.Refresh();
-        }
+        _readSoundAction = readAction;
+        _writeSoundAction = writeAction;
+        _settingPane?.SetSoundSettingAction(readAction, writeAction);
     }
 
-    /// <summary>The basic pane plus a restore button calling the latest restore action.</summary>
-    public sealed class RestoreTypePane : BasicTypePane
+    public void SetVibrateSettingAction(Func<bool> readAction, Action<bool> writeAction)
     {
-        public UIButton? _restoreButton;
-        [NonSerialized] private Action? _restoreAction;
-
-        public override void SetRestoreAction(Action restoreAction)
-        {
-            bool first = _restoreAction == null;
-            _restoreAction = restoreAction;
-            if (first) _restoreButton?.AddListener(OnRestore);
-        }
-
-        private void OnRestore() => _restoreAction?.Invoke();
+        _readVibrateAction = readAction;
+        _writeVibrateAction = writeAction;
+        _settingPane?.SetVibrateSettingAction(readAction, writeAction);
     }
 
-    /// <summary>An on/off switch that shows whatever its read action returns and flips it on a press.</summary>
-    public sealed class StateSwitchButton : Component
+    public void SetRestoreAction(Action restoreAction)
     {
-        public UIButton? _button;
-        public SceneObject? _onImage;
-        public SceneObject? _offImage;
-        [NonSerialized] private Func<bool>? _readStateAction;
-        [NonSerialized] private Action<bool>? _switchStateAction;
-        [NonSerialized] private bool _wired;
+        _restoreAction = restoreAction;
+        _settingPane?.SetRestoreAction(restoreAction);
+    }
 
-        public bool HasActions => _readStateAction != null && _switchStateAction != null;
+    public void SetFlowEndAction(Action flowEndAction) => _flowEndAction = flowEndAction;
 
-        protected override void Awake()
-        {
-            if (_wired || _button == null) return;
-            _wired = true;
-            _button.AddListener(Flip);
-        }
+    /// <summary>Hides the window.</summary>
+    public void Initialize() => SceneObject.SetActive(false);
 
-        public void SetActions(Func<bool> readStateAction, Action<bool> switchStateAction)
-        {
-            _readStateAction = readStateAction;
-            _switchStateAction = switchStateAction;
-        }
+    /// <summary>Shows the window and redraws the switches from their read actions.</summary>
+    public void Activate()
+    {
+        _opening = true;
+        SceneObject.SetActive(true);
+        _opening = false;
+        _settingPane?.Refresh();
+    }
 
-        /// <summary>Draws the value the read action returns; without actions the scene's look stays.</summary>
-        public void Refresh()
-        {
-            if (_readStateAction == null) return;
-            UpdateGraphic(_readStateAction());
-        }
-
-        public void UpdateGraphic(bool isOn)
-        {
-            _onImage?.SetActive(isOn);
-            _offImage?.SetActive(!isOn);
-        }
-
-        private void Flip()
-        {
-            if (_readStateAction == null || _switchStateAction == null) return;
-            _switchStateAction(!_readStateAction());
-            UpdateGraphic(_readStateAction());
-        }
+    /// <summary>Hides the window, then runs the flow-end action when one is installed.</summary>
+    public void Close()
+    {
+        SceneObject.SetActive(false);
+        _flowEndAction?.Invoke();
     }
 }

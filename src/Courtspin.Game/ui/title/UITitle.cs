@@ -18,6 +18,14 @@ public sealed class UITitle : Component
     /// <summary>The title of the running main scene (the next scene's title replaces it).</summary>
     public static UITitle? Inst { get; private set; }
 
+    internal static void ResetProcessState() => Inst = null;
+
+    private void Register()
+    {
+        Inst = this;
+        Host.WhenDisposed(static host => { if (Inst?.BelongsTo(host) == true) Inst = null; });
+    }
+
     public CoinView _coinView = null!;
     public LevelView _levelView = null!;
     public ProgressPointView? _progressPointView;
@@ -40,12 +48,12 @@ public sealed class UITitle : Component
     /// <summary>The upgrade buttons, once controllers were registered.</summary>
     public EnhanceButtonsView? EnhanceButtonsView => _enhanceButtonsView;
 
-    protected override void Awake() => Inst = this;
+    protected override void Awake() => Register();
 
     /// <summary>Resets the progress row, finds the begin interaction and hides the screen. Called once at scene start.</summary>
     public void Initialize()
     {
-        Inst = this;
+        Register();
         _progressPointView?.Initialize();
         _gameBeginInteraction = GetComponentInChildren<IGameBeginInteraction>(includeInactive: true);
         Close();
@@ -75,6 +83,18 @@ public sealed class UITitle : Component
 
     /// <summary>Redraws every upgrade button.</summary>
     public void Refresh() => _enhanceButtonsView?.RefreshView();
+
+    /// <summary>
+    /// Keeps the screen as last drawn and takes no more presses, for the rest of this scene. The
+    /// restart wipes the record while the old court is still fading out; what the title shows
+    /// changes with the scene, not before it.
+    /// </summary>
+    public void Hold()
+    {
+        _enhanceButtonsView?.Hold();
+        var group = GetComponent<UIGroup>() ?? AddComponent<UIGroup>();
+        group.Interactable = false;
+    }
 
     public void Activate() => SceneObject.SetActive(true);
 

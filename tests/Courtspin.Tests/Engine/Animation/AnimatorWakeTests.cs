@@ -16,7 +16,7 @@ public class AnimatorWakeTests : HostTest
             Anim.SetTrigger("Go");
             Reset().Forget();
         }
-        private async GameTask Reset() { await Steps.NextFrame(); Anim.ResetTrigger("Go"); }
+        private async GameTask Reset() { await Steps.NextFrame(this); Anim.ResetTrigger("Go"); }
     }
 
     [Fact]

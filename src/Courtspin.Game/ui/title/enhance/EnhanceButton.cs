@@ -6,10 +6,16 @@ namespace UITemplate.Parts.Scripts.Title.Enhance;
 /// <summary>
 /// One upgrade button: draws its line's level, cost and state (bright ON face when coins pay, grey
 /// OFF face with the video mark when a video pays, grey and locked when it cannot be bought) and
-/// forwards a press to the line's controller.
+/// forwards a press to the line's controller. A line stopped by something coins cannot fix (every
+/// seat taken, nothing left to open, a merge running) shows why in place of its price.
 /// </summary>
 public sealed class EnhanceButton : Component
 {
+    public const string MAX_TEXT = "MAX";
+    public const string FULL_TEXT = "FULL";
+    public static readonly string NEED_THREE_TEXT = "NEED " + GameParams.MoneyParam.MergeNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public const string BUSY_TEXT = "MERGING…";
+
     public UIImage? _buttonImageON;
     public UIImage? _buttonImageOFF;
     public LevelView? _nowLevelView;
@@ -18,6 +24,9 @@ public sealed class EnhanceButton : Component
     public SceneObject? _showAdView;
     /// <summary>The maximum-level mark.</summary>
     public SceneObject? _maxLevelView;
+    /// <summary>The pill shown in place of the cost when the line is stopped by something other than coins, and its label.</summary>
+    public SceneObject? _reasonView;
+    public UIText? _reasonText;
     /// <summary>Hide the whole button while its line cannot be upgraded (instead of showing it locked).</summary>
     public bool _hideThisButton;
 
@@ -74,6 +83,7 @@ public sealed class EnhanceButton : Component
             Show(_maxLevelView, true);
             Show(_needResourceView?.SceneObject, false);
             Show(_showAdView, false);
+            Show(_reasonView, false);
             return;
         }
         Show(_maxLevelView, false);
@@ -95,7 +105,26 @@ public sealed class EnhanceButton : Component
         }
 
         _needResourceView?.Output(c.NeedResourceToLevelUp, "F1");
+
+        // Only a line that cannot be bought has a reason; one that merely lacks coins keeps its price.
+        var reason = state == EnhanceableState.NotEnhance ? c.ReadNotEnhanceReason() : NotEnhanceReason.None;
+        if (reason != NotEnhanceReason.None && _reasonView != null)
+        {
+            if (_reasonText != null) _reasonText.Text = ReasonText(reason);
+            Show(_needResourceView?.SceneObject, false);
+            Show(_reasonView, true);
+        }
+        else Show(_reasonView, false);
     }
+
+    public static string ReasonText(NotEnhanceReason reason) => reason switch
+    {
+        NotEnhanceReason.Max => MAX_TEXT,
+        NotEnhanceReason.Full => FULL_TEXT,
+        NotEnhanceReason.NeedThree => NEED_THREE_TEXT,
+        NotEnhanceReason.Busy => BUSY_TEXT,
+        _ => "",
+    };
 
     private void Draw(bool shown, bool interactable, bool on, bool ad)
     {

@@ -8,6 +8,7 @@ public sealed class EnhanceButtonsView : Component
     public EnhanceButton[] _enhanceButtons = Array.Empty<EnhanceButton>();
 
     [NonSerialized] private Action? _refreshView;
+    [NonSerialized] private bool _held;
 
     public IReadOnlyList<EnhanceButton> Buttons => _enhanceButtons;
 
@@ -28,8 +29,12 @@ public sealed class EnhanceButtonsView : Component
         RefreshView();
     }
 
+    /// <summary>Stops redrawing: the row keeps its last drawing (see <see cref="UITitle.Hold"/>).</summary>
+    public void Hold() => _held = true;
+
     public void RefreshView()
     {
+        if (_held) return;
         for (int i = 0; i < _enhanceButtons.Length; i++) _enhanceButtons[i].RefreshView();
     }
 }

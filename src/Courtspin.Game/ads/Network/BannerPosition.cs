@@ -1,0 +1,7 @@
+namespace Courtspin.AdNetwork;
+
+public enum BannerPosition
+{
+    Top,
+    Bottom,
+}

@@ -1,0 +1,5 @@
+/// <summary>Read-only access to a stage object.</summary>
+public interface IReadStageObject
+{
+    StageObject StageObject { get; }
+}
