@@ -154,7 +154,13 @@ internal static class Shaders
         flat in vec4 fragEmissionGloss;
         LIGHTING
 
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        // A hash without a sine (Dave Hoskins' hash12): a software GL's sine is a long polynomial.
+        float hash(vec2 p)
+        {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
 
         vec3 applyPattern(vec3 c)
         {
