@@ -280,10 +280,15 @@ internal sealed class InterfaceLayerPlan
         float x0 = MathF.Max(r.X, 0), y0 = MathF.Max(r.Y, 0), x1 = MathF.Min(r.Right, _width), y1 = MathF.Min(r.Bottom, _height);
         if (x1 <= x0 || y1 <= y0) return;
         r = new PixelRect(x0, y0, x1 - x0, y1 - y0);
+        // Each rectangle is cleared and drawn over on its own: one that mostly overlaps another
+        // (a graphic's place before and after a small move) joins it rather than be drawn twice.
         for (int d = 0; d < _dirtyCount; d++)
         {
-            ref var e = ref _dirty[d];
-            if (e.X <= r.X && e.Y <= r.Y && e.Right >= r.Right && e.Bottom >= r.Bottom) return;
+            var merged = _dirty[d].Union(r);
+            if (Area(merged) > Area(_dirty[d]) + Area(r)) continue;
+            _dirty[d] = _dirty[--_dirtyCount];
+            AddDirty(merged);
+            return;
         }
         if (_dirtyCount == MAX_DIRTY)
         {
@@ -295,6 +300,8 @@ internal sealed class InterfaceLayerPlan
         }
         _dirty[_dirtyCount++] = r;
     }
+
+    private static float Area(in PixelRect r) => r.Width * r.Height;
 
     private void MarkTiles()
     {

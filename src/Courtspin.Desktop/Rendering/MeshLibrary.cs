@@ -78,7 +78,7 @@ internal sealed class MeshLibrary : IDisposable
         return kind switch
         {
             MeshKind.Cube => Cube(),
-            MeshKind.Sphere => Sphere(0.5f, Pick(k, 28, 16, 10, 8, 6, 6), Pick(k, 18, 10, 7, 6, 4, 3)),
+            MeshKind.Sphere => Sphere(0.5f, Pick(k, 28, 16, 10, 8, 6, 8), Pick(k, 18, 10, 7, 6, 4, 2)),
             MeshKind.Cylinder => Cylinder(0.5f, 0.5f, 1f, Pick(k, 40, 22, 12, 8, 6, 5), capTop: true),
             MeshKind.Capsule => Capsule(0.5f, 1f, Pick(k, 28, 16, 10, 8, 6, 5), Pick(k, 7, 4, 2, 1, 1, 1)),
             MeshKind.Cone => Cylinder(0.5f, 0f, 1f, Pick(k, 40, 22, 12, 8, 6, 5), capTop: false),

@@ -154,7 +154,13 @@ internal static class Shaders
         flat in vec4 fragEmissionGloss;
         LIGHTING
 
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        // A hash without a sine (Dave Hoskins' hash12): a software GL's sine is a long polynomial.
+        float hash(vec2 p)
+        {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
 
         vec3 applyPattern(vec3 c)
         {
@@ -647,10 +653,11 @@ internal static class Shaders
     /// <summary>
     /// The frame's last pass, world layer to window, one variant per kind of tile (see
     /// <see cref="FinalPassPlan"/>). EDGE 1: fast approximate anti-aliasing — where the luminance of
-    /// the four diagonal neighbours shows an edge, blend along the edge direction (two and four
-    /// taps), and keep the wider blend only when it stays inside the local luminance range; the
-    /// neighbourhood is read with unfiltered fetches (on a software GL a filtered read costs
-    /// several), and there is no early exit, since a software GL runs both sides for every pixel.
+    /// the four diagonal neighbours shows an edge, blend two filtered taps along the edge's
+    /// direction (FXAA's wider four-tap blend is left out: on a full court it cost a tenth of the
+    /// frame's processor time and only blurred the figures more); the neighbourhood is read with
+    /// unfiltered fetches, and there is no early exit, since a software GL runs both sides for
+    /// every pixel.
     /// EDGE 0: a plain copy. INTERFACE 1: the interface layer (premultiplied) over the result.
     /// OPAQUE_INTERFACE 1: the interface layer alone, where it is opaque.
     /// Both layers have the picture's size: one texture coordinate reads both.
@@ -702,10 +709,7 @@ internal static class Shaders
             float reduce = max((lNW + lNE + lSW + lSE) * 0.25 * REDUCE_MUL, REDUCE_MIN);
             float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * rcpMin, vec2(-SPAN_MAX), vec2(SPAN_MAX)) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lB = luma(b);
-            vec3 aa = (lB < lMin || lB > lMax) ? a : b;
+            vec3 aa = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
             bool noEdge = lMax - lMin < max(0.04, lMax * 0.1);
             vec3 c = noEdge ? m : aa;
         #if SHOW_TILES

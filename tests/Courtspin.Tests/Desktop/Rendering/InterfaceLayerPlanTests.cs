@@ -57,6 +57,18 @@ public class InterfaceLayerPlanTests
     }
 
     [Fact]
+    public void A_small_move_is_one_place_to_draw_again()
+    {
+        Frame("A B");
+        _plan.Begin(W, H);
+        _plan.AddPanel(_sources['A'], new PanelPixels { Rect = PLACES['A'] with { Y = 3 }, Color = ColorF.White, FillAmount = 1 });
+        _plan.AddPanel(_sources['B'], new PanelPixels { Rect = PLACES['B'], Color = ColorF.White, FillAmount = 1 });
+        _plan.End();
+        // Before: −3..33 down (clipped to 0..33); after: 0..36. One rectangle over both.
+        Assert.Equal([new PixelRect(0, 0, 33, 36)], _plan.Dirty.ToArray());
+    }
+
+    [Fact]
     public void A_new_layer_or_size_draws_everything_again()
     {
         Frame("A B C");
