@@ -71,7 +71,7 @@ public static class CommandLine
 
             bool allowed = mode switch
             {
-                RunMode.Window => flag is "--data-dir" or "--seed" or "--quit-after" or "--screenshot" or "--report-fps" or "--verbose" or "--time-server" or "--dev-scene",
+                RunMode.Window => flag is "--data-dir" or "--seed" or "--quit-after" or "--screenshot" or "--report-fps" or "--verbose" or "--time-server" or "--dev-scene" or "--full-court",
                 RunMode.Simulate => flag is "--seconds" or "--seed" or "--data-dir" or "--strategy" or "--verbose" or "--watch-ads" or "--time-server",
                 RunMode.Events => flag is "--data-dir",
                 _ => false,
@@ -79,7 +79,7 @@ public static class CommandLine
             if (!allowed)
                 return Fail(flag.StartsWith('-') ? $"unknown option '{flag}'" + (mode == RunMode.Window ? "" : $" for '{args[0]}'") : $"unexpected argument '{flag}'");
 
-            bool isSwitch = flag is "--report-fps" or "--verbose" or "--dev-scene" or "--watch-ads";
+            bool isSwitch = flag is "--report-fps" or "--verbose" or "--dev-scene" or "--full-court" or "--watch-ads";
             if (isSwitch)
             {
                 if (value != null) return Fail($"{flag} takes no value");
@@ -87,6 +87,7 @@ public static class CommandLine
                 {
                     "--report-fps" => o with { ReportFps = true },
                     "--verbose" => o with { Verbose = true },
+                    "--full-court" => o with { FullCourt = true },
                     "--watch-ads" => o with { WatchAds = true },
                     _ => o with { DevScene = true },
                 };

@@ -35,8 +35,11 @@ internal sealed class DesktopApp : IDisposable
     private GameTarget? _target;
     private WorldRenderer? _world;
     private CanvasRenderer? _canvas;
+    private InterfaceLayer? _interfaceLayer;
     private readonly InterfacePass _interface = new();
     private readonly SceneCollector _scene = new();
+    private readonly EdgeTiles _edges = new();
+    private readonly FinalPassPlan _finalPass = new();
     private readonly (Key key, KeyboardKey raylib)[] _keys = KeyMap();
     private readonly (PadButton pad, GamepadButton raylib)[] _padButtons = PadMap();
     private readonly FramePacer _pacer = new();
@@ -47,6 +50,9 @@ internal sealed class DesktopApp : IDisposable
     private double _placementChangedAt = double.NaN;
     /// <summary>A moved or resized window is written to its file once it has stayed put this long.</summary>
     private const double PLACEMENT_SAVE_DELAY_SECONDS = 1.0;
+    private int _handOverFps = int.MinValue;
+    private bool _capped;
+    private long _frameIndex, _lateUntil;
     private bool _focusSeen;
     private WindowVisibility _visibility = (WindowVisibility)(-1);
     private double _visibilitySince = -1;
@@ -149,6 +155,7 @@ internal sealed class DesktopApp : IDisposable
             _target = new GameTarget(AntiAliasing.Msaa4);
             _world = new WorldRenderer();
             _canvas = new CanvasRenderer(fonts, msg => _stderr.WriteLine("courtspin: " + msg));
+            _interfaceLayer = new InterfaceLayer();
             if (_options.Verbose)
                 _stderr.WriteLine($"courtspin: data folder {_dataDir}; GL renderer '{_target.Renderer}'; anti-aliasing {_target.Mode} {_target.Status}".TrimEnd());
             int exit = Loop(finalShot);
@@ -158,6 +165,7 @@ internal sealed class DesktopApp : IDisposable
         }
         finally
         {
+            _interfaceLayer?.Dispose();
             _canvas?.Dispose();
             _world?.Dispose();
             _target?.Dispose();
@@ -246,6 +254,13 @@ internal sealed class DesktopApp : IDisposable
             host.Scenes.LoadSceneNow(DevScene.NAME);
         }
         host.Log.Written += OnLog;
+        // A full court or the development scene keeps no save, so nothing has made the data folder
+        // that the window's placement (and F12's screenshots) are written into.
+        if (_devScene || _options.FullCourt)
+        {
+            try { Directory.CreateDirectory(_dataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
         return host;
     }
 
@@ -287,6 +302,7 @@ internal sealed class DesktopApp : IDisposable
                 if (Pressed(KeyboardKey.F11) || (Pressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
                     ToggleFullscreen();
                 else if ((frames & 31) == 0) KeepPlacement(elapsed);
+                PaceHandOver(host, realDelta);
                 TrackFocus(host);
                 var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), host.Screen.Width, host.Screen.Height);
                 FeedInput(host, box);
@@ -389,6 +405,32 @@ internal sealed class DesktopApp : IDisposable
         Raylib.SetGamepadVibration(0, rumble.Strength, rumble.Strength, rumble.Seconds);
     }
 
+    /// <summary>
+    /// Whether the renderer hands drawing over to the GL part-way through the frame (see
+    /// <see cref="WorldRenderer.HandOverEarly"/>): uncapped always, capped only while frames come
+    /// late. A late frame (over 1.05 × the target interval) turns it on for the next two seconds.
+    /// </summary>
+    private void PaceHandOver(GameHost host, float interval)
+    {
+        int fps = host.Clock.TargetFrameRate;
+        if (fps != _handOverFps)
+        {
+            _handOverFps = fps;
+            _capped = fps > 0 && !_uncapped;
+            SetHandOver(!_capped);
+        }
+        if (!_capped) return;
+        if (interval > 1.05f / fps) { _lateUntil = _frameIndex + 2 * fps; SetHandOver(true); }
+        else if (_frameIndex > _lateUntil) SetHandOver(false);
+        _frameIndex++;
+    }
+
+    private void SetHandOver(bool early)
+    {
+        _world!.HandOverEarly = early;
+        _target!.HandOverEarly = early;
+    }
+
     /// <summary>Tells the game once per change when the window loses or regains focus.</summary>
     private void TrackFocus(GameHost host)
     {
@@ -473,25 +515,38 @@ internal sealed class DesktopApp : IDisposable
         _scene.Collect(host);
         FrameProfile.Mark(FrameStage.Collect, gl: false);
 
-        target.BeginWorld();
-        Raylib.ClearBackground(BAR_COLOR);
-        _world!.Draw(host, _scene, target.Width, target.Height);
-        FrameProfile.Mark(FrameStage.WorldEnd);
-        target.EndWorld();
+        // The interface is read first: its opaque panels keep the world out from under them. Its
+        // plan compares this frame's graphics with those of the last frame drawn, which is what the
+        // layer holds: frames the pacer did not draw change nothing there.
+        var canvas = _canvas!;
+        var layer = _interfaceLayer!;
+        canvas.Begin(target.Width, target.Height, host.Screen.Height);
+        _interface.Collect(host, canvas.Space, layer.Plan(canvas));
+        FrameProfile.Mark(FrameStage.Interface, gl: false);
 
-        // The world goes into the window at the letterbox, and the interface straight on top of it.
+        target.BeginWorld(BAR_COLOR);
+        bool covered = _world!.Draw(host, _scene, target.Width, target.Height, target.SmoothsEdges ? _edges : null, layer.Plan(canvas).Occluders);
+        FrameProfile.Mark(FrameStage.WorldEnd);
+        target.EndWorld(covered);
+        // Its layer is brought up to date (where it changed) while the world is being rasterised.
+        layer.Update(canvas);
+        FrameProfile.Mark(FrameStage.InterfaceLayer);
+
+        // The world goes into the window at the letterbox with the interface over it.
+        var plan = layer.Plan(canvas);
+        _finalPass.Build(target.SmoothsEdges ? _edges.Tiles : default, plan.Tiles, plan.OpaqueTiles, target.Width, target.Height, EdgeTiles.TILE);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(BAR_COLOR);
         // A vibration on the desktop is a short shake of the whole picture (logical points, y up).
         var shake = ScreenShake.GetOffset(host) * box.Scale;
-        target.BeginOverlay(box.X + (int)MathF.Round(shake.X), box.Y - (int)MathF.Round(shake.Y), windowWidth, windowHeight);
-        FrameProfile.Mark(FrameStage.Fxaa);
-        var canvas = _canvas!;
-        canvas.Begin(target.Height, host.Screen.Height);
-        _interface.Draw(host, canvas);
-        FrameProfile.Mark(FrameStage.Interface);
+        int shakeX = (int)MathF.Round(shake.X), shakeY = (int)MathF.Round(shake.Y);
+        // The last pass writes every pixel of the letterbox: the bars (and what a shake uncovers)
+        // are all that needs clearing, and a software GL pays for a clear of the whole window.
+        if (shakeX != 0 || shakeY != 0 || box.Width != windowWidth || box.Height != windowHeight) Raylib.ClearBackground(BAR_COLOR);
+        target.Present(box.X + shakeX, box.Y - shakeY, windowWidth, windowHeight, _finalPass, layer.Texture);
+        FrameProfile.Mark(FrameStage.Final);
         _world.DrawCanvasParticles(_scene, canvas.Scale, target.Height, host.Screen.Width, host.Screen.Height);
         if (_devScene) DevScene.DrawOverlay(canvas, host, _smoothedFps);
+        canvas.Flush();
         target.EndOverlay();
         FrameProfile.Mark(FrameStage.Overlay);
         if (screenshotPath != null) SaveScreenshot(screenshotPath);

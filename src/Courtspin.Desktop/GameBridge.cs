@@ -7,6 +7,13 @@ internal static class GameBridge
 {
     public static GameHost CreateAndBoot(LaunchOptions o, string dataDir)
     {
+        if (o.FullCourt)
+        {
+            // The benchmarks' full court: three platforms, 36 shooters of mixed levels. The record is
+            // seeded before the main scene loads it from a store that holds nothing, so it keeps these.
+            User.Data.Lv[(int)GameParams.EnhanceID.ADDCOURT] = 3;
+            User.Data.MoneyDict = new Dictionary<int, int> { { 1, 12 }, { 2, 8 }, { 3, 6 }, { 4, 4 }, { 5, 4 }, { 6, 2 } };
+        }
         var audio = RaylibAudioBackend.Open(Console.Error);
         GameHost host;
         try
@@ -15,6 +22,7 @@ internal static class GameBridge
             {
                 DataDir = dataDir, Seed = o.Seed, Verbose = o.Verbose, Audio = audio,
                 TimeServer = o.TimeServer, LinkOpener = SystemBrowserLinkOpener.Instance, Vibrator = new DesktopVibrator(),
+                InMemoryStore = o.FullCourt,
             });
         }
         catch

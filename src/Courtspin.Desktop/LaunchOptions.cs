@@ -15,6 +15,11 @@ public sealed record LaunchOptions
     public string? TimeServer { get; init; }
     /// <summary>Development scene built in code instead of the game (renderer work and tests).</summary>
     public bool DevScene { get; init; }
+    /// <summary>
+    /// The game with all three platforms open and every seat taken, on a save kept in memory (the
+    /// data folder's save is neither read nor written): the load that renderer figures are measured on.
+    /// </summary>
+    public bool FullCourt { get; init; }
     public float SimulateSeconds { get; init; }
     public string Strategy { get; init; } = "none";
     /// <summary>simulate: the simulated player watches the rewarded videos it is offered.</summary>

@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Courtspin.Desktop.Rendering;
 
 /// <summary>
-/// The GL calls raylib does not wrap (framebuffers and their blits, flush and finish),
+/// The GL calls raylib does not wrap (framebuffers and their blits, flush and finish, the depth
+/// function and range),
 /// read from raylib's own loader table once its window and context exist. Missing entry points
 /// leave <see cref="Load"/> with null and a reason: callers fall back to what raylib offers.
 /// </summary>
@@ -23,6 +24,9 @@ internal sealed unsafe class GlApi
     public const int GL_COLOR_BUFFER_BIT = 0x4000;
     public const int GL_NEAREST = 0x2600;
     public const int GL_RENDERER = 0x1F01;
+    public const int GL_LEQUAL = 0x0203;
+    public const int GL_GREATER = 0x0204;
+    public const int GL_GEQUAL = 0x0206;
 
     public delegate* unmanaged<int, uint*, void> GenFramebuffers;
     public delegate* unmanaged<int, uint*, void> DeleteFramebuffers;
@@ -38,6 +42,8 @@ internal sealed unsafe class GlApi
     public delegate* unmanaged<int, byte*> GetString;
     public delegate* unmanaged<void> Flush;
     public delegate* unmanaged<void> Finish;
+    public delegate* unmanaged<int, void> DepthFunc;
+    public delegate* unmanaged<double, double, void> DepthRange;
 
     private static GlApi? _shared;
     private static bool _sharedTried;
@@ -85,6 +91,8 @@ internal sealed unsafe class GlApi
         gl.GetString = (delegate* unmanaged<int, byte*>)P("glGetString");
         gl.Flush = (delegate* unmanaged<void>)P("glFlush");
         gl.Finish = (delegate* unmanaged<void>)P("glFinish");
+        gl.DepthFunc = (delegate* unmanaged<int, void>)P("glDepthFunc");
+        gl.DepthRange = (delegate* unmanaged<double, double, void>)P("glDepthRange");
         if (!ok) why = "GL entry points not exported by this raylib build";
         return ok ? gl : null;
     }

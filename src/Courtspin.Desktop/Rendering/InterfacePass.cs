@@ -3,8 +3,9 @@ using Courtspin.Engine;
 namespace Courtspin.Desktop.Rendering;
 
 /// <summary>
-/// Draws the engine's interface (<see cref="UISystem.GetDrawList"/>) over the 3D picture, in draw
-/// order, with each graphic's effective colour and pressed-button rectangle. Sizes authored
+/// Reads the engine's interface (<see cref="UISystem.GetDrawList"/>) into the frame's
+/// <see cref="InterfaceLayerPlan"/>, in draw order, with each graphic's effective colour and
+/// pressed-button rectangle. Sizes authored
 /// "before scale" (font size, corner radius, outline width) follow the same scale as the rectangle,
 /// so a button that pops or shrinks keeps its proportions.
 /// </summary>
@@ -12,9 +13,11 @@ internal sealed class InterfacePass
 {
     private readonly List<UIGraphic> _drawList = new(256);
 
-    public void Draw(GameHost host, CanvasRenderer canvas)
+    /// <summary>Puts this frame's graphics, in draw order and in picture pixels, into <paramref name="plan"/>.</summary>
+    public void Collect(GameHost host, CanvasSpace canvas, InterfaceLayerPlan plan)
     {
         var ui = host.UI;
+        plan.Begin(canvas.Width, canvas.Height);
         ui.GetDrawList(_drawList);
         for (int i = 0; i < _drawList.Count; i++)
         {
@@ -29,7 +32,7 @@ internal sealed class InterfacePass
             switch (g)
             {
                 case UIImage img:
-                    canvas.DrawPanel(rect, new PanelStyle(color, img.CornerRadius * scale, img.Sprite)
+                    plan.AddPanel(g, canvas.PanelInPixels(rect, new PanelStyle(color, img.CornerRadius * scale, img.Sprite)
                     {
                         OutlineColor = img.OutlineColor.WithAlpha(img.OutlineColor.A * groupAlpha),
                         OutlineWidth = img.OutlineWidth * scale,
@@ -43,10 +46,10 @@ internal sealed class InterfacePass
                             ImageFill.Radial => PanelFill.Radial,
                             _ => PanelFill.None,
                         },
-                    });
+                    }));
                     break;
                 case UIText text:
-                    canvas.DrawText(text.Text, rect, new TextStyle(color, text.FontSize * scale, text.Align switch
+                    plan.AddText(g, text.TextSpan, canvas.TextInPixels(rect, new TextStyle(color, text.FontSize * scale, text.Align switch
                     {
                         TextAlign.Left => TextHAlign.Left,
                         TextAlign.Right => TextHAlign.Right,
@@ -56,10 +59,11 @@ internal sealed class InterfacePass
                         OutlineColor = text.OutlineColor.WithAlpha(text.OutlineColor.A * groupAlpha),
                         OutlineWidth = text.OutlineWidth * scale,
                         Wrap = false,
-                    });
+                    }));
                     break;
             }
         }
+        plan.End();
     }
 
     /// <summary>Canvas units per authored unit for this graphic: drawn height over authored height.</summary>

@@ -55,7 +55,7 @@ internal struct MeshBatch
 internal sealed class MeshBatchPlan
 {
     public const int PATTERNS = 4;
-    public const int VARIANTS = PATTERNS * 2 * 2;
+    public const int VARIANTS = PATTERNS * 2 * 2 * 2;
     private static readonly int KIND_COUNT = Enum.GetValues<MeshKind>().Length;
     private static readonly int KEY_COUNT = VARIANTS * KIND_COUNT * MeshLibrary.LODS;
 
@@ -73,9 +73,15 @@ internal sealed class MeshBatchPlan
     /// <summary>The array behind <see cref="Instances"/> (for pinning).</summary>
     public MeshInstance[] InstanceArray => _instances;
 
-    /// <summary>Shader variant of a material: its pattern, whether it is lit, whether the scene has point lights.</summary>
-    public static int Variant(int pattern, bool unlit, bool pointLights)
-        => pattern + (unlit ? PATTERNS : 0) + (pointLights ? PATTERNS * 2 : 0);
+    /// <summary>
+    /// Shader variant of a material: its pattern, whether it is lit, whether the scene has point
+    /// lights, whether it is lit per vertex (see <see cref="Shaders.LIT_VS"/>).
+    /// </summary>
+    public static int Variant(int pattern, bool unlit, bool pointLights, bool vertexLit = false)
+        => pattern + (unlit ? PATTERNS : 0) + (pointLights ? PATTERNS * 2 : 0) + (vertexLit ? PATTERNS * 4 : 0);
+
+    public static (int pattern, bool unlit, bool pointLights, bool vertexLit) Decode(int variant)
+        => (variant % PATTERNS, variant / PATTERNS % 2 == 1, variant / (PATTERNS * 2) % 2 == 1, variant / (PATTERNS * 4) == 1);
 
     public static int KeyOf(int variant, MeshKind kind, int lod)
         => (variant * KIND_COUNT + (int)kind) * MeshLibrary.LODS + lod;

@@ -21,7 +21,7 @@ internal sealed unsafe class MeshBatches : IDisposable
     private const int GL_FLOAT = 0x1406;
     // A software GL rasterises only what has been flushed to it, while this thread goes on binning
     // the next triangles: handing over every ~15k triangles keeps its rasteriser threads busy
-    // during the opaque pass instead of idle until the pass ends.
+    // during the opaque pass instead of idle until the pass ends (see HandOverEarly).
     private const int FLUSH_TRIANGLES = 15000;
 
     private readonly MeshLibrary _meshes;
@@ -56,12 +56,10 @@ internal sealed unsafe class MeshBatches : IDisposable
 
         public LitProgram(int variant)
         {
-            int pattern = variant % MeshBatchPlan.PATTERNS;
-            bool unlit = (variant / MeshBatchPlan.PATTERNS) % 2 == 1;
-            bool points = variant / (MeshBatchPlan.PATTERNS * 2) == 1;
+            var (pattern, unlit, points, vertexLit) = MeshBatchPlan.Decode(variant);
             PointLights = points;
-            var fs = Shaders.LIT_FS.Replace("#version 330", $"#version 330\n#define POINT_LIGHTS {(points ? 1 : 0)}\n#define PATTERN {pattern}\n#define UNLIT {(unlit ? 1 : 0)}");
-            Shader = Raylib.LoadShaderFromMemory(Shaders.LIT_VS, fs);
+            var (vs, fs) = Shaders.Lit($"#define POINT_LIGHTS {(points ? 1 : 0)}\n#define PATTERN {pattern}\n#define UNLIT {(unlit ? 1 : 0)}\n#define VERTEX_LIT {(vertexLit ? 1 : 0)}");
+            Shader = Raylib.LoadShaderFromMemory(vs, fs);
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The 3D shader did not compile (GLSL 330 needs OpenGL 3.3).");
             ViewProj = Loc("viewProj");
             LightDir = Loc("lightDir"); LightColor = Loc("lightColor");
@@ -83,6 +81,11 @@ internal sealed unsafe class MeshBatches : IDisposable
 
     /// <summary>This frame's batches: filled by the caller between <see cref="Begin"/> and <see cref="Upload"/>.</summary>
     public MeshBatchPlan Plan { get; } = new();
+
+    /// <summary>
+    /// Hands the batches over to the GL part-way through the pass (see <see cref="WorldRenderer.HandOverEarly"/>).
+    /// </summary>
+    public bool HandOverEarly { get; set; }
 
     /// <summary>Meshes, triangles and draw calls sent since <see cref="Begin"/>.</summary>
     public int MeshesDrawn { get; private set; }
@@ -137,7 +140,7 @@ internal sealed unsafe class MeshBatches : IDisposable
             MeshesDrawn += b.Count;
             TrianglesDrawn += mesh.TriangleCount * b.Count;
             _sinceFlush += mesh.TriangleCount * b.Count;
-            if (_sinceFlush >= FLUSH_TRIANGLES && _gl != null) { _gl.Flush(); _sinceFlush = 0; }
+            if (HandOverEarly && _sinceFlush >= FLUSH_TRIANGLES && _gl != null) { _gl.Flush(); _sinceFlush = 0; }
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();

@@ -14,14 +14,14 @@ namespace Courtspin.Desktop.Rendering;
 //   Torus     ring radius 0.5 (centre of the tube), tube radius 0.1, lying in the XZ plane.
 //   Plane     1 × 1 in the XZ plane, facing +Y (seen from above only).
 //   Disc      diameter 1 in the XZ plane, facing +Y (seen from above only).
-// Curved shapes come in five levels of detail picked by their size on screen: a full court's
+// Curved shapes come in six levels of detail picked by their size on screen: a full court's
 // 800 figure parts are 2 to 25 pixels across, and a software renderer pays for every triangle
 // on one thread (vertex work and binning) whether or not it covers a pixel.
 
 /// <summary>Generates every built-in mesh once (each level of detail) and keeps it on the GPU.</summary>
 internal sealed class MeshLibrary : IDisposable
 {
-    public const int LODS = 5;
+    public const int LODS = 6;
     private static readonly int KIND_COUNT = Enum.GetValues<MeshKind>().Length;
     private readonly Mesh[] _meshes = new Mesh[KIND_COUNT * LODS];
 
@@ -41,7 +41,10 @@ internal sealed class MeshLibrary : IDisposable
             {
                 // Flat shapes have one level; the others share it.
                 bool flat = kind is MeshKind.Cube or MeshKind.Plane or MeshKind.Disc;
-                _meshes[(int)kind * LODS + lod] = flat && lod > 0 ? _meshes[(int)kind * LODS] : Upload(Build(kind, lod));
+                int at = (int)kind * LODS + lod;
+                _meshes[at] = flat && lod > 0 ? _meshes[(int)kind * LODS] : Upload(Build(kind, lod));
+                // Their edges, for smoothing, up front too: none is worked out in the middle of play.
+                MeshEdges.For(kind, lod);
             }
     }
 
@@ -49,7 +52,7 @@ internal sealed class MeshLibrary : IDisposable
     public ref Mesh Get(MeshKind kind, int lod = 0) => ref _meshes[(int)kind * LODS + Math.Clamp(lod, 0, LODS - 1)];
 
     /// <summary>Level of detail for a shape whose largest side is about <paramref name="pixels"/> across on screen.</summary>
-    public static int LodFor(float pixels) => pixels > 150 ? 0 : pixels > 48 ? 1 : pixels > 24 ? 2 : pixels > 12 ? 3 : 4;
+    public static int LodFor(float pixels) => pixels > 150 ? 0 : pixels > 48 ? 1 : pixels > 24 ? 2 : pixels > 12 ? 3 : pixels > 6 ? 4 : 5;
 
     /// <summary>CPU-side geometry: triangles counter-clockwise seen from outside (GL's front faces in the engine's right-handed world).</summary>
     internal sealed class MeshData
@@ -75,11 +78,11 @@ internal sealed class MeshLibrary : IDisposable
         return kind switch
         {
             MeshKind.Cube => Cube(),
-            MeshKind.Sphere => Sphere(0.5f, Pick(k, 28, 16, 10, 8, 6), Pick(k, 18, 10, 7, 6, 4)),
-            MeshKind.Cylinder => Cylinder(0.5f, 0.5f, 1f, Pick(k, 40, 22, 12, 8, 6), capTop: true),
-            MeshKind.Capsule => Capsule(0.5f, 1f, Pick(k, 28, 16, 10, 8, 6), Pick(k, 7, 4, 2, 1, 1)),
-            MeshKind.Cone => Cylinder(0.5f, 0f, 1f, Pick(k, 40, 22, 12, 8, 6), capTop: false),
-            MeshKind.Torus => Torus(0.5f, 0.1f, Pick(k, 48, 28, 16, 12, 8), Pick(k, 14, 10, 6, 5, 4)),
+            MeshKind.Sphere => Sphere(0.5f, Pick(k, 28, 16, 10, 8, 6, 8), Pick(k, 18, 10, 7, 6, 4, 2)),
+            MeshKind.Cylinder => Cylinder(0.5f, 0.5f, 1f, Pick(k, 40, 22, 12, 8, 6, 5), capTop: true),
+            MeshKind.Capsule => Capsule(0.5f, 1f, Pick(k, 28, 16, 10, 8, 6, 5), Pick(k, 7, 4, 2, 1, 1, 1)),
+            MeshKind.Cone => Cylinder(0.5f, 0f, 1f, Pick(k, 40, 22, 12, 8, 6, 5), capTop: false),
+            MeshKind.Torus => Torus(0.5f, 0.1f, Pick(k, 48, 28, 16, 12, 8, 6), Pick(k, 14, 10, 6, 5, 4, 3)),
             MeshKind.Plane => Plane(),
             MeshKind.Disc => Disc(0.5f, 48),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),

@@ -6,11 +6,17 @@ internal static class Shaders
     /// <summary>
     /// The lit meshes, drawn instanced: each instance brings its world transform (the three rows of
     /// the column-vector 3×4 matrix), 1/scale² for its normals, its colour, and emission with gloss.
-    /// Attribute locations 8.. keep clear of the ones raylib binds by name (0..7).
+    /// Attribute locations 8.. keep clear of the ones raylib binds by name (0..7). VERTEX_LIT 1 (small
+    /// meshes) lights each vertex here and hands the fragment stage one colour: a shape a few
+    /// pixels across shows no difference, and a software GL sets up and interpolates four values
+    /// per triangle instead of sixteen and shades its pixels with a copy.
     /// </summary>
     public const string LIT_VS =
         """
         #version 330
+        #ifndef VERTEX_LIT
+        #define VERTEX_LIT 0
+        #endif
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -21,49 +27,43 @@ internal static class Shaders
         layout(location = 12) in vec4 instColor;
         layout(location = 13) in vec4 instEmissionGloss; // rgb emission, a gloss
         uniform mat4 viewProj;
+        #if VERTEX_LIT
+        LIGHTING
+        out vec3 fragLit;
+        flat out float fragAlpha;
+        #else
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUv;
         flat out vec4 fragBase;
         flat out vec4 fragEmissionGloss;
+        #endif
         void main()
         {
             vec4 p = vec4(vertexPosition, 1.0);
             vec3 world = vec3(dot(instRow0, p), dot(instRow1, p), dot(instRow2, p));
             vec3 n = vertexNormal * instInvScale2.xyz;
+            vec3 worldNormal = vec3(dot(instRow0.xyz, n), dot(instRow1.xyz, n), dot(instRow2.xyz, n));
+        #if VERTEX_LIT
+            // A vertex has no back face to be seen from: its normal faces the camera's side as it is.
+            fragLit = shade(instColor.rgb, instEmissionGloss.rgb, instEmissionGloss.a, world, normalize(worldNormal));
+            fragAlpha = instColor.a;
+        #else
             fragPos = world;
-            fragNormal = vec3(dot(instRow0.xyz, n), dot(instRow1.xyz, n), dot(instRow2.xyz, n));
+            fragNormal = worldNormal;
             fragUv = vertexTexCoord;
             fragBase = instColor;
             fragEmissionGloss = instEmissionGloss;
+        #endif
             gl_Position = viewProj * vec4(world, 1.0);
         }
         """;
 
     // One directional key light, up to four point lights, hemisphere ambient, Lambert with a soft
-    // wrap, a Blinn highlight scaled by gloss, a faint rim, emission and distance fog. PATTERN 1..3
-    // are the procedural textures ("wood", "checker", "stripes"). The pattern, unlit and point-light
-    // choices are compile-time switches, one program each: a software GL runs both sides of every
-    // branch for every pixel, so a choice made by a uniform would cost each pixel all the patterns.
-    public const string LIT_FS =
+    // wrap, a Blinn highlight scaled by gloss, a faint rim, emission and distance fog: the same
+    // code lights a pixel (LIT_FS) or a vertex (LIT_VS with VERTEX_LIT).
+    private const string LIGHTING =
         """
-        #version 330
-        #ifndef POINT_LIGHTS
-        #define POINT_LIGHTS 0
-        #endif
-        #ifndef PATTERN
-        #define PATTERN 0
-        #endif
-        #ifndef UNLIT
-        #define UNLIT 0
-        #endif
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec2 fragUv;
-        flat in vec4 fragBase;
-        flat in vec4 fragEmissionGloss;
-        out vec4 finalColor;
-
         uniform vec3 lightDir;      // direction the light travels
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
@@ -74,8 +74,93 @@ internal static class Shaders
         uniform int pointCount;
         uniform vec3 fogColor;
         uniform vec2 fogRange;      // start, end
+        #ifndef POINT_LIGHTS
+        #define POINT_LIGHTS 0
+        #endif
+        vec3 shade(vec3 albedo, vec3 emission, float gloss, vec3 pos, vec3 n)
+        {
+            vec3 toEye = viewPos - pos;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-4);
+            vec3 l = -lightDir;         // normalised on the CPU
 
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            float ndl = dot(n, l);
+            float diffuse = clamp(ndl * 0.85 + 0.15, 0.0, 1.0);
+            float shininess = mix(12.0, 96.0, gloss);
+            vec3 h = normalize(l + v);
+            // Schlick's rational stand-in for pow(n·h, shininess): no exp/log per pixel.
+            float nh = max(dot(n, h), 0.0);
+            float specular = nh / (shininess - shininess * nh + nh) * gloss * 0.65 * step(0.0, ndl);
+
+            vec3 lit = albedo * (ambient + lightColor * diffuse) + lightColor * specular;
+
+        #if POINT_LIGHTS
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= pointCount) break;
+                vec3 d = pointPos[i].xyz - pos;
+                float pdist = length(d);
+                float att = clamp(1.0 - pdist / pointPos[i].w, 0.0, 1.0);
+                att *= att;
+                vec3 pl = d / max(pdist, 1e-4);
+                float pd = max(dot(n, pl), 0.0);
+                float pnh = max(dot(n, normalize(pl + v)), 0.0);
+                float ps = pnh / (shininess - shininess * pnh + pnh) * gloss * 0.5;
+                lit += (albedo * pd + ps) * pointColor[i].rgb * att;
+            }
+        #endif
+
+            float f = 1.0 - max(dot(n, v), 0.0);
+            float rim = f * f * f * 0.12;
+            lit += ambientSky * rim;
+            lit += emission;
+
+            // A soft shoulder instead of a hard clip: white surfaces facing the sun keep some shading.
+            vec3 over = max(lit - 0.8, 0.0);
+            lit = lit - over + over / (1.0 + over * 5.0);
+
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            return mix(lit, fogColor, fog * fog);
+        }
+        """;
+
+    // PATTERN 1..3 are the procedural textures ("wood", "checker", "stripes"). The pattern, unlit,
+    // point-light and per-vertex choices are compile-time switches, one program each: a software
+    // GL runs both sides of every branch for every pixel, so a choice made by a uniform would cost
+    // each pixel all the patterns.
+    public const string LIT_FS =
+        """
+        #version 330
+        #ifndef PATTERN
+        #define PATTERN 0
+        #endif
+        #ifndef UNLIT
+        #define UNLIT 0
+        #endif
+        #ifndef VERTEX_LIT
+        #define VERTEX_LIT 0
+        #endif
+        out vec4 finalColor;
+        #if VERTEX_LIT
+        in vec3 fragLit;
+        flat in float fragAlpha;
+        void main() { finalColor = vec4(fragLit, fragAlpha); }
+        #else
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        flat in vec4 fragBase;
+        flat in vec4 fragEmissionGloss;
+        LIGHTING
+
+        // A hash without a sine (Dave Hoskins' hash12): a software GL's sine is a long polynomial.
+        float hash(vec2 p)
+        {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
 
         vec3 applyPattern(vec3 c)
         {
@@ -106,55 +191,37 @@ internal static class Shaders
         #if UNLIT
             finalColor = vec4(albedo + emission, fragBase.a);
         #else
-            float gloss = fragEmissionGloss.a;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 toEye = viewPos - fragPos;
-            float dist = length(toEye);
-            vec3 v = toEye / max(dist, 1e-4);
-            vec3 l = -lightDir;         // normalised on the CPU
-
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            float ndl = dot(n, l);
-            float diffuse = clamp(ndl * 0.85 + 0.15, 0.0, 1.0);
-            float shininess = mix(12.0, 96.0, gloss);
-            vec3 h = normalize(l + v);
-            // Schlick's rational stand-in for pow(n·h, shininess): no exp/log per pixel.
-            float nh = max(dot(n, h), 0.0);
-            float specular = nh / (shininess - shininess * nh + nh) * gloss * 0.65 * step(0.0, ndl);
-
-            vec3 lit = albedo * (ambient + lightColor * diffuse) + lightColor * specular;
-
-        #if POINT_LIGHTS
-            for (int i = 0; i < 4; i++)
-            {
-                if (i >= pointCount) break;
-                vec3 d = pointPos[i].xyz - fragPos;
-                float pdist = length(d);
-                float att = clamp(1.0 - pdist / pointPos[i].w, 0.0, 1.0);
-                att *= att;
-                vec3 pl = d / max(pdist, 1e-4);
-                float pd = max(dot(n, pl), 0.0);
-                float pnh = max(dot(n, normalize(pl + v)), 0.0);
-                float ps = pnh / (shininess - shininess * pnh + pnh) * gloss * 0.5;
-                lit += (albedo * pd + ps) * pointColor[i].rgb * att;
-            }
-        #endif
-
-            float f = 1.0 - max(dot(n, v), 0.0);
-            float rim = f * f * f * 0.12;
-            lit += ambientSky * rim;
-            lit += emission;
-
-            // A soft shoulder instead of a hard clip: white surfaces facing the sun keep some shading.
-            vec3 over = max(lit - 0.8, 0.0);
-            lit = lit - over + over / (1.0 + over * 5.0);
-
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
-            lit = mix(lit, fogColor, fog * fog);
-            finalColor = vec4(lit, fragBase.a);
+            finalColor = vec4(shade(albedo, emission, fragEmissionGloss.a, fragPos, n), fragBase.a);
         #endif
         }
+        #endif
+        """;
+
+    /// <summary>A lit program's sources: the lighting code put where LIGHTING stands, then the variant's switches.</summary>
+    public static (string vs, string fs) Lit(string defines)
+    {
+        string Apply(string src) => src.Replace("LIGHTING", LIGHTING).Replace("#version 330", "#version 330\n" + defines);
+        return (Apply(LIT_VS), Apply(LIT_FS));
+    }
+
+    /// <summary>
+    /// Where the interface is opaque: quads given in clip coordinates at the near end of the depth
+    /// range, drawn before the world's meshes with colour writes off, so nothing under them is shaded.
+    /// </summary>
+    public const string OCCLUDER_VS =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition.xy, -1.0, 1.0); }
+        """;
+
+    public const string OCCLUDER_FS =
+        """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(0.0); }
         """;
 
     /// <summary>Blob shadows, instanced: an ellipse on the ground per instance (see <see cref="ShadowBlobs"/>).</summary>
@@ -191,23 +258,39 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Full-screen sky: the view ray of each pixel picks a colour between bottom, horizon and top.
-    /// SUN 0 leaves out the sun's glow, for views that face away from it (two powers per pixel less).
+    /// The sky, on a grid of quads over the view just inside the far plane: the colour between
+    /// bottom, horizon and top is worked out at the grid's corners, from their view rays (the
+    /// gradient is smooth enough to be interpolated), so a pixel pays for a dithered copy of it.
+    /// SUN 1 adds the sun's glow per pixel, for views that face it (two powers per pixel).
     /// </summary>
-    public const string SKY_FS =
+    public const string SKY_VS =
         """
         #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        out vec4 finalColor;
-        uniform vec2 resolution;
-        uniform vec3 camRight;
-        uniform vec3 camUp;
-        uniform vec3 camForward;
-        uniform vec2 tanHalf;       // x: horizontal, y: vertical
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform vec3 viewPos;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyBottom;
+        out vec3 fragSky;
+        out vec3 fragDir;
+        void main()
+        {
+            vec3 dir = normalize(vertexPosition - viewPos);
+            float y = dir.y;
+            if (y >= 0.0) fragSky = mix(skyHorizon, skyTop, pow(smoothstep(0.0, 0.75, y), 0.7));
+            else fragSky = mix(skyHorizon, skyBottom, smoothstep(0.0, 0.35, -y));
+            fragDir = dir;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SKY_FS =
+        """
+        #version 330
+        in vec3 fragSky;
+        in vec3 fragDir;
+        out vec4 finalColor;
         uniform vec3 sunDir;        // towards the sun
         uniform vec3 sunColor;
         #ifndef SUN
@@ -215,28 +298,22 @@ internal static class Shaders
         #endif
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
-            float y = dir.y;
-            vec3 c;
-            if (y >= 0.0) c = mix(skyHorizon, skyTop, pow(smoothstep(0.0, 0.75, y), 0.7));
-            else c = mix(skyHorizon, skyBottom, smoothstep(0.0, 0.35, -y));
+            vec3 c = fragSky;
         #if SUN
-            float sun = max(dot(dir, sunDir), 0.0);
+            float sun = max(dot(normalize(fragDir), sunDir), 0.0);
             c += sunColor * (pow(sun, 48.0) * 0.35 + pow(sun, 6.0) * 0.08);
         #endif
-            // A touch of dithering keeps the gradient free of bands.
-            float noise = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
+            // A touch of dithering (interleaved gradient noise) keeps the gradient free of bands.
+            float noise = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
             c += (noise - 0.5) / 255.0;
             finalColor = vec4(c, 1.0);
         }
         """;
 
     /// <summary>
-    /// Interface panels as signed distance fields: anti-aliased rounded rectangles with an outline and
-    /// a fill amount, and the built-in procedural sprites. Coordinates are pixels from the panel's
-    /// top-left corner (fragTexCoord spans the quad). The sprite and the fill method are compile-time
-    /// switches (one small program each): a software GL would run every sprite's code for every pixel.
+    /// The built-in sprites as signed distance shapes, drawn once at start into the interface atlas
+    /// (<see cref="InterfaceAtlas"/>), one small program per sprite, with premultiplied alpha.
+    /// Coordinates are pixels from the panel's top-left corner (fragTexCoord spans the quad).
     /// </summary>
     public const string UI_FS =
         """
@@ -252,7 +329,7 @@ internal static class Shaders
         uniform vec4 outlineColor;
         uniform float fillAmount;   // 0..1
         #ifndef SPRITE
-        #define SPRITE 0            // 0 plain, see CanvasRenderer.SPRITE_NAMES
+        #define SPRITE 0            // 0 plain, see InterfaceSprites.NAMES
         #endif
         #ifndef FILL
         #define FILL 0              // 0 none, 1 horizontal, 2 vertical, 3 radial
@@ -401,6 +478,11 @@ internal static class Shaders
                 float d = (length(q - vec2(1.0) * clamp((q.x + q.y) * 0.5, 0.0, 0.62)) - 0.15) * s;
                 col = over(col, tint, d);
             }
+        #elif SPRITE == 15 // play: the white triangle of the video badge, baked on its own
+            {
+                float t = sdTriangle(u, vec2(-0.28, 0.38), vec2(-0.28, -0.38), vec2(0.42, 0.0)) - 0.06;
+                col = over(col, vec4(1.0, 1.0, 1.0, tint.a), t * s);
+            }
         #elif SPRITE >= 11 && SPRITE <= 14 // upgrade icons: shooter_plus, platform, merge, restart
             {
                 vec4 rim = vec4(tint.rgb * 0.55, tint.a);
@@ -469,9 +551,74 @@ internal static class Shaders
                 col.a *= keep;
             }
         #endif
-            finalColor = col;
+            finalColor = vec4(col.rgb * col.a, col.a);
         }
         """;
+
+    /// <summary>
+    /// The interface in one program: every quad brings its own shape (a rounded box in pixels about
+    /// its centre, with an outline), its texel's meaning (a glyph's distance field, a baked sprite's
+    /// colour, or the white texel of a plain panel) and up to two fill-amount cut lines, so panels,
+    /// sprites and glyphs of every look go out in one draw. Output is premultiplied alpha.
+    /// </summary>
+    public const string UI_BATCH_VS =
+        """
+        #version 330
+        layout(location = 0) in vec2 position;
+        layout(location = 1) in vec2 uv;
+        layout(location = 2) in vec2 local;
+        layout(location = 3) in vec2 cut;
+        layout(location = 4) in vec4 shape;
+        layout(location = 5) in vec4 tex;
+        layout(location = 6) in vec4 fillColor;
+        layout(location = 7) in vec4 outlineColor;
+        uniform vec2 pixelToClip;   // 2 / picture size
+        out vec2 fragUv;
+        out vec2 fragLocal;
+        out vec2 fragCut;
+        flat out vec4 fragShape;
+        flat out vec4 fragTex;
+        flat out vec4 fragFill;
+        flat out vec4 fragOutline;
+        void main()
+        {
+            fragUv = uv; fragLocal = local; fragCut = cut;
+            fragShape = shape; fragTex = tex; fragFill = fillColor; fragOutline = outlineColor;
+            gl_Position = vec4(position.x * pixelToClip.x - 1.0, 1.0 - position.y * pixelToClip.y, 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Coverage is worked out in pixels (a distance of 0.5 px is half covered), so no derivatives
+    /// are needed; the outline layer and the fill layer combine as two straight-alpha layers would.
+    /// No branches: a software GL would run both sides for every pixel anyway.
+    /// </summary>
+    public const string UI_BATCH_FS =
+        """
+        #version 330
+        in vec2 fragUv;
+        in vec2 fragLocal;
+        in vec2 fragCut;
+        flat in vec4 fragShape;
+        flat in vec4 fragTex;
+        flat in vec4 fragFill;
+        flat in vec4 fragOutline;
+        out vec4 finalColor;
+        uniform sampler2D atlas;
+        void main()
+        {
+            vec4 t = texture(atlas, fragUv);
+            vec2 q = abs(fragLocal) - fragShape.xy + fragShape.z;
+            float box = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - fragShape.z;
+            float d = max(box, (0.5 - t.a) * fragTex.x + fragTex.y);
+            float aOutline = clamp(0.5 - d, 0.0, 1.0) * fragOutline.a;
+            float aFill = clamp(0.5 - d - fragShape.w, 0.0, 1.0) * fragFill.a;
+            vec4 c = vec4(fragFill.rgb * aFill + fragOutline.rgb * (aOutline * (1.0 - aFill)), aFill + aOutline * (1.0 - aFill));
+            vec2 keep = clamp(fragCut + 0.5, 0.0, 1.0);
+            finalColor = c * (keep.x * keep.y) * mix(vec4(1.0), t, fragTex.z);
+        }
+        """;
+
 
     /// <summary>
     /// A text outline in one pass over the glyph quads: the glyph's coverage at eight offsets around
@@ -504,20 +651,38 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Fast approximate anti-aliasing of the world layer: where the luminance of the four diagonal
-    /// neighbours shows an edge, blend along the edge direction (two and four taps), and keep the
-    /// wider blend only when it stays inside the local luminance range. The neighbourhood is read
-    /// with unfiltered fetches (on a software GL a filtered read costs several), and there is no
-    /// early exit: a software GL runs the edge path for every pixel anyway, so a select is cheaper.
+    /// The frame's last pass, world layer to window, one variant per kind of tile (see
+    /// <see cref="FinalPassPlan"/>). EDGE 1: fast approximate anti-aliasing — where the luminance of
+    /// the four diagonal neighbours shows an edge, blend two filtered taps along the edge's
+    /// direction (FXAA's wider four-tap blend is left out: on a full court it cost a tenth of the
+    /// frame's processor time and only blurred the figures more); the neighbourhood is read with
+    /// unfiltered fetches, and there is no early exit, since a software GL runs both sides for
+    /// every pixel.
+    /// EDGE 0: a plain copy. INTERFACE 1: the interface layer (premultiplied) over the result.
+    /// OPAQUE_INTERFACE 1: the interface layer alone, where it is opaque.
+    /// Both layers have the picture's size: one texture coordinate reads both.
     /// </summary>
-    public const string FXAA_FS =
+    public const string FINAL_FS =
         """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         out vec4 finalColor;
         uniform sampler2D texture0;
+        uniform sampler2D interfaceLayer;
         uniform vec2 texel;
+        #ifndef EDGE
+        #define EDGE 0
+        #endif
+        #ifndef INTERFACE
+        #define INTERFACE 0
+        #endif
+        #ifndef SHOW_TILES
+        #define SHOW_TILES 0
+        #endif
+        #ifndef OPAQUE_INTERFACE
+        #define OPAQUE_INTERFACE 0
+        #endif
         const float SPAN_MAX = 8.0;
         const float REDUCE_MUL = 1.0 / 8.0;
         const float REDUCE_MIN = 1.0 / 128.0;
@@ -525,9 +690,14 @@ internal static class Shaders
         void main()
         {
             vec2 uv = fragTexCoord;
-            ivec2 last = textureSize(texture0, 0) - 1;
             ivec2 ip = ivec2(uv / texel);
+        #if OPAQUE_INTERFACE
+            finalColor = vec4(texelFetch(interfaceLayer, ip, 0).rgb, 1.0);
+        }
+        #else
             vec3 m = texelFetch(texture0, ip, 0).rgb;
+        #if EDGE
+            ivec2 last = textureSize(texture0, 0) - 1;
             float lNW = luma(texelFetch(texture0, clamp(ip + ivec2(-1, -1), ivec2(0), last), 0).rgb);
             float lNE = luma(texelFetch(texture0, clamp(ip + ivec2(1, -1), ivec2(0), last), 0).rgb);
             float lSW = luma(texelFetch(texture0, clamp(ip + ivec2(-1, 1), ivec2(0), last), 0).rgb);
@@ -539,13 +709,22 @@ internal static class Shaders
             float reduce = max((lNW + lNE + lSW + lSE) * 0.25 * REDUCE_MUL, REDUCE_MIN);
             float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * rcpMin, vec2(-SPAN_MAX), vec2(SPAN_MAX)) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lB = luma(b);
-            vec3 aa = (lB < lMin || lB > lMax) ? a : b;
+            vec3 aa = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
             bool noEdge = lMax - lMin < max(0.04, lMax * 0.1);
-            finalColor = vec4(noEdge ? m : aa, 1.0);
+            vec3 c = noEdge ? m : aa;
+        #if SHOW_TILES
+            c *= vec3(1.0, 0.7, 0.7);
+        #endif
+        #else
+            vec3 c = m;
+        #endif
+        #if INTERFACE
+            vec4 u = texelFetch(interfaceLayer, ip, 0);
+            c = u.rgb + c * (1.0 - u.a);
+        #endif
+            finalColor = vec4(c, 1.0);
         }
+        #endif
         """;
 
 }

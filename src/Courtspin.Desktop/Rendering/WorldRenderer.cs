@@ -14,8 +14,6 @@ namespace Courtspin.Desktop.Rendering;
 internal sealed unsafe class WorldRenderer : IDisposable
 {
     private const float SHADOW_Y = 0.015f;
-    /// <summary>Meshes smaller than this on screen (largest side, pixels) are not drawn: they would only flicker.</summary>
-    private const float MIN_PIXELS = 1.5f;
 
     private readonly MeshLibrary _meshes = new();
     private readonly MeshBatches _batches;
@@ -24,23 +22,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly SkyProgram _skyFacingAway = new(sun: false);
     private readonly Texture2D _softDisc;
     private readonly ShadowBlobs _blobs = new();
+    private readonly WorldDrawPlan _plan = new();
+    private EdgeTiles? _edges;
+    private readonly Shader _occluder;
 
     /// <summary>The sky shader with or without the sun's glow, and its uniform locations.</summary>
     private sealed class SkyProgram
     {
         public readonly Shader Shader;
-        public readonly int Res, Right, Up, Forward, Tan, Top, Horizon, Bottom, Sun, SunColor;
+        public readonly int ViewPos, Top, Horizon, Bottom, Sun, SunColor;
 
         public SkyProgram(bool sun)
         {
-            Shader = Raylib.LoadShaderFromMemory(null, Shaders.SKY_FS.Replace("#version 330", $"#version 330\n#define SUN {(sun ? 1 : 0)}"));
+            Shader = Raylib.LoadShaderFromMemory(Shaders.SKY_VS, Shaders.SKY_FS.Replace("#version 330", $"#version 330\n#define SUN {(sun ? 1 : 0)}"));
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The sky shader did not compile (GLSL 330 needs OpenGL 3.3).");
-            Res = Loc(Shader, "resolution"); Right = Loc(Shader, "camRight"); Up = Loc(Shader, "camUp");
-            Forward = Loc(Shader, "camForward"); Tan = Loc(Shader, "tanHalf"); Top = Loc(Shader, "skyTop");
+            ViewPos = Loc(Shader, "viewPos"); Top = Loc(Shader, "skyTop");
             Horizon = Loc(Shader, "skyHorizon"); Bottom = Loc(Shader, "skyBottom");
             Sun = Loc(Shader, "sunDir"); SunColor = Loc(Shader, "sunColor");
         }
     }
+
+    /// <summary>Quads of the sky's grid across and down the view.</summary>
+    private const int SKY_COLUMNS = 6, SKY_ROWS = 40;
 
     /// <summary>
     /// Beyond this angle from the sun its glow is under a tenth of a colour step (cos⁶ × 0.08): a view
@@ -48,25 +51,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     private const float SUN_GLOW_REACH = 65 * MathEx.DEG2RAD;
 
-    private Frustum _frustum;
-    private MeshDraw[] _draws = new MeshDraw[512];
-    private DepthKey[] _opaqueOrder = new DepthKey[512];
-    private DepthKey[] _transparentOrder = new DepthKey[512];
-    private Matrix4x4[] _worlds = new Matrix4x4[512];   // world matrix of each collected mesh, this frame
-    private int _opaqueCount, _transparentCount;
 
-    /// <summary>One visible mesh of this frame, with everything its draw needs.</summary>
-    private struct MeshDraw
-    {
-        public MeshInstance Instance;
-        public MeshKind Kind;
-        public int Lod, Variant;
-    }
-
-    private readonly record struct DepthKey(float Depth, int Index);
-
-    // A cached delegate: sorting through an IComparer would wrap it in a new delegate every call.
-    private static readonly Comparison<DepthKey> NEAR_FIRST = (a, b) => a.Depth.CompareTo(b.Depth);
     private readonly Vector4[] _pointPos = new Vector4[MeshBatches.MAX_POINT_LIGHTS];
     private readonly Vector4[] _pointColor = new Vector4[MeshBatches.MAX_POINT_LIGHTS];
 
@@ -75,6 +60,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _batches = new MeshBatches(_meshes);
 
         _softDisc = RadialTexture(64, r => MathF.Pow(MathF.Max(0, 1 - r), 1.6f));
+        _occluder = Raylib.LoadShaderFromMemory(Shaders.OCCLUDER_VS, Shaders.OCCLUDER_FS);
+        if (!Raylib.IsShaderValid(_occluder)) throw new InvalidOperationException("The occluder shader did not compile.");
+    }
+
+    /// <summary>
+    /// Whether drawing is handed over to the GL part-way through the frame (every ~15k triangles,
+    /// after the opaque meshes, after the last pass). On a software GL each hand-over starts a new
+    /// pass of its rasteriser threads over the picture's tiles: the threads are woken and every
+    /// tile is read and written again, about 2 ms of processor time for a full picture, but the
+    /// rasterising then overlaps this thread's submission. With a frame-rate cap a frame has time
+    /// to spare and one pass per target is cheaper and paces better; uncapped, the overlap buys frames.
+    /// </summary>
+    public bool HandOverEarly
+    {
+        get => _batches.HandOverEarly;
+        set => _batches.HandOverEarly = value;
     }
 
     /// <summary>Meshes, triangles and GL draws of the meshes last frame (for the dev overlay and benchmarks).</summary>
@@ -101,15 +102,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return tex;
     }
 
-    /// <summary>Draws the world of <paramref name="host"/> into the current target of the given size.</summary>
-    public void Draw(GameHost host, SceneCollector scene, int width, int height)
+    /// <summary>
+    /// Draws the world of <paramref name="host"/> into the current target of the given size; marks
+    /// where it has edges in <paramref name="edges"/> when given. Nothing is drawn under
+    /// <paramref name="occluders"/> (picture pixels that the interface covers with opaque colour).
+    /// Returns true when it wrote every pixel's depth, and colour where not occluded (the sky,
+    /// depth included, goes wherever nothing else did).
+    /// </summary>
+    public bool Draw(GameHost host, SceneCollector scene, int width, int height, EdgeTiles? edges, ReadOnlySpan<PixelRect> occluders)
     {
         var cam = EngineCamera.Main;
         if (cam == null)
         {
             var bg = host.Render.Sky?.Horizon ?? new ColorF(0.12f, 0.13f, 0.18f);
             Raylib.ClearBackground(ToColor(bg));
-            return;
+            edges?.Begin(width, height, Matrix4x4.Identity, 1);
+            return false;
         }
 
         float aspect = width / (float)height;
@@ -142,32 +150,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixProjection(CameraMath.ToRaylib(proj));
         Rlgl.SetMatrixModelView(CameraMath.ToRaylib(view));
         float tanY = MathF.Tan(cam.FieldOfView * MathEx.DEG2RAD / 2);
-        _frustum = new Frustum(view, tanY, aspect, cam.Near, cam.Far, height);
-        PrepareDraws(scene);
+        _edges = edges;
+        edges?.Begin(width, height, view * proj, cam.Near);
+        _plan.Prepare(scene, view, camPos, tanY, aspect, cam.Near, cam.Far, height, edges);
         FrameProfile.Mark(FrameStage.Prepare, gl: false);
 
         // Our own draw loop rather than raylib's DrawMesh: opaque meshes go out in instanced
         // batches, the batches and the instances within them front to back, so a software GL's
         // early depth test skips shading what is hidden (the floor under the platforms).
         Rlgl.DrawRenderBatchActive();
+        DrawOccluders(occluders, width, height);
         var viewProjRaylib = CameraMath.ToRaylib(view * proj);
         _batches.Begin(FrameLighting(host, scene, camPos, lightDir, lightColor, cam.Far, viewProjRaylib));
         SetPointLights(scene);
-        _opaqueOrder.AsSpan(0, _opaqueCount).Sort(NEAR_FIRST);
         var plan = _batches.Plan;
-        int opaqueFirst = plan.BeginGrouped();
-        for (int i = 0; i < _opaqueCount; i++) { ref var d = ref _draws[_opaqueOrder[i].Index]; plan.Count(d.Variant, d.Kind, d.Lod); }
-        plan.Reserve(opaqueFirst);
-        for (int i = 0; i < _opaqueCount; i++) { ref var d = ref _draws[_opaqueOrder[i].Index]; plan.Place(d.Variant, d.Kind, d.Lod, d.Instance); }
-        plan.EndGrouped(opaqueFirst);
-        int transparentFirst = plan.BatchCount;
-        // Translucent meshes far to near, each after what it covers; neighbours of one shape still share a draw.
-        _transparentOrder.AsSpan(0, _transparentCount).Sort(NEAR_FIRST);
-        for (int i = _transparentCount - 1; i >= 0; i--) { ref var d = ref _draws[_transparentOrder[i].Index]; plan.AddOrdered(d.Variant, d.Kind, d.Lod, d.Instance, transparentFirst); }
+        _plan.FillBatches(plan, out int opaqueFirst, out int transparentFirst);
         _batches.Upload();
         _batches.Draw(opaqueFirst, transparentFirst);
         // Rasterise the opaque meshes while the sky, shadows and trails are being submitted.
-        _gl?.Flush();
+        if (HandOverEarly) _gl?.Flush();
         FrameProfile.Mark(FrameStage.Opaque);
 
         // The sky goes behind everything: drawn after the opaque meshes at the far plane, it shades
@@ -177,7 +178,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawShadows(scene, lightDir, viewProjRaylib);
         FrameProfile.Mark(FrameStage.Shadows);
 
-        if (_transparentCount > 0)
+        if (transparentFirst < plan.BatchCount)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
@@ -192,6 +193,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
         FrameProfile.Mark(FrameStage.Particles);
 
         Raylib.EndMode3D();
+        return true;
+    }
+
+    /// <summary>The interface's opaque rectangles into the depth buffer at the near end, colour untouched.</summary>
+    private void DrawOccluders(ReadOnlySpan<PixelRect> occluders, int width, int height)
+    {
+        if (occluders.IsEmpty) return;
+        Rlgl.ColorMask(false, false, false, false);
+        Raylib.BeginShaderMode(_occluder);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var r in occluders)
+        {
+            float x0 = r.X / width * 2 - 1, x1 = r.Right / width * 2 - 1;
+            float y0 = 1 - r.Y / height * 2, y1 = 1 - r.Bottom / height * 2;
+            Rlgl.Vertex2f(x0, y0); Rlgl.Vertex2f(x0, y1); Rlgl.Vertex2f(x1, y1); Rlgl.Vertex2f(x1, y0);
+        }
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     private static MeshBatches.FrameLighting FrameLighting(GameHost host, SceneCollector scene, Vector3 camPos, Vector3 lightDir, Vector3 lightColor, float far, Matrix4x4 viewProj)
@@ -247,117 +267,43 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float fromSun = MathF.Acos(Math.Clamp(Vector3.Dot(forward, -lightDir), -1f, 1f));
         var p = fromSun - halfDiagonal > SUN_GLOW_REACH ? _skyFacingAway : _sky;
         var sh = p.Shader;
-        Raylib.SetShaderValue(sh, p.Res, new Vector2(width, height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(sh, p.Right, right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, p.Up, up, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, p.Forward, forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, p.Tan, new Vector2(tanY * aspect, tanY), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sh, p.ViewPos, camPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, p.Top, Rgb(top), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, p.Horizon, Rgb(horizon), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, p.Bottom, Rgb(bottom), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, p.Sun, -lightDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, p.SunColor, lightColor, ShaderUniformDataType.Vec3);
 
-        // A screen-covering quad just inside the far plane; the shader works out each pixel's view ray.
+        // A grid just inside the far plane, a little larger than the view.
         float d = cam.Far * 0.98f;
         var c = camPos + forward * d;
         var rx = right * (d * tanY * aspect * 1.05f);
         var uy = up * (d * tanY * 1.05f);
-        var a = c - rx - uy; var b2 = c + rx - uy; var e = c + rx + uy; var f = c - rx + uy;
+        var corner = c - rx - uy;
+        var stepX = rx * (2f / SKY_COLUMNS);
+        var stepY = uy * (2f / SKY_ROWS);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        // It writes depth too: with no clear between frames, every pixel's depth must be this frame's.
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(sh);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(b2.X, b2.Y, b2.Z); Rlgl.Vertex3f(e.X, e.Y, e.Z); Rlgl.Vertex3f(f.X, f.Y, f.Z);
+        for (int j = 0; j < SKY_ROWS; j++)
+            for (int i = 0; i < SKY_COLUMNS; i++)
+            {
+                var a = corner + stepX * i + stepY * j;
+                var b2 = a + stepX; var e = b2 + stepY; var f = a + stepY;
+                Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(b2.X, b2.Y, b2.Z); Rlgl.Vertex3f(e.X, e.Y, e.Z); Rlgl.Vertex3f(f.X, f.Y, f.Z);
+            }
         Rlgl.End();
         Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Culls the frame's meshes and works out their matrices, levels of detail and order.</summary>
-    private void PrepareDraws(SceneCollector scene)
-    {
-        var list = scene.Meshes;
-        if (_draws.Length < list.Count)
-        {
-            int n = Math.Max(list.Count, _draws.Length * 2);
-            Array.Resize(ref _draws, n);
-            Array.Resize(ref _opaqueOrder, n);
-            Array.Resize(ref _transparentOrder, n);
-            Array.Resize(ref _worlds, n);
-        }
-        int count = 0;
-        _opaqueCount = 0; _transparentCount = 0;
-        // Point lights cost every pixel a loop: scenes without them use variants without it.
-        bool pointLights = scene.PointLights.Count > 0;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var m = list[i];
-            var t = m.Transform;
-            var world = t.LocalToWorld;
-            _worlds[i] = world;
-            var scale = t.LossyScale;
-            var half = MeshLibrary.HalfExtents(m.Mesh);
-            float radius = half.Length() * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (!_frustum.Visible(world.Translation, radius, out float pixels, out float depth)) continue;
-            // The bounding sphere overstates a shape's size on screen (a ball's by √3): detail and
-            // the skip of specks go by its largest side instead.
-            float side = 2 * MathF.Max(MathF.Abs(half.X * scale.X), MathF.Max(MathF.Abs(half.Y * scale.Y), MathF.Abs(half.Z * scale.Z)));
-            float sidePixels = radius > 0 ? pixels * side / (2 * radius) : 0;
-            if (sidePixels < MIN_PIXELS) continue;
-            ref var d = ref _draws[count];
-            var mat = m.Material;
-            d.Instance = MeshInstance.From(world, scale, mat);
-            d.Kind = m.Mesh;
-            d.Lod = m.Mesh is MeshKind.Cube or MeshKind.Plane or MeshKind.Disc ? 0 : MeshLibrary.LodFor(sidePixels);
-            d.Variant = MeshBatchPlan.Variant(PatternOf(mat.Texture), mat.Unlit, pointLights);
-            if (m.Material.Color.A < 0.999f) _transparentOrder[_transparentCount++] = new DepthKey(depth, count);
-            // Big pieces (the floor) are ordered by their near edge, so they come after what stands on them.
-            else _opaqueOrder[_opaqueCount++] = new DepthKey(radius > 4 ? depth + radius : depth, count);
-            count++;
-        }
-    }
 
-    /// <summary>View-space sphere test and on-screen size, for culling and level of detail.</summary>
-    private readonly struct Frustum
-    {
-        private readonly Matrix4x4 _view;
-        private readonly float _tanY, _tanX, _secX, _secY, _near, _far, _pixelsPerUnitAtOne;
 
-        public Frustum(Matrix4x4 view, float tanHalfY, float aspect, float near, float far, int pictureHeight)
-        {
-            _view = view; _tanY = tanHalfY; _tanX = tanHalfY * aspect; _near = near; _far = far;
-            _secX = MathF.Sqrt(1 + _tanX * _tanX); _secY = MathF.Sqrt(1 + _tanY * _tanY);
-            _pixelsPerUnitAtOne = pictureHeight * 0.5f / tanHalfY;
-        }
-
-        public bool Visible(Vector3 centre, float radius, out float pixels, out float depth)
-        {
-            var v = Vector3.Transform(centre, _view);
-            depth = -v.Z;
-            pixels = 0;
-            if (depth + radius < _near || depth - radius > _far) return false;
-            if (MathF.Abs(v.X) > depth * _tanX + radius * _secX) return false;
-            if (MathF.Abs(v.Y) > depth * _tanY + radius * _secY) return false;
-            pixels = 2 * radius * _pixelsPerUnitAtOne / MathF.Max(depth, _near);
-            return true;
-        }
-    }
-
-    /// <summary>Procedural surface patterns by material texture name; anything else draws plain.</summary>
-    internal static int PatternOf(string texture) => texture switch
-    {
-        "" => 0,
-        "wood" or "court" or "floor" => 1,
-        "checker" => 2,
-        "stripes" => 3,
-        _ => 0,
-    };
 
     private static readonly Vector3 BLOB_COLOR = new(18 / 255f, 22 / 255f, 40 / 255f);
     private const float BLOB_ALPHA = 120 / 255f;
@@ -372,7 +318,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var m = list[i];
             if (!m.CastShadows || m.Mesh is MeshKind.Plane or MeshKind.Disc) continue;
-            ref readonly var w = ref _worlds[i];
+            ref readonly var w = ref _plan.World(i);
             var h = MeshLibrary.HalfExtents(m.Mesh);
             float ex = MathF.Abs(w.M11) * h.X + MathF.Abs(w.M21) * h.Y + MathF.Abs(w.M31) * h.Z;
             float ey = MathF.Abs(w.M12) * h.X + MathF.Abs(w.M22) * h.Y + MathF.Abs(w.M32) * h.Z;
@@ -386,7 +332,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float rx = (ex * 1.1f + 0.04f) * grow, rz = (ez * 1.1f + 0.04f) * grow;
             var centre = new Vector2(w.M41, w.M43) + slide * (w.M42 * 0.45f);
             // Off screen: a blob as large as its box around the ground point.
-            if (!_frustum.Visible(new Vector3(centre.X, SHADOW_Y, centre.Y), MathF.Max(rx, rz), out _, out _)) continue;
+            if (!_plan.Visible(new Vector3(centre.X, SHADOW_Y, centre.Y), MathF.Max(rx, rz))) continue;
             _blobs.Add(centre, rx, rz, new Vector4(BLOB_COLOR, fade * fade * BLOB_ALPHA));
         }
         _blobs.Draw(viewProjRaylib, SHADOW_Y);
@@ -424,6 +370,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 var c = ToColor(ColorF.Lerp(trail.StartColor, trail.EndColor, u));
                 var l = p.Position - side * (width * 0.5f);
                 var r = p.Position + side * (width * 0.5f);
+                if (i != n - 1 && _edges != null) { _edges.MarkWorldSegment(prevL, l); _edges.MarkWorldSegment(prevR, r); }
                 if (i != n - 1)
                 {
                     Rlgl.Color4ub(prevC.R, prevC.G, prevC.B, prevC.A);
@@ -519,6 +466,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _meshes.Dispose();
         Raylib.UnloadTexture(_softDisc);
         _blobs.Dispose();
+        Raylib.UnloadShader(_occluder);
         Raylib.UnloadShader(_sky.Shader);
         Raylib.UnloadShader(_skyFacingAway.Shader);
         _batches.Dispose();

@@ -12,6 +12,7 @@ public class CommandLineTests
             new LaunchOptions { DataDir = "/tmp/d", Seed = 7, QuitAfterSeconds = 2.5f, ScreenshotPath = "s.png", ReportFps = true, Verbose = true } },
         { "--seed=-3 --time-server https://t.example/prod/timeStamp", new LaunchOptions { Seed = -3, TimeServer = "https://t.example/prod/timeStamp" } },
         { "--dev-scene", new LaunchOptions { DevScene = true } },
+        { "--full-court --report-fps", new LaunchOptions { FullCourt = true, ReportFps = true } },
         { "simulate --seconds 30", new LaunchOptions { Mode = RunMode.Simulate, SimulateSeconds = 30 } },
         { "simulate --seconds 0.5 --seed 2 --data-dir x --strategy greedy",
             new LaunchOptions { Mode = RunMode.Simulate, SimulateSeconds = 0.5f, Seed = 2, DataDir = "x", Strategy = "greedy" } },
