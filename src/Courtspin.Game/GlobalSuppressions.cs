@@ -32,3 +32,5 @@ using System.Diagnostics.CodeAnalysis;
 
 // ---- the game's boundaries to the machine (RS0030, src/BannedSymbols*.txt) ----
 [assembly: SuppressMessage("ApiDesign", "RS0030", Justification = "the device clock: the one place of the game that reads the machine's clock", Scope = "type", Target = "~T:Zelkit.Utils.SystemDeviceClock")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the interface sprite font keeps the name scenes give it", Scope = "type", Target = "~T:Vorlane.Vorkit.Utils.uGUISpriteFontController")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the tutorial hand's callers name its stop time so", Scope = "member", Target = "~M:Finger.StartSlideFinger(System.Single,System.Single,System.Single,System.Numerics.Vector3,System.Numerics.Vector3)")]

@@ -24,6 +24,7 @@ SCRIPTS = [
     ["scenes_app.py"],
     ["ui_title.py"],
     ["ui_stage.py"],
+    ["ui_tutorial.py"],
     ["make_sounds.py", "--effects-only"],
 ]
 DIFF_LINES = 30

@@ -332,6 +332,8 @@ write("scenes/MainGame.scene.json", {
         obj("Canvas", components=[{"type": "Canvas"}], children=[
             obj("Title", prefab="ui/title.prefab.json"),
             obj("EffectStage2D", components=[{"type": "UIRect", "Size": [0, 0]}]),
+            # The first-run guide's hand, over the title (tools/authoring/ui_tutorial.py).
+            obj("Tutorial", prefab="ui/tutorial.prefab.json"),
         ]),
         obj("Settings", prefab="ui/settings.prefab.json"),
         # The stage's end, the player's return, the message box and the developer menu (tools/authoring/ui_stage.py).
