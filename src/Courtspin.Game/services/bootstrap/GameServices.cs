@@ -22,6 +22,7 @@ internal static class GameServices
         services.Add<IDeviceVibrator>(options.Vibrator ?? new RecordingVibrator());
         services.Add<IReviewManager>(options.ReviewManager ?? new LocalReviewManager());
         services.Add<IAppDataSource>(options.AppData ?? new BootstrapAppData());
+        services.Add(new ClosableWindows(host));
         // Last: a factory given by the options may look the clock up.
         services.Add(options.Analytics?.Invoke(host) ?? DefaultAnalytics(host, options, settings, clock));
     }
