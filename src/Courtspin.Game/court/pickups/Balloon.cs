@@ -33,6 +33,7 @@ public sealed class Balloon : Component
     [NonSerialized] private readonly List<Vector3> _stringPos = new();
     [NonSerialized] private readonly List<Quaternion> _stringRot = new();
     [NonSerialized] private Tween _grow;
+    [NonSerialized] private Action<float>? _setRadius;
 
     public bool IsFlying => _flying;
     /// <summary>Seconds since it was let go.</summary>
@@ -61,10 +62,11 @@ public sealed class Balloon : Component
         _startTime = Time.TimeSinceStart;
         _flying = true;
         _money?.Init(PaperMoney.SPECIAL_LEVEL, null);
-        var coll = _coll;
-        coll.Radius = START_RADIUS;
+        _coll.Radius = START_RADIUS;
         _grow.Kill();
-        _grow = Tweens.Float(START_RADIUS, _collRadius, GROW_SECONDS, r => { if (coll.Exists()) coll.Radius = r; });
+        // Made once: a launch in steady play allocates nothing.
+        _setRadius ??= r => { if (_coll.Exists()) _coll.Radius = r; };
+        _grow = Tweens.Float(START_RADIUS, _collRadius, GROW_SECONDS, _setRadius);
         SceneObject.SetActive(true);
     }
 
