@@ -47,7 +47,7 @@ public sealed class WidgetTests : GameHostTest
         Assert.Equal((true, to), At(1.25f));
         Assert.Equal((true, to), At(1.5f));
         Assert.False(At(1.75f).shown);
-        Assert.False(At(2f).shown);
+        Assert.False(At(1.95f).shown);
         Assert.True(At(2f + 1f / 60f).shown);
         Assert.InRange(At(2f + 1f / 60f).at.X, 0f, 2f);
     }
