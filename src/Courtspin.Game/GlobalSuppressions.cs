@@ -51,3 +51,5 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "the screen manager keeps its given names", Scope = "member", Target = "~M:UIManagerBase`1.setUI(`0)~Courtspin.Engine.SceneObject")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "the screen manager keeps its given names", Scope = "member", Target = "~M:UIManagerBase`1.removeUI(`0)")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "the in-game display keeps its given names", Scope = "member", Target = "~P:UITemplate.Parts.Scripts.Gaming.UIGaming._incomeBoostElapsedTime")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the interface sprite font keeps the name scenes give it", Scope = "type", Target = "~T:Vorlane.Vorkit.Utils.uGUISpriteFontController")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "the tutorial hand's callers name its stop time so", Scope = "member", Target = "~M:Finger.StartSlideFinger(System.Single,System.Single,System.Single,System.Numerics.Vector3,System.Numerics.Vector3)")]

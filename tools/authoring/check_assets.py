@@ -25,6 +25,7 @@ SCRIPTS = [
     ["ui_title.py"],
     ["ui_stage.py"],
     ["ui_gaming.py"],
+    ["ui_tutorial.py"],
     ["make_sounds.py", "--effects-only"],
 ]
 DIFF_LINES = 30

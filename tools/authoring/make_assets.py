@@ -45,6 +45,9 @@ DECKS = [material("deck1", "#FF9F43", 0.3), material("deck2", "#2BC4B6", 0.3), m
 DECK_RIM = material("deck_rim", "#FFF6E5", 0.4)
 DECK_MARK = material("deck_mark", "#FFFFFF", 0.2)
 MERGE_GLOW = material("merge_glow", "#FFE066", 0.2, emission="#FFC83D", unlit=True)
+BALLOON = material("balloon", "#FF4F7B", 0.7)
+BALLOON_STRING = material("balloon_string", "#F4F4F4", 0.1)
+BANKNOTE = material("banknote", "#5CC46E", 0.2, emission="#1F5E2A")
 
 write("sky/day.sky.json", {"Name": "day", "Top": "#3F8CEB", "Horizon": "#CFE8FF", "Bottom": "#8FB98F"})
 write("sky/dusk.sky.json", {"Name": "dusk", "Top": "#4A3D8F", "Horizon": "#FFC59E", "Bottom": "#7D6B8A"})
@@ -181,6 +184,30 @@ write("prefabs/tmp_text.prefab.json", obj("TmpText", components=[
     {"type": "UIText", "Text": "", "FontSize": 64, "Color": "#FFFFFF", "OutlineColor": "#1B2440", "OutlineWidth": 5},
 ]))
 
+# The money balloon: a banknote tied below it on a short string of three segments.
+write("prefabs/balloon_pop.prefab.json", obj("BalloonPop", components=[
+    {"type": "ParticleSystem", "BurstOnStart": 44, "StartLifetime": 0.8, "StartSpeed": 5.0, "StartSize": 0.4, "EndSize": 0.08,
+     "Gravity": 3, "StartColor": "#FFFFFF", "EndColor": "#FF4F7B00", "Spread": 2, "DestroyWhenDone": True}]))
+
+def balloon():
+    segments = [obj(f"String{i}", pos=(0, -0.55 - 0.3 * i, 0), children=[
+        mesh("Mesh", "Cylinder", BALLOON_STRING, scale=(0.02, 0.3, 0.02), shadows=False)]) for i in range(3)]
+    note = obj("Money", pos=(0, -1.55, 0), components=[
+        {"type": "PaperMoney", "Info": ref("Pickups/Balloon/Money"), "_renderer": ref("Pickups/Balloon/Money/Note", "MeshRenderer"),
+         "_materials": [BANKNOTE], "_moneyMesh": [ref("Pickups/Balloon/Money/Note")]},
+        {"type": "ColliderInfo", "Type": "Money", "RootObj": ref("Pickups/Balloon/Money")},
+    ], children=[mesh("Note", "Cube", BANKNOTE, rot=(0, 0, 8), scale=(0.7, 0.36, 0.03))])
+    return obj("Balloon", active=False, components=[
+        {"type": "Balloon", "_liftPower": 0.5, "_lifeTime": 10.0, "_coll": ref("Pickups/Balloon"), "_collRadius": 0.75, "_rb": ref("Pickups/Balloon"),
+         "_gripTrf": ref("Pickups/Balloon/String2"), "_explosion": asset("prefabs/balloon_pop.prefab.json"),
+         "_stringRB": [ref(f"Pickups/Balloon/String{i}") for i in range(3)], "_money": ref("Pickups/Balloon/Money")},
+        {"type": "Rigidbody", "Mass": 1.0, "UseGravity": False, "Drag": 2.0},
+        {"type": "SphereCollider", "IsTrigger": True, "Radius": 0.75},
+    ], children=[
+        mesh("Body", "Sphere", BALLOON, scale=(0.9, 1.05, 0.9)),
+        mesh("Knot", "Cone", BALLOON, pos=(0, -0.55, 0), scale=(0.14, 0.12, 0.14)),
+    ] + segments + [note])
+
 # ---------------------------------------------------------------- stages
 SEAT_COUNTS = [8, 12, 16]
 RADII = [2.2, 3.6, 5.0]
@@ -280,6 +307,7 @@ write("stages/StageDatabase.json", {"_stages": [{"id": i + 1, "_mainStage": asse
 write("settings/InGameSettings.json", {"ConveyorSpeed": 30, "AddConveyorSpeed": 60, "CameraSpeed": 2.5, "CameraDistance": [13.4, 15.8, 21.6],
                                        "PopUpIntervalSeconds": 120})
 write("settings/AdModeSettings.json", {"ON": False, "ShowReward": True})
+write("settings/BalloonSettings.json", {"BalloonIntervalSeconds": 180.0})
 
 # ---------------------------------------------------------------- main scene
 write("scenes/MainGame.scene.json", {
@@ -304,6 +332,10 @@ write("scenes/MainGame.scene.json", {
         ]),
         obj("Effects"),
         obj("TouchController", components=[{"type": "MultiTouchController"}]),
+        # Every few minutes of play a balloon rises beside the court with a banknote for the tapping.
+        obj("Pickups", components=[{"type": "BalloonLauncher", "_balloon": ref("Pickups/Balloon"),
+                                    "_settings": asset("settings/BalloonSettings.json"), "_launchPoint": ref("Pickups/LaunchPoint")}],
+            children=[obj("LaunchPoint", pos=(-2.6, 0.8, -3.4)), balloon()]),
         obj("Player", components=[{"type": "Player", "_baseObject": asset("prefabs/mob.prefab.json"), "_smokeEff": asset("prefabs/smoke.prefab.json"),
                                    "_mergeAxis": ref("Player/MergeAxis"), "_mergePoints": [ref(f"Player/MergeAxis/Point{i}") for i in range(3)],
                                    "_effMerge": ref("Player/MergeAxis/MergeGlow"), "_dragMargine": 40}],
@@ -363,6 +395,8 @@ write("scenes/MainGame.scene.json", {
             obj("Main", prefab="ui/main.prefab.json"),
             obj("Gaming", prefab="ui/gaming.prefab.json"),
             obj("Screens", components=[{"type": "UIRect", "StretchToParent": True}]),
+            # The first-run guide's hand, over the title (tools/authoring/ui_tutorial.py).
+            obj("Tutorial", prefab="ui/tutorial.prefab.json"),
         ]),
         obj("BoostPopUp", prefab="ui/boost_popup.prefab.json"),
         obj("Settings", prefab="ui/settings.prefab.json"),

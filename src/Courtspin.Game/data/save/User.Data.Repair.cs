@@ -19,7 +19,7 @@ public static partial class User
         /// exactly one level per line; a shooter count for each level 1 to
         /// <see cref="GameParams.MoneyParam.LevelMax"/> and no other, none negative, together no more
         /// than the seats of the largest stage (the lowest levels give way first); stage id and the
-        /// start levels at least 1. A seat or platform count of 0 means unknown and bounds nothing.
+        /// start levels at least 1; the tutorial step from 0 to the last (a larger one ends the guide). A seat or platform count of 0 means unknown and bounds nothing.
         /// Each repair is logged as an error (the log keeps errors when it is switched off) and returned. Nothing is saved here: the next save writes the repaired
         /// record over the damaged one.
         /// </summary>
@@ -35,6 +35,9 @@ public static partial class User
             StartPowerLv = Repaired(repairs, "StartPowerLv", StartPowerLv, StartPowerLv >= 1, 1);
             StartStaminaLv = Repaired(repairs, "StartStaminaLv", StartStaminaLv, StartStaminaLv >= 1, 1);
             StartCoinLv = Repaired(repairs, "StartCoinLv", StartCoinLv, StartCoinLv >= 1, 1);
+            // A step past the last means a record from elsewhere: the guide is over, not restarted.
+            TutorialStep = Repaired(repairs, "TutorialStep", TutorialStep, TutorialStep >= 0 && TutorialStep <= (int)global::TutorialStep.Done,
+                TutorialStep < 0 ? 0 : (int)global::TutorialStep.Done);
             LastQuitDateTime ??= DateTime.MinValue.ToString(CultureInfo.CurrentCulture);
 
             RepairLevels(repairs, limits);

@@ -40,6 +40,7 @@ public class SaveStorageTests : StoreTest
         "User+Data_StartCoinLv = int 1",
         "User+Data_StartPowerLv = int 1",
         "User+Data_StartStaminaLv = int 1",
+        "User+Data_TutorialStep = int 0",
     };
 
     [Fact]

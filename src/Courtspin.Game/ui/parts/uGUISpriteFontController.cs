@@ -1,0 +1,78 @@
+using Courtspin.Engine;
+
+namespace Vorlane.Vorkit.Utils;
+
+/// <summary>
+/// The sprite font on interface images. When the text is longer than the row, the preferred
+/// alignment says which end of it shows: a left-aligned row preferring the end shows the last
+/// characters, a right-aligned row preferring the start shows the first ones.
+/// </summary>
+public sealed class uGUISpriteFontController : Component
+{
+    public enum PreferAlign { Default = -1, First = 0, Last = 1 }
+
+    public SpriteFontController.Align _textAlignment = SpriteFontController.Align.First;
+    public List<MapSpriteFont> FontTable = new();
+    public List<UIImage> FontRenderers = new();
+    /// <summary>One object per slot (a backing plate, say) shown and hidden instead of the slot.</summary>
+    public List<SceneObject> BaseObjects = new();
+    public bool _isSetNativeSizeOnApplyText;
+    public bool _useBaseObjects;
+    public PreferAlign _preferTextAlign = PreferAlign.Default;
+    /// <summary>The size each sprite is drawn at when native sizes are asked for.</summary>
+    public System.Numerics.Vector2 NativeSpriteSize = new(64, 64);
+    [NonSerialized] private MapSpriteFont? _activeFont;
+    public string _text = "";
+    public int _activeFontIndex;
+    [NonSerialized] private bool _isUpdate = true;
+
+    public string Text { get => _text; set { _text = value ?? ""; _isUpdate = true; } }
+    public SpriteFontController.Align TextAlign { get => _textAlignment; set { _textAlignment = value; _isUpdate = true; } }
+    public bool IsSetNativeSizeOnApplyText { get => _isSetNativeSizeOnApplyText; set => _isSetNativeSizeOnApplyText = value; }
+    public bool UseBaseObjects { get => _useBaseObjects; set => _useBaseObjects = value; }
+    public PreferAlign PreferTextAlign { get => _preferTextAlign; set { _preferTextAlign = value; _isUpdate = true; } }
+
+    public int FontIndex
+    {
+        get => _activeFontIndex;
+        set { _activeFontIndex = value >= 0 && value < FontTable.Count ? value : 0; _isUpdate = true; }
+    }
+
+    public string FontName
+    {
+        get => _activeFontIndex < FontTable.Count ? FontTable[_activeFontIndex].Name : "";
+        set
+        {
+            for (int i = 0; i < FontTable.Count; i++)
+                if (FontTable[i].Name == value) { FontIndex = i; return; }
+        }
+    }
+
+    protected override void OnEnable() => _isUpdate = true;
+
+    protected override void Update()
+    {
+        if (!_isUpdate || FontTable.Count == 0 || FontRenderers.Count == 0) return;
+        _isUpdate = false;
+        _activeFont = FontTable[_activeFontIndex < FontTable.Count ? _activeFontIndex : 0];
+        int slots = FontRenderers.Count, length = _text.Length;
+        int shift = 0;
+        if (length > slots)
+        {
+            if (_textAlignment == SpriteFontController.Align.First && _preferTextAlign == PreferAlign.Last) shift = length - slots;
+            else if (_textAlignment == SpriteFontController.Align.Last && _preferTextAlign == PreferAlign.First) shift = slots - length;
+        }
+        for (int slot = 0; slot < slots; slot++)
+        {
+            int place = _textAlignment == SpriteFontController.Align.First ? slot : length - 1 - (slots - 1 - slot);
+            int index = place + shift;
+            bool shown = index >= 0 && index < length;
+            var image = FontRenderers[slot];
+            if (_useBaseObjects && slot < BaseObjects.Count) BaseObjects[slot].SetActive(shown);
+            else image.SceneObject.SetActive(shown);
+            if (!shown) continue;
+            image.Sprite = _activeFont.SpriteOf(_text[index]);
+            if (_isSetNativeSizeOnApplyText && image.GetComponent<UIRect>() is { } rect) rect.Size = NativeSpriteSize;
+        }
+    }
+}
