@@ -46,6 +46,8 @@ public static class MasterData
             if (row.Length < 2) throw new InvalidDataException($"{INCOME_PATH}: row {r + 1} has {row.Length} cell(s); a row is \"level,price\".");
             parsed.Add(new MstIncome(Integer(row, r, 0), Integer(row, r, 1)));
         }
+        // A run of the economy report may price some levels differently (its --set).
+        Courtspin.Balance.Tuning.Current.ApplyToIncome(parsed);
         INCOME_LIST.AddRange(parsed);
         _isLoaded = true;
     }

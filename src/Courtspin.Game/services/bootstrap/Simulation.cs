@@ -8,6 +8,13 @@ namespace Courtspin;
 public static class Simulation
 {
     public const float FRAME = 1f / 60f;
+    public const int FRAMES_PER_MINUTE = 3600;
+
+    /// <summary>The strategies a run can play.</summary>
+    public static readonly IReadOnlyList<string> STRATEGIES = new[] { "none", "greedy" };
+
+    /// <summary>Whether a headless run can watch rewarded videos (for boosts and upgrades) yet.</summary>
+    public static bool CanWatchAds => false;
 
     public static SimulationResult Run(SimulateOptions options)
     {
@@ -21,26 +28,37 @@ public static class Simulation
             InMemoryStore = options.InMemoryStore,
             Verbose = options.Verbose,
             TimeServer = options.TimeServer,
+            Store = options.Store,
+            DeviceClock = options.DeviceClock,
+            Tuning = options.Tuning,
         });
         // The same launch as the window: first scene, "Common", launch logo, "Empty", "MainGame".
         GameApp.Boot(host);
         bool greedy = options.Strategy == "greedy";
-        if (!greedy && options.Strategy != "none") throw new ArgumentException($"Unknown strategy '{options.Strategy}' (none or greedy).", nameof(options));
+        if (!STRATEGIES.Contains(options.Strategy)) throw new ArgumentException($"Unknown strategy '{options.Strategy}' ({string.Join(" or ", STRATEGIES)}).", nameof(options));
         int frames = (int)MathF.Round(options.Seconds * 60f);
         int tapFrame = -1; // one second after the launch has revealed the court, a player taps it to begin
         var centre = new System.Numerics.Vector2(host.Screen.Width / 2f, host.Screen.Height / 2f);
         int purchases = 0;
+        double spent = 0;
+        var eachMinute = options.EachMinute;
         for (int i = 0; i < frames; i++)
         {
             if (tapFrame < 0 && LaunchFinished(host)) tapFrame = i + 60;
             if (i == tapFrame) host.Input.FeedMouse(centre, leftDown: true);
             else if (i == tapFrame + 1) host.Input.FeedMouse(centre, leftDown: false);
             host.Frame(FRAME);
-            if (greedy && tapFrame >= 0 && i > tapFrame && BuyCheapest()) purchases++;
+            if (greedy && tapFrame >= 0 && i > tapFrame)
+            {
+                double before = User.Data.Coin;
+                if (BuyCheapest()) { purchases++; spent += before - User.Data.Coin; }
+            }
+            if (eachMinute != null && (i + 1) % FRAMES_PER_MINUTE == 0) eachMinute(new SimulationMinute(host, (i + 1) / FRAMES_PER_MINUTE, purchases, spent));
         }
         var result = Collect(host);
         result.Frames = frames;
         result.Purchases = purchases;
+        result.CoinsSpent = spent;
         host.Quit();
         return result;
     }

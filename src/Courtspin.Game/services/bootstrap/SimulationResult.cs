@@ -13,6 +13,8 @@ public sealed class SimulationResult
     public int[] ShootersByLevel = new int[GameParams.MoneyParam.LevelMax];
     public int[] Levels = new int[5];
     public int Purchases;
+    /// <summary>Coins the strategy paid for what it bought (a restart takes every coin there is).</summary>
+    public double CoinsSpent;
 
     public string ToJson()
     {
