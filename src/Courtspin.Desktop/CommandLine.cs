@@ -145,8 +145,8 @@ public static class CommandLine
                 case "--hours":
                     if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double h) || !double.IsFinite(h) || h <= 0)
                         return Fail($"--hours needs a number of hours above 0, not '{value}'");
-                    // Rows are minutes, so a run is a whole number of them.
-                    if (Math.Abs(h * 60 - Math.Round(h * 60)) > 1e-9 || h * 60 > int.MaxValue / 2)
+                    // Rows are minutes, so a run is a whole number of them; 0.0667 is taken as the 4 minutes it is written for.
+                    if (Math.Abs(h * 60 - Math.Round(h * 60)) > 0.01 || h * 60 < 0.5 || h * 60 > int.MaxValue / 2)
                         return Fail($"--hours needs a whole number of minutes (0.5 is 30 minutes), not '{value}'");
                     o = o with { Hours = h };
                     sawHours = true;

@@ -15,6 +15,8 @@ public sealed class BalanceRunOptions
     public PlayPattern Pattern { get; init; } = PlayPattern.Always;
     public Tuning Tuning { get; init; } = Tuning.None;
     public string? AssetsRoot { get; init; }
+    /// <summary>The save to play on; a fresh one in memory when not given (tests that look at what was saved pass theirs).</summary>
+    internal IKeyValueStore? Store { get; init; }
 }
 
 /// <summary>
@@ -39,7 +41,7 @@ public static class BalanceRun
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(onMinute);
         if (options.Minutes <= 0) throw new ArgumentOutOfRangeException(nameof(options), "A run lasts at least a minute.");
-        var store = new MemoryKeyValueStore();
+        var store = options.Store ?? new MemoryKeyValueStore();
         var clock = new SessionClock();
         var state = new RunState(options);
         bool cameBack = false;

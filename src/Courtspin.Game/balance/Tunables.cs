@@ -61,7 +61,7 @@ public sealed class Tunable
                     error = $"{Name} is a number{Bounds()}, not {text}";
                     return false;
                 }
-                value = single ? (float)number : number;
+                value = single ? (object)(float)number : number;
                 return true;
         }
     }
