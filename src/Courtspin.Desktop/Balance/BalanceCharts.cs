@@ -26,7 +26,7 @@ internal static class BalanceCharts
             written.Add((file, title));
         }
 
-        Save(Coins(runs), "coins.png", "Coins and income per second");
+        Save(Coins(runs), "coins.png", "Coins earned and held, income per second");
         Save(Levels(runs), "levels.png", "Upgrade line levels");
         Save(Shooters(runs), "shooters.png", "Shooters by level" + (runs.Count > 1 ? " (mean of the runs)" : ""));
         if (runs.Count > 1) Save(Spread(runs), "spread.png", $"Coins of each of the {runs.Count} runs");
@@ -37,7 +37,14 @@ internal static class BalanceCharts
     {
         var plot = NewPlot(runs, "coins, coins per second");
         var palette = new ScottPlot.Palettes.Category10();
-        Median(plot, runs, s => s.Coins, "coins", palette.GetColor(0));
+        // Under a strategy that spends at once the purse stays near empty; what was earned shows the growth.
+        var earned = runs.Select(r =>
+        {
+            double sum = 0;
+            return (IReadOnlyList<EconomySample>)r.Select(s => { sum += s.CoinsEarned; var c = s.Clone(); c.CoinsEarned = sum; return c; }).ToList();
+        }).ToList();
+        Median(plot, earned, s => s.CoinsEarned, "coins earned so far", palette.GetColor(2));
+        Median(plot, runs, s => s.Coins, "coins held", palette.GetColor(0));
         Median(plot, runs, s => s.IncomePerSecond, "income per second (court at steady speed)", palette.GetColor(1));
         LogAxis(plot);
         plot.ShowLegend(Alignment.UpperLeft);
