@@ -6,27 +6,50 @@ namespace Courtspin.Benchmarks;
 /// <summary>
 /// One full save of the player record, as the game does it after every scored ball: every field
 /// set into the SQLite save store, then one flush (one transaction). The coin total changes each
-/// time so every flush has something to write.
+/// time so every flush has something to write. Beside the bare SQLite store: the data folder's save
+/// as the game opens it (folder lock, flush guard), and the same while a backup of the save is
+/// being copied all the time on another thread — worse than play, where one runs every few minutes.
 /// </summary>
 [MemoryDiagnoser]
 public class SaveBenchmarks
 {
+    public enum Kind { SqliteStore, DataFolderSave, WhileBackingUp }
+
+    [Params(Kind.SqliteStore, Kind.DataFolderSave, Kind.WhileBackingUp)]
+    public Kind Store;
+
     private string _dir = "";
     private GameHost _host = null!;
+    private Thread? _backups;
+    private volatile bool _stop;
+    private int _backupsTaken;
 
     [GlobalSetup]
     public void Setup()
     {
         _dir = Path.Combine(Path.GetTempPath(), "courtspin-bench-save-" + Guid.NewGuid().ToString("N"));
         GameStatics.Reset();
-        _host = GameApp.CreateHost(new GameOptions { Store = new SqliteKeyValueStore(SqliteKeyValueStore.DefaultDatabasePath(_dir)) });
+        IKeyValueStore store = Store == Kind.SqliteStore
+            ? new SqliteKeyValueStore(SqliteKeyValueStore.DefaultDatabasePath(_dir))
+            : SaveStore.Open(_dir, new DateTime(2026, 1, 1));
+        _host = GameApp.CreateHost(new GameOptions { Store = store });
         // As in play after start-up: the debug log is off.
         _host.Log.Enabled = false;
         User.Data.MoneyDict = new Dictionary<int, int> { { 1, 12 }, { 2, 8 }, { 3, 6 }, { 4, 4 }, { 5, 4 }, { 6, 2 } };
         User.Data.StaticSave("");
+        if (Store == Kind.WhileBackingUp)
+        {
+            string db = SqliteKeyValueStore.DefaultDatabasePath(_dir);
+            _backups = new Thread(() =>
+            {
+                while (!_stop) { StoreBackup.Write(db); _backupsTaken++; }
+            })
+            { IsBackground = true };
+            _backups.Start();
+        }
     }
 
-    [Benchmark(Description = "User.Data.StaticSave, SQLite store")]
+    [Benchmark(Description = "User.Data.StaticSave")]
     public void StaticSave()
     {
         _host.MakeCurrent();
@@ -37,6 +60,9 @@ public class SaveBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        _stop = true;
+        _backups?.Join();
+        if (_backups != null) Console.WriteLine($"// backups taken meanwhile: {_backupsTaken}");
         _host.Dispose();
         GameStatics.Reset();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }

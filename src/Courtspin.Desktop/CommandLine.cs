@@ -20,7 +20,9 @@ public static class CommandLine
               --time-server URL     time server endpoint used instead of the built-in one
               keys: F12 = screenshot into the data folder, Escape = quit
           courtspin simulate --seconds N [--seed S] [--data-dir DIR] [--strategy none|greedy]
-              plays N seconds of game time headless and prints one JSON line.
+                             [--verbose] [--time-server URL]
+              plays N seconds of game time headless and prints one JSON line;
+              --verbose and --time-server as for the window.
           courtspin balance --hours H --out DIR [--runs N] [--seed S] [--strategy none|greedy|prestige]
                             [--watch-ads] [--pattern P] [--set NAME=VALUE ...] [--jobs J]
               plays N seeded runs of H hours of game time headless (seeds S, S+1, ...) and writes an
@@ -37,6 +39,9 @@ public static class CommandLine
               lists the analytics events recorded in the data folder.
           courtspin --help
               prints this text.
+        exit codes: 0 fine, 1 the game failed, 2 bad command line, 3 no display, 4 the game's own
+          files are damaged or missing, 5 the data folder cannot be used, 6 its disk is full,
+          7 the data folder is in use by another running copy of the game.
         """;
 
     public readonly record struct Result(LaunchOptions? Options, string? Error)
@@ -81,7 +86,7 @@ public static class CommandLine
             bool allowed = mode switch
             {
                 RunMode.Window => flag is "--data-dir" or "--seed" or "--quit-after" or "--screenshot" or "--report-fps" or "--verbose" or "--time-server" or "--dev-scene",
-                RunMode.Simulate => flag is "--seconds" or "--seed" or "--data-dir" or "--strategy" or "--verbose",
+                RunMode.Simulate => flag is "--seconds" or "--seed" or "--data-dir" or "--strategy" or "--verbose" or "--time-server",
                 RunMode.Events => flag is "--data-dir",
                 RunMode.Balance => flag is "--hours" or "--seed" or "--runs" or "--strategy" or "--watch-ads" or "--pattern" or "--set" or "--out" or "--jobs",
                 RunMode.BalanceRun => flag is "--hours" or "--seed" or "--run" or "--strategy" or "--watch-ads" or "--pattern" or "--set",

@@ -20,7 +20,6 @@ internal sealed class DesktopApp : IDisposable
     public const float MAX_FRAME_SECONDS = 1f / 3f;
 
     private static readonly Color BAR_COLOR = new(14, 16, 24, 255);
-    private static readonly System.Text.RegularExpressions.Regex COLOR_TAGS = new("</?color(=[^>]*)?>", System.Text.RegularExpressions.RegexOptions.Compiled);
 
     private readonly LaunchOptions _options;
     private readonly TextWriter _stdout;
@@ -70,13 +69,22 @@ internal sealed class DesktopApp : IDisposable
 
     private int RunWindow()
     {
-        Directory.CreateDirectory(_dataDir);
         string? finalShot = _options.ScreenshotPath != null ? Path.GetFullPath(_options.ScreenshotPath) : null;
 
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
         // The game is booted before the window opens (it needs no window), so the window's very
-        // first picture is the first scene's background rather than black.
-        _host = CreateHost();
+        // first picture is the first scene's background rather than black. A launch that cannot
+        // start still opens the window, to say why on the error screen.
+        (int code, string message)? failure = null;
+        try
+        {
+            _host = CreateHost();
+        }
+        catch (Exception e) when (Launcher.LaunchFailure(e) is { } f)
+        {
+            _stderr.WriteLine("courtspin: cannot start: " + f.message);
+            failure = f;
+        }
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // raylib has its own F12 capture, written into the working directory of start-up. Ours goes
         // to the data folder with a running number, so raylib's is sent to a folder that is gone by
@@ -102,6 +110,11 @@ internal sealed class DesktopApp : IDisposable
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
+            if (failure != null || _host == null)
+            {
+                var f = failure ?? (ExitCodes.FAILED, "the game did not start");
+                return ErrorScreen.Run(f.message, _options, finalShot, f.code);
+            }
             PaintFirstPicture(_host);
 
             // Building the renderers takes a few tenths of a second; the first picture stays up meanwhile.
@@ -129,6 +142,7 @@ internal sealed class DesktopApp : IDisposable
         if (!_devScene)
         {
             host = GameBridge.CreateAndBoot(_options, _dataDir);
+            GameBridge.ReportSave(host, _stderr);
         }
         else
         {
@@ -151,13 +165,7 @@ internal sealed class DesktopApp : IDisposable
         Raylib.EndDrawing();
     }
 
-    private void OnLog(LogEntry e)
-    {
-        var kind = e.Kind switch { LogKind.Error => "error", LogKind.Warning => "warning", _ => "log" };
-        // Colour tags are for an in-game console; a terminal shows the plain text.
-        var text = e.Message.Contains("<color", StringComparison.Ordinal) ? COLOR_TAGS.Replace(e.Message, "") : e.Message;
-        _stderr.WriteLine($"[{e.Frame}] {kind}: {text}");
-    }
+    private void OnLog(LogEntry e) => _stderr.WriteLine(LogLine.Format(e));
 
     private int Loop(string? finalShot)
     {
@@ -182,7 +190,17 @@ internal sealed class DesktopApp : IDisposable
                 TrackFocus(host);
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Screen.Width, host.Screen.Height);
                 FeedInput(host, box);
-                host.Frame(MathF.Min(realDelta, MAX_FRAME_SECONDS));
+                try
+                {
+                    host.Frame(MathF.Min(realDelta, MAX_FRAME_SECONDS));
+                }
+                catch (Exception e)
+                {
+                    // The game is in no state to save: stop here and keep the last save as it is.
+                    _stderr.WriteLine($"courtspin: the game failed in frame {frames + 1}: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
+                    if (_options.Verbose) _stderr.WriteLine(e);
+                    return ExitCodes.FAILED;
+                }
                 FrameProfile.Mark(FrameStage.Game, gl: false);
                 if (realDelta > 0) _smoothedFps += (1f / realDelta - _smoothedFps) * 0.05f;
             }
@@ -197,12 +215,18 @@ internal sealed class DesktopApp : IDisposable
         }
 
         double seconds = clock.Elapsed.TotalSeconds;
-        host.Quit();
+        var unsaved = _devScene ? null : GameBridge.Quit(host);
+        if (_devScene) host.Quit();
         if (_options.Verbose && _drawFramesMeasured > 0)
             _stderr.WriteLine($"courtspin: drawing allocated {_drawAllocated / (double)_drawFramesMeasured:0.#} bytes per frame over {_drawFramesMeasured} frames; last frame {_world!.MeshesDrawn} meshes in {_world.MeshDrawCalls} draws, {_world.TrianglesDrawn} triangles");
         FrameProfile.Report(_stderr);
         if (_options.ReportFps)
             _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={frames} avg_fps={(seconds > 0 ? frames / seconds : 0):0.0}"));
+        if (unsaved is { } u)
+        {
+            _stderr.WriteLine("courtspin: " + u.message);
+            return u.code;
+        }
         return 0;
     }
 

@@ -7,17 +7,45 @@ internal static class GameBridge
 {
     public static GameHost CreateAndBoot(LaunchOptions o, string dataDir)
     {
-        var host = GameApp.CreateHost(new GameOptions
+        var audio = RaylibAudioBackend.Open(Console.Error);
+        GameHost host;
+        try
         {
-            DataDir = dataDir, Seed = o.Seed, Verbose = o.Verbose, Audio = RaylibAudioBackend.Open(Console.Error),
-            TimeServer = o.TimeServer, LinkOpener = SystemBrowserLinkOpener.Instance, Vibrator = new DesktopVibrator(),
-        });
+            host = GameApp.CreateHost(new GameOptions
+            {
+                DataDir = dataDir, Seed = o.Seed, Verbose = o.Verbose, Audio = audio,
+                TimeServer = o.TimeServer, LinkOpener = SystemBrowserLinkOpener.Instance, Vibrator = new DesktopVibrator(),
+            });
+        }
+        catch
+        {
+            // No host took the device: a launch that cannot start leaves no sound device open.
+            audio.Dispose();
+            throw;
+        }
         GameApp.Boot(host);
         return host;
     }
 
-    public static string Simulate(LaunchOptions o)
-        => GameApp.Simulate(new SimulateOptions { Seconds = o.SimulateSeconds, Seed = o.Seed, DataDir = o.DataDir, Strategy = o.Strategy, Verbose = o.Verbose });
+    public static SimulationResult Simulate(LaunchOptions o, TextWriter messages)
+        => GameApp.Simulate(new SimulateOptions
+        {
+            Seconds = o.SimulateSeconds, Seed = o.Seed, DataDir = o.DataDir, Strategy = o.Strategy, Verbose = o.Verbose,
+            TimeServer = o.TimeServer, Messages = messages,
+        });
+
+    /// <summary>The save's notices (a recovered save, saves failing) printed on <paramref name="output"/>.</summary>
+    public static void ReportSave(GameHost host, TextWriter output) => SaveKeeper.Report(host, output);
+
+    /// <summary>The end of a clean run: quit, save, back up. Returns the line to print and the exit code when progress was left unsaved.</summary>
+    public static (int code, string message)? Quit(GameHost host)
+    {
+        GameApp.Quit(host);
+        if (host.Store is not SaveStore save || !(save.SaveFailing || save.HasUnsavedChanges)) return null;
+        var failure = save.LastFailure;
+        return (failure != null ? ExitCodes.Of(failure.Problem) : ExitCodes.DATA_FOLDER,
+            "the last progress was not saved: " + (failure?.Message ?? "the save could not be written"));
+    }
 
     public static string DefaultDataDir() => SqliteKeyValueStore.DefaultDataFolder();
 

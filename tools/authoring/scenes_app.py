@@ -233,6 +233,8 @@ write("ui/settings.prefab.json", obj("Settings", components=[
 
 # ---------------------------------------------------------------- scenes and settings
 write("settings/TimeServerSettings.json", {"Url": "", "TimeoutMs": 3000})
+# Seconds of play between two backups of the save (one is also taken at every clean quit).
+write("settings/SaveSettings.json", {"BackupIntervalSeconds": 180})
 
 write("scenes/Launch.scene.json", {"objects": [
     obj("AppLaunch", components=[{"type": "AppLaunch"}]),

@@ -51,6 +51,16 @@ public sealed class LogSink
     public void Write(LogKind kind, string message)
     {
         if (kind != LogKind.Error && !Enabled) return;
+        WriteAlways(kind, message);
+    }
+
+    /// <summary>
+    /// A line kept even while the log is off. For damaged stored data that was repaired or skipped: the
+    /// player's data changed, so the line must reach a log, yet it is a recovery, not a failure (it is a
+    /// warning, and does not count in <see cref="ErrorCount"/>).
+    /// </summary>
+    public void WriteAlways(LogKind kind, string message)
+    {
         if (kind == LogKind.Error) ErrorCount++;
         var e = new LogEntry(kind, message, _host.Clock.FrameCount);
         Keep(e);
@@ -79,4 +89,6 @@ public static class DebugLog
     public static void LogWarning(object? message) => GameHost.Current?.Log.Write(LogKind.Warning, message?.ToString() ?? "Null");
     public static void LogError(object? message) => GameHost.Current?.Log.Write(LogKind.Error, message?.ToString() ?? "Null");
     public static void LogException(Exception e) => GameHost.Current?.Log.Exception(e);
+    /// <summary>Damaged stored data that was repaired or skipped: a warning kept even while the log is off.</summary>
+    public static void LogRecovered(object? message) => GameHost.Current?.Log.WriteAlways(LogKind.Warning, message?.ToString() ?? "Null");
 }

@@ -107,7 +107,7 @@ public sealed class EventLogger
         }
         catch (JsonException e)
         {
-            DebugLog.LogError("EventLogger: the list of sent events under " + EventLogPrefsKey.SentLogData + " is damaged (" + e.Message + "); starting with an empty list.");
+            DebugLog.LogRecovered("EventLogger: the list of sent events under " + EventLogPrefsKey.SentLogData + " is damaged (" + e.Message + "); starting with an empty list.");
             return new SentLogData();
         }
     }

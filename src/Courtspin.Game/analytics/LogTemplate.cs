@@ -181,7 +181,7 @@ public class LogTemplate : LogBase
     {
         float repaired = !float.IsFinite(value) || value < least ? least : whole ? MathF.Floor(value) : value;
         if (repaired.Equals(value)) return value;
-        DebugLog.LogError("LogTemplate: " + PREFS_KEY_PREFIX + field + " held " + value.ToString(CultureInfo.InvariantCulture) +
+        DebugLog.LogRecovered("LogTemplate: " + PREFS_KEY_PREFIX + field + " held " + value.ToString(CultureInfo.InvariantCulture) +
                           "; using " + repaired.ToString(CultureInfo.InvariantCulture) + ".");
         return repaired;
     }
@@ -192,7 +192,7 @@ public class LogTemplate : LogBase
     {
         if (DateTime.TryParseExact(text, DATE_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)) return d;
         if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out d)) return d;
-        DebugLog.LogError("LogTemplate: " + PREFS_KEY_PREFIX + field + " \"" + text + "\" is not a date; using today.");
+        DebugLog.LogRecovered("LogTemplate: " + PREFS_KEY_PREFIX + field + " \"" + text + "\" is not a date; using today.");
         text = FormatDate(now);
         return now;
     }

@@ -31,7 +31,7 @@ public sealed class PlayDayReader
         }
         // An entry of another kind reads as no text: it is damage too, not a fresh install.
         if (!string.IsNullOrEmpty(text) || store.HasKey(EventLogPrefsKey.FirstAwakeTime))
-            DebugLog.LogError("EventLogger: the first launch time \"" + text + "\" under " + EventLogPrefsKey.FirstAwakeTime + " is not readable; play days count from today.");
+            DebugLog.LogRecovered("EventLogger: the first launch time \"" + text + "\" under " + EventLogPrefsKey.FirstAwakeTime + " is not readable; play days count from today.");
         store.SetString(EventLogPrefsKey.FirstAwakeTime, ToBinaryText(clock));
         PlayDayCount = 0;
     }

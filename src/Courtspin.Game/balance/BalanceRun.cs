@@ -58,7 +58,7 @@ public static class BalanceRun
             clock.StartSessionAt(state.Minute);
             state.BeginSession(cameBack);
             cameBack = false;
-            Simulation.Run(new SimulateOptions
+            var result = Simulation.Run(new SimulateOptions
             {
                 Seconds = stretch.Minutes * 60f,
                 Seed = options.Seed,
@@ -69,6 +69,9 @@ public static class BalanceRun
                 Tuning = options.Tuning,
                 EachMinute = m => onMinute(state.PlayedMinute(m)),
             });
+            // A session that failed has numbers that are no result; the report stops there, saying why.
+            if (result.Stopped || result.Failure != null)
+                throw new InvalidOperationException($"session {state.Session} failed: {result.Failure}");
             state.EndSession();
         }
         GameStatics.Reset();
@@ -83,6 +86,7 @@ public static class BalanceRun
         public int Minute;
         public EconomySample? Last;
         private int _session;
+        public int Session => _session;
         private bool _firstMinuteBack;
         // Counts of the sessions already over, and the last readings of the running one.
         private int _purchasesBefore, _videosBefore, _videosNow;

@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Reflection;
 using Courtspin.AdNetwork;
@@ -86,15 +88,13 @@ public static class Tunables
     public const string INCOME_TABLE = "mst_income";
 
     // The settings files a designer tunes, each under the name of its file and read as the game reads it.
-    private static readonly (string asset, Type type)[] SETTINGS =
-    {
+    private static readonly ImmutableArray<(string asset, Type type)> SETTINGS = ImmutableArray.Create(
         ("settings/InGameSettings.json", typeof(InGameSettings)),
         ("settings/AdNetworkSettings.json", typeof(AdNetworkSettings)),
-        ("settings/AdModeSettings.json", typeof(AdModeSettings)),
-    };
+        ("settings/AdModeSettings.json", typeof(AdModeSettings)));
 
     // Values whose meaning has bounds; the rest take any finite number.
-    private static readonly Dictionary<string, (double? min, double? max)> RANGES = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, (double? min, double? max)> RANGES = new Dictionary<string, (double? min, double? max)>(StringComparer.Ordinal)
     {
         ["AdNetworkSettings.FillRate"] = (0, 1),
         ["AdNetworkSettings.ShowFailureRate"] = (0, 1),
@@ -103,7 +103,7 @@ public static class Tunables
         ["AdNetworkSettings.RetrySeconds"] = (0, null),
         ["AdNetworkSettings.VideoSeconds"] = (0, null),
         ["AdNetworkSettings.InterstitialSeconds"] = (0, null),
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     private static readonly Lazy<IReadOnlyList<Tunable>> SETTINGS_TABLE = new(BuildSettings);
 

@@ -253,7 +253,13 @@ public sealed class GameSceneManager : Component
         if (paused) SaveQuitTime();
     }
 
-    protected override void OnApplicationQuit() => SaveQuitTime();
+    protected override void OnApplicationQuit()
+    {
+        // A scene whose composition root failed never loaded the record (Initialize did not run):
+        // saving it would write a fresh install's values over the player's progress.
+        if (_eventLogger == null) return;
+        SaveQuitTime();
+    }
 
     private static void SaveQuitTime()
     {

@@ -15,6 +15,8 @@ public class CommandLineTests
         { "simulate --seconds 30", new LaunchOptions { Mode = RunMode.Simulate, SimulateSeconds = 30 } },
         { "simulate --seconds 0.5 --seed 2 --data-dir x --strategy greedy",
             new LaunchOptions { Mode = RunMode.Simulate, SimulateSeconds = 0.5f, Seed = 2, DataDir = "x", Strategy = "greedy" } },
+        { "simulate --seconds 1 --verbose --time-server=http://127.0.0.1:9/prod/timeStamp",
+            new LaunchOptions { Mode = RunMode.Simulate, SimulateSeconds = 1, Verbose = true, TimeServer = "http://127.0.0.1:9/prod/timeStamp" } },
         { "events --data-dir x", new LaunchOptions { Mode = RunMode.Events, DataDir = "x" } },
         { "--help", new LaunchOptions { Mode = RunMode.Help } },
         { "balance --hours 8 --out r", new LaunchOptions { Mode = RunMode.Balance, Hours = 8, OutDir = "r" } },
@@ -50,6 +52,7 @@ public class CommandLineTests
     [InlineData("simulate", "simulate needs --seconds N")]
     [InlineData("simulate --seconds 5 --strategy smart", "--strategy is none or greedy, not 'smart'")]
     [InlineData("simulate --seconds 5 --screenshot a.png", "unknown option '--screenshot' for 'simulate'")]
+    [InlineData("simulate --seconds 5 --time-server file:///etc/passwd", "--time-server needs an http(s) URL, not 'file:///etc/passwd'")]
     [InlineData("events --seed 3", "unknown option '--seed' for 'events'")]
     [InlineData("balance --out r", "balance needs --hours H")]
     [InlineData("balance --hours 1", "balance needs --out DIR")]

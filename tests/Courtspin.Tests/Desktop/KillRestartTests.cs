@@ -61,4 +61,23 @@ public class KillRestartTests : IDisposable
         var byLevel = root.GetProperty("shootersByLevel");
         Assert.Equal(shooters, Enumerable.Range(1, 6).Select(l => byLevel.GetProperty(l.ToString()).GetInt32()).ToArray());
     }
+
+    [Fact]
+    public void Ten_kills_at_random_moments_of_greedy_play_lose_nothing_that_was_saved()
+    {
+        var report = Courtspin.Benchmarks.KillHarness.Run(DesktopProgram.Locate(), _dir, AssetDatabase.DefaultRoot(), kills: 10, seed: 20260517);
+        Assert.True(report.Problems.Count == 0, string.Join("\n", report.Problems));
+        Assert.Equal(10, report.Kills);
+        Assert.True(report.KillsAfterProgress >= 3, report.ToString());
+    }
+
+    [Fact]
+    public void The_harness_sees_lost_progress_and_shooters_that_do_not_match()
+    {
+        var before = new Courtspin.Benchmarks.KillHarness.Snapshot(500f, [6, 1, 2, 2, 1], [3, 1, 0, 0, 0, 0], 900);
+        Assert.Empty(Courtspin.Benchmarks.KillHarness.Compare(before, before with { Coins = 510f, Worth = 910 }));
+        Assert.Contains("progress was lost", Assert.Single(Courtspin.Benchmarks.KillHarness.Compare(before, before with { Worth = 800 })));
+        Assert.Contains("went back", Assert.Single(Courtspin.Benchmarks.KillHarness.Compare(before, before with { Levels = [6, 1, 1, 2, 1] })));
+        Assert.Contains("do not match", Assert.Single(Courtspin.Benchmarks.KillHarness.Compare(before, before with { Shooters = [4, 1, 0, 0, 0, 0] })));
+    }
 }

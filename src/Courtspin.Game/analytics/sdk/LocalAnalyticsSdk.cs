@@ -39,7 +39,7 @@ public sealed class LocalAnalyticsSdk : AnalyticsSdkBase
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
-            DebugLog.LogError("analytics: the event file " + DatabasePath + " cannot be used: " + e.Message);
+            DebugLog.LogRecovered("analytics: the event file " + DatabasePath + " cannot be used: " + e.Message);
             return AnalyticsDependencyStatus.UnavailableOther;
         }
     }
@@ -64,7 +64,7 @@ public sealed class LocalAnalyticsSdk : AnalyticsSdkBase
                 damaged = r.GetInt64(1);
             }
             if (damaged > 0)
-                DebugLog.LogError("analytics: " + damaged.ToString(CultureInfo.InvariantCulture) + " event(s) in " + DatabasePath +
+                DebugLog.LogRecovered("analytics: " + damaged.ToString(CultureInfo.InvariantCulture) + " event(s) in " + DatabasePath +
                                   " have a session that is not a number from 1 to " + int.MaxValue.ToString(CultureInfo.InvariantCulture) + "; they are left out of the numbering.");
             // At the last number there is none above it: later sessions share it.
             return (int)Math.Min(max + 1, int.MaxValue);

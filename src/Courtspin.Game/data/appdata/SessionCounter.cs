@@ -50,7 +50,7 @@ public sealed class SessionCounter
         int stored = store.GetInt(key, 0);
         if (stored < 0)
         {
-            DebugLog.LogError("SessionCounter: " + key + " held " + stored.ToString(CultureInfo.InvariantCulture) + "; counting again from 0.");
+            DebugLog.LogRecovered("SessionCounter: " + key + " held " + stored.ToString(CultureInfo.InvariantCulture) + "; counting again from 0.");
             stored = 0;
         }
         return stored == int.MaxValue ? int.MaxValue : stored + 1;

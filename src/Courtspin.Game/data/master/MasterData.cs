@@ -37,19 +37,25 @@ public static class MasterData
     public static void LoadData()
     {
         if (_isLoaded) return;
-        var rows = CSVLoader.Load(INCOME_PATH);
         // Parsed aside first, so a bad row leaves no half-filled table behind.
-        var parsed = new List<MstIncome>(rows.Count);
-        for (int r = 0; r < rows.Count; r++)
-        {
-            var row = rows[r];
-            if (row.Length < 2) throw new InvalidDataException($"{INCOME_PATH}: row {r + 1} has {row.Length} cell(s); a row is \"level,price\".");
-            parsed.Add(new MstIncome(Integer(row, r, 0), Integer(row, r, 1)));
-        }
+        var parsed = ParseIncome(CSVLoader.Load(INCOME_PATH), INCOME_PATH);
         // A run of the economy report may price some levels differently (its --set).
         Courtspin.Balance.Tuning.Current.ApplyToIncome(parsed);
         INCOME_LIST.AddRange(parsed);
         _isLoaded = true;
+    }
+
+    /// <summary>The income rows of a table's cells; errors name <paramref name="source"/>, the row and the cell (see <see cref="LoadData"/>).</summary>
+    internal static List<MstIncome> ParseIncome(List<string[]> rows, string source)
+    {
+        var parsed = new List<MstIncome>(rows.Count);
+        for (int r = 0; r < rows.Count; r++)
+        {
+            var row = rows[r];
+            if (row.Length < 2) throw new InvalidDataException($"{source}: row {r + 1} has {row.Length} cell(s); a row is \"level,price\".");
+            parsed.Add(new MstIncome(Integer(row, r, 0, source), Integer(row, r, 1, source)));
+        }
+        return parsed;
     }
 
     /// <summary>
@@ -72,9 +78,9 @@ public static class MasterData
         _isLoaded = false;
     }
 
-    private static int Integer(string[] row, int r, int c)
+    private static int Integer(string[] row, int r, int c, string source)
     {
         if (int.TryParse(row[c], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) return v;
-        throw new InvalidDataException($"{INCOME_PATH}: row {r + 1}, cell {c + 1} (\"{row[c]}\") is not a decimal integer.");
+        throw new InvalidDataException($"{source}: row {r + 1}, cell {c + 1} (\"{row[c]}\") is not a decimal integer.");
     }
 }

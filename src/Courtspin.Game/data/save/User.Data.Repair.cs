@@ -40,7 +40,7 @@ public static partial class User
             RepairLevels(repairs, limits);
             RepairShooters(repairs, limits);
 
-            foreach (var line in repairs) DebugLog.LogError("save data repaired: " + line);
+            foreach (var line in repairs) DebugLog.LogRecovered("save data repaired: " + line);
             return repairs;
         }
 

@@ -11,21 +11,24 @@ public static class GameApp
 {
     public const string MAIN_SCENE = "MainGame";
 
+    /// <summary>
+    /// A host with the game's scenes registered and its services filled. Before anything touches the save, every authored file
+    /// is read (<see cref="GameDataCheck"/>: a damaged one throws <see cref="GameDataException"/>), then
+    /// the data folder is locked and its save checked and opened (<see cref="SaveStore"/>: an unusable
+    /// folder throws <see cref="DataFolderException"/>).
+    /// </summary>
     public static GameHost CreateHost(GameOptions options)
     {
+        var assetsRoot = options.AssetsRoot ?? AssetDatabase.DefaultRoot();
+        if (options.CheckGameData) GameDataCheck.Run(assetsRoot);
         IKeyValueStore store;
         if (options.Store != null) store = options.Store;
         else if (options.InMemoryStore) store = new MemoryKeyValueStore();
-        else
-        {
-            var dataDir = options.DataDir ?? SqliteKeyValueStore.DefaultDataFolder();
-            Directory.CreateDirectory(dataDir);
-            store = new SqliteKeyValueStore(SqliteKeyValueStore.DefaultDatabasePath(dataDir));
-        }
+        else store = SaveStore.Open(options.DataDir ?? SqliteKeyValueStore.DefaultDataFolder(), (options.DeviceClock ?? Zelkit.Utils.SystemDeviceClock.Instance).Now);
         var host = new GameHost(new HostOptions
         {
             Seed = options.Seed,
-            AssetsRoot = options.AssetsRoot ?? AssetDatabase.DefaultRoot(),
+            AssetsRoot = assetsRoot,
             Store = store,
             Audio = options.Audio,
         });
@@ -34,8 +37,8 @@ public static class GameApp
         return host;
     }
 
-    /// <summary>Runs the game headless and returns its one-line JSON report.</summary>
-    public static string Simulate(SimulateOptions options) => Simulation.Run(options).ToJson();
+    /// <summary>Runs the game headless; <see cref="SimulationResult.ToJson"/> is its one-line report.</summary>
+    public static SimulationResult Simulate(SimulateOptions options) => Simulation.Run(options);
 
     /// <summary>
     /// Starts the app the way a phone does: the first scene, then (at the end of the first frame)
@@ -46,7 +49,18 @@ public static class GameApp
     public static void Boot(GameHost host)
     {
         host.Scenes.LoadSceneNow(GameScenes.LAUNCH_SCENE);
+        SaveKeeper.Attach(host);
         ZelCommon.OnRuntimeInit(host);
+    }
+
+    /// <summary>
+    /// Ends a run cleanly: every component hears that the app quits, the store is flushed, and the save
+    /// of a data folder is backed up. Returns why the backup was not taken, or null.
+    /// </summary>
+    public static string? Quit(GameHost host)
+    {
+        host.Quit();
+        return host.Store is SaveStore save ? save.BackupNow() : null;
     }
 
     /// <summary>
@@ -57,6 +71,7 @@ public static class GameApp
     public static void BootMainScene(GameHost host)
     {
         host.Scenes.LoadSceneNow(ZelCommon.COMMON_SCENE);
+        SaveKeeper.Attach(host);
         var main = host.Scenes.LoadSceneNow(MAIN_SCENE, LoadSceneMode.Additive);
         host.Scenes.SetActiveScene(main);
     }

@@ -9,6 +9,11 @@ public sealed class GameOptions
     public string? DataDir { get; init; }
     public int Seed { get; init; } = 1;
     public string? AssetsRoot { get; init; }
+    /// <summary>
+    /// Read every authored file the game needs before the store is opened (the default). Only hosts that run
+    /// one piece of the game over a hand-made assets folder (tests of sound, resources, tables) turn it off.
+    /// </summary>
+    public bool CheckGameData { get; init; } = true;
     /// <summary>Keep the debug log on after start-up.</summary>
     public bool Verbose { get; init; }
     public IAudioBackend? Audio { get; init; }

@@ -13,6 +13,8 @@ public sealed class SimulateOptions
     public bool Verbose { get; init; }
     /// <summary>Time server endpoint used instead of the one in the settings file.</summary>
     public string? TimeServer { get; init; }
+    /// <summary>Where the game's log lines and the save's notices go (the command line passes stderr); null = nowhere.</summary>
+    public TextWriter? Messages { get; init; }
     /// <summary>A store to play on as it is, instead of the data folder's (the report's runs keep theirs across sessions in memory).</summary>
     public Courtspin.Engine.IKeyValueStore? Store { get; init; }
     /// <summary>The device's clock; the system clock when not given.</summary>

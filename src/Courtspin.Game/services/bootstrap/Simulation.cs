@@ -16,8 +16,19 @@ public static class Simulation
     /// <summary>Whether a headless run can watch rewarded videos (for boosts and upgrades) yet.</summary>
     public static bool CanWatchAds => false;
 
+    /// <summary>
+    /// Plays the run. A launch that cannot start throws before anything is written: a damaged game file
+    /// (<see cref="GameDataException"/>) or an unusable data folder (<see cref="DataFolderException"/>).
+    /// A run that fails once started comes back with <see cref="SimulationResult.Failure"/> set: an error
+    /// logged before the court was up, or an exception out of a frame, stop it at once, without the
+    /// quit's save, so a broken start never writes over the progress; errors logged later, or progress
+    /// left unsaved at the end, are reported after a normal quit. The game's log lines and the save's
+    /// notices go to <see cref="SimulateOptions.Messages"/> as the window prints them.
+    /// </summary>
     public static SimulationResult Run(SimulateOptions options)
     {
+        bool greedy = options.Strategy == "greedy";
+        if (!STRATEGIES.Contains(options.Strategy)) throw new ArgumentException($"Unknown strategy '{options.Strategy}' ({string.Join(" or ", STRATEGIES)}).", nameof(options));
         User.Data.ResetToInitialValues();
         GameParams.State.Reset(0);
         using var host = GameApp.CreateHost(new GameOptions
@@ -32,10 +43,11 @@ public static class Simulation
             DeviceClock = options.DeviceClock,
             Tuning = options.Tuning,
         });
+        var messages = options.Messages;
+        if (messages != null) SaveKeeper.Report(host, messages);
         // The same launch as the window: first scene, "Common", launch logo, "Empty", "MainGame".
         GameApp.Boot(host);
-        bool greedy = options.Strategy == "greedy";
-        if (!STRATEGIES.Contains(options.Strategy)) throw new ArgumentException($"Unknown strategy '{options.Strategy}' ({string.Join(" or ", STRATEGIES)}).", nameof(options));
+        if (messages != null) host.Log.Written += e => messages.WriteLine(LogLine.Format(e));
         int frames = (int)MathF.Round(options.Seconds * 60f);
         int tapFrame = -1; // one second after the launch has revealed the court, a player taps it to begin
         var centre = new System.Numerics.Vector2(host.Screen.Width / 2f, host.Screen.Height / 2f);
@@ -47,20 +59,57 @@ public static class Simulation
             if (tapFrame < 0 && LaunchFinished(host)) tapFrame = i + 60;
             if (i == tapFrame) host.Input.FeedMouse(centre, leftDown: true);
             else if (i == tapFrame + 1) host.Input.FeedMouse(centre, leftDown: false);
-            host.Frame(FRAME);
-            if (greedy && tapFrame >= 0 && i > tapFrame)
+            try
             {
-                double before = User.Data.Coin;
-                if (BuyCheapest()) { purchases++; spent += before - User.Data.Coin; }
+                host.Frame(FRAME);
+                if (greedy && tapFrame >= 0 && i > tapFrame)
+                {
+                    double before = User.Data.Coin;
+                    if (BuyCheapest()) { purchases++; spent += before - User.Data.Coin; }
+                }
             }
+            catch (Exception e)
+            {
+                return Failed(host, i + 1, ExitCodes.FAILED, $"the game failed in frame {i + 1}: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
+            }
+            if (tapFrame < 0 && host.Log.ErrorCount > 0)
+                return Failed(host, i + 1, ExitCodes.FAILED, "start-up failed: " + FirstError(host));
             if (eachMinute != null && (i + 1) % FRAMES_PER_MINUTE == 0) eachMinute(new SimulationMinute(host, (i + 1) / FRAMES_PER_MINUTE, purchases, spent));
         }
         var result = Collect(host);
         result.Frames = frames;
         result.Purchases = purchases;
         result.CoinsSpent = spent;
-        host.Quit();
+        GameApp.Quit(host);
+        if (host.Store is SaveStore save && (save.SaveFailing || save.HasUnsavedChanges))
+        {
+            var failure = save.LastFailure;
+            result.ExitCode = failure != null ? ExitCodes.Of(failure.Problem) : ExitCodes.DATA_FOLDER;
+            result.Failure = "the last progress was not saved: " + (failure?.Message ?? "the save could not be written");
+        }
+        else if (host.Log.ErrorCount > 0)
+        {
+            result.ExitCode = ExitCodes.FAILED;
+            result.Failure = $"the game logged {host.Log.ErrorCount} error(s); the first: {FirstError(host)}";
+        }
         return result;
+    }
+
+    private static SimulationResult Failed(GameHost host, int frames, int exitCode, string failure)
+    {
+        var result = Collect(host);
+        result.Frames = frames;
+        result.ExitCode = exitCode;
+        result.Failure = failure;
+        result.Stopped = true;
+        return result;
+    }
+
+    private static string FirstError(GameHost host)
+    {
+        foreach (var e in host.Log.Recent)
+            if (e.Kind == LogKind.Error) return LogLine.FirstLine(e);
+        return "(the error line is no longer kept)";
     }
 
     /// <summary>The main scene is active and the launch overlay has gone.</summary>

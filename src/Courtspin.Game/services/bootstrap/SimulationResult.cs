@@ -15,6 +15,12 @@ public sealed class SimulationResult
     public int Purchases;
     /// <summary>Coins the strategy paid for what it bought (a restart takes every coin there is).</summary>
     public double CoinsSpent;
+    /// <summary>0 when the run went well, else one of <see cref="ExitCodes"/>.</summary>
+    public int ExitCode;
+    /// <summary>What went wrong, in one line; null when nothing did.</summary>
+    public string? Failure;
+    /// <summary>The run was stopped before its end (and before the quit's save): its numbers are not a result.</summary>
+    public bool Stopped;
 
     public string ToJson()
     {

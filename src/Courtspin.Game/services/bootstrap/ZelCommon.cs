@@ -157,7 +157,7 @@ public sealed class ZelCommon : ComponentBase
         if (AppData == null) return false;
         (_stored ??= new ZelAppData()).CopyFrom(AppData);
         // Repaired after the copy of what the store holds, so the next save writes the repair back.
-        foreach (var repair in AppData.Repair()) DebugLog.LogError("app data repaired: " + repair);
+        foreach (var repair in AppData.Repair()) DebugLog.LogRecovered("app data repaired: " + repair);
         return true;
     }
 

@@ -8,11 +8,17 @@ public static class GameScenes
     /// <summary>The scene the app starts in: it waits for the bootstrap and changes to the main scene.</summary>
     public const string LAUNCH_SCENE = "Launch";
 
+    /// <summary>Every scene of the game and its file.</summary>
+    public static readonly IReadOnlyList<(string Name, string File)> FILES = new[]
+    {
+        (LAUNCH_SCENE, "scenes/Launch.scene.json"),
+        (ZelCommon.COMMON_SCENE, "scenes/Common.scene.json"),
+        (Zelkit.Manager.LoadingManager.EMPTY_SCENE, "scenes/Empty.scene.json"),
+        (GameApp.MAIN_SCENE, "scenes/MainGame.scene.json"),
+    };
+
     public static void Register(GameHost host)
     {
-        host.Assets.RegisterScene(LAUNCH_SCENE, "scenes/Launch.scene.json");
-        host.Assets.RegisterScene(ZelCommon.COMMON_SCENE, "scenes/Common.scene.json");
-        host.Assets.RegisterScene(Zelkit.Manager.LoadingManager.EMPTY_SCENE, "scenes/Empty.scene.json");
-        host.Assets.RegisterScene(GameApp.MAIN_SCENE, "scenes/MainGame.scene.json");
+        foreach (var (name, file) in FILES) host.Assets.RegisterScene(name, file);
     }
 }

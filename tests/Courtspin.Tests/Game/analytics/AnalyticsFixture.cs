@@ -43,10 +43,15 @@ public abstract class AnalyticsFixture : GameProcessTest
 
     protected EventLogger NewLogger() => new(null, "_", Host);
 
-    protected List<string> Errors()
+    protected List<string> Errors() => Lines(LogKind.Error);
+
+    /// <summary>Damaged stored data repaired or skipped: warnings, kept even while the log is off.</summary>
+    protected List<string> Recovered() => Lines(LogKind.Warning);
+
+    private List<string> Lines(LogKind kind)
     {
         var list = new List<string>();
-        foreach (var e in Host.Log.Recent) if (e.Kind == LogKind.Error) list.Add(e.Message);
+        foreach (var e in Host.Log.Recent) if (e.Kind == kind) list.Add(e.Message);
         return list;
     }
 }

@@ -196,7 +196,7 @@ public sealed class EventLoggerTests : AnalyticsFixture
         Store.SetString(EventLogPrefsKey.SentLogData, damaged);
         var logger = NewLogger();
 
-        var error = Assert.Single(Errors());
+        var error = Assert.Single(Recovered());
         Assert.StartsWith("EventLogger: the list of sent events under EL_SentLogs is damaged", error);
         Assert.Empty(logger.SentLogs);
 
@@ -224,7 +224,7 @@ public sealed class EventLoggerTests : AnalyticsFixture
         else Store.SetString(EventLogPrefsKey.FirstAwakeTime, damaged);
         var logger = NewLogger();
         Assert.Equal(0, logger.PlayDayCount);
-        Assert.Contains(Errors(), e => e.Contains("EL_AwakeTime"));
+        Assert.Contains(Recovered(), e => e.Contains("EL_AwakeTime"));
         Assert.NotEqual(damaged, Store.GetString(EventLogPrefsKey.FirstAwakeTime));
         Assert.NotEqual("", Store.GetString(EventLogPrefsKey.FirstAwakeTime));
     }

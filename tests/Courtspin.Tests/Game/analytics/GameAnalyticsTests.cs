@@ -71,7 +71,7 @@ public sealed class GameAnalyticsTests : AppLaunchFixture
         BootMain();
 
         Assert.NotNull(GameSceneManager.Inst.CurrentStageObject);
-        Assert.Contains(Host.Log.Recent, e => e.Kind == Courtspin.Engine.LogKind.Error && e.Message.Contains("EL_SentLogs is damaged"));
+        Assert.Contains(Host.Log.Recent, e => e.Kind == Courtspin.Engine.LogKind.Warning && e.Message.Contains("EL_SentLogs is damaged"));
         // The list starts again, so the one-time loading events go out once more and are stored whole.
         Assert.Contains("Day0_0020_GameLoading_0", Sdk.Names());
         var stored = SentLogData.FromJson(Store.GetString(EventLogPrefsKey.SentLogData));

@@ -149,7 +149,7 @@ public sealed class SessionLogTests : AnalyticsFixture
 
         Assert.Equal("SessionCount=" + sent, Param(Last("Day0_SessionNum"), "SessionCount"));
         Assert.Equal((1f, 1f), (Store.GetFloat(LogBase.PREFS_KEY_PREFIX + "SessionCount"), Store.GetFloat(LogBase.PREFS_KEY_PREFIX + "PlayCount")));
-        Assert.Equal(errors + 2, Errors().Count(e => e.StartsWith("LogTemplate: LOG_SAVE_DATA_")));
+        Assert.Equal(errors + 2, Recovered().Count(e => e.StartsWith("LogTemplate: LOG_SAVE_DATA_")));
     }
 
     [Fact]
@@ -159,7 +159,7 @@ public sealed class SessionLogTests : AnalyticsFixture
         StartProcess();
         Host.Pause(true);
         Assert.Equal(new[] { "Day0_SessionTime", "Day0_SessionNum" }, Sdk.Names());
-        Assert.Contains(Errors(), e => e.Contains("LOG_SAVE_DATA_StartDay"));
+        Assert.Contains(Recovered(), e => e.Contains("LOG_SAVE_DATA_StartDay"));
         Assert.Equal(Store.GetString(LogBase.PREFS_KEY_PREFIX + "LastPlayDay"), Store.GetString(LogBase.PREFS_KEY_PREFIX + "StartDay"));
     }
 }

@@ -175,7 +175,7 @@ public sealed class LocalEventLogTests : GameProcessTest
         var events = LocalAnalyticsSdk.ReadEvents(DbPath);
         Assert.Equal(("next launch", 2), (events[^1].Name, events[^1].Session));
         bool sessionDamaged = column == "session";
-        Assert.Equal(sessionDamaged, _host!.Log.Recent.Any(e => e.Kind == LogKind.Error && e.Message.Contains("have a session that is not a number from 1 to 2147483647")));
+        Assert.Equal(sessionDamaged, _host!.Log.Recent.Any(e => e.Kind == LogKind.Warning && e.Message.Contains("have a session that is not a number from 1 to 2147483647")));
     }
 
     [Theory]

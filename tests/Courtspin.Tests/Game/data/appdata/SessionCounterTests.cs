@@ -54,7 +54,7 @@ public sealed class SessionCounterTests : GameProcessTest
 
         Assert.Equal((expectAll, expectToday), (counter.AllSessionCount, counter.TodaySessionCount));
         AssertStored(expectAll, expectToday);
-        Assert.Equal(errors, _host.Log.Recent.Count(e => e.Kind == LogKind.Error && e.Message.StartsWith("SessionCounter: SC_")));
+        Assert.Equal(errors, _host.Log.Recent.Count(e => e.Kind == LogKind.Warning && e.Message.StartsWith("SessionCounter: SC_")));
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public abstract class MasterDataTest : GameProcessTest
     protected MasterDataTest()
     {
         Directory.CreateDirectory(Path.Combine(Root, "MasterData"));
-        Host = CreateHost(new GameOptions { InMemoryStore = true, AssetsRoot = Root });
+        Host = CreateHost(new GameOptions { InMemoryStore = true, AssetsRoot = Root, CheckGameData = false });
     }
 
     protected void Table(string name, string text) => File.WriteAllText(Path.Combine(Root, "MasterData", name), text);

@@ -61,7 +61,7 @@ public class SaveRepairTests : StoreTest
 
         Assert.Equal(expected, Describe());
         Assert.Equal(repairs, done.Count);
-        Assert.Equal(done.Select(r => "save data repaired: " + r), Host.Log.Recent.Where(e => e.Kind == LogKind.Error).Select(e => e.Message));
+        Assert.Equal(done.Select(r => "save data repaired: " + r), Host.Log.Recent.Where(e => e.Kind == LogKind.Warning && e.Message.StartsWith("save data repaired: ")).Select(e => e.Message));
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public class DamagedSaveGameTests : GameTest
         Assert.Equal(1, User.Data.StageID);
         Assert.Equal(new[] { 3f, 6000f, MasterData.IncomeCost(1), 68f, GameParams.RESTART_COST },
             GameSceneManager.Inst.EnhanceControllers.Select(c => c.NeedResourceToLevelUp));
-        Assert.Contains(Host.Log.Recent, e => e.Kind == LogKind.Error && e.Message == "save data repaired: Coin NaN -> 0");
+        Assert.Contains(Host.Log.Recent, e => e.Kind == LogKind.Warning && e.Message == "save data repaired: Coin NaN -> 0");
 
         Assert.True(Host.RunUntil(() => Stage.BallsScored >= 10, 60 * 60), "the court never scored");
         Assert.Equal(3d * Stage.BallsScored, User.Data.Coin);

@@ -200,7 +200,7 @@ public sealed class LaunchTests : AppLaunchFixture
         Assert.Equal(bgm / 100f, Zelkit.Manager.SoundManager.Inst!.BGMVolume);
         if (keptUuid != null) Assert.Equal(keptUuid, data.UUID);
         else Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", data.UUID);
-        Assert.Contains(Host.Log.Recent, e => e.Kind == LogKind.Error && e.Message == "app data repaired: SuperCash -3 -> 0");
+        Assert.Contains(Host.Log.Recent, e => e.Kind == LogKind.Warning && e.Message == "app data repaired: SuperCash -3 -> 0");
 
         Host.Quit();
         var stored = XDocument.Parse(Store.GetString(ZelCommon.APP_DATA_KEY)).Root!;

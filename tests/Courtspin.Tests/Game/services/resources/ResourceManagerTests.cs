@@ -17,7 +17,7 @@ public class ResourceManagerTests : GameProcessTest
         Write("ui/icons.atlas.json", """{ "Sprites": [ { "Name": "coin" }, { "Name": "gear" }, { "Name": "coin", "Tint": "#FF0000" } ] }""");
         Write("ui/lock.sprite.json", """{ "Name": "lock" }""");
         Write("prefabs/box.prefab.json", """{ "name": "Box", "components": [ { "type": "UIRect" } ] }""");
-        _host = CreateHost(new GameOptions { InMemoryStore = true, AssetsRoot = _root });
+        _host = CreateHost(new GameOptions { InMemoryStore = true, AssetsRoot = _root, CheckGameData = false });
         _host.Scenes.Register("T", _ => { });
         _host.Scenes.LoadSceneNow("T");
         _rm = new SceneObject("Resources").AddComponent<ResourceManager>();

@@ -326,7 +326,7 @@ public class SoundDataCountTests : GameProcessTest
 
     private void Start()
     {
-        _host = CreateHost(new GameOptions { InMemoryStore = true, AssetsRoot = _root });
+        _host = CreateHost(new GameOptions { InMemoryStore = true, AssetsRoot = _root, CheckGameData = false });
         _host.Scenes.Register("Test", _ => { });
         _host.Scenes.LoadSceneNow("Test");
     }
