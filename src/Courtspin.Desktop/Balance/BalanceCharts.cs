@@ -107,6 +107,7 @@ internal static class BalanceCharts
     private static Plot NewPlot(IReadOnlyList<IReadOnlyList<EconomySample>> runs, string yLabel)
     {
         var plot = new Plot();
+        plot.Axes.SetLimitsX(0, runs.Max(r => r[^1].Minute) / 60.0);
         plot.Font.Set(FONT);
         plot.XLabel("game time (hours)");
         plot.YLabel(yLabel);

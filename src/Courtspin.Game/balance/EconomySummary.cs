@@ -7,7 +7,7 @@ namespace Courtspin.Balance;
 public sealed class EconomySummary
 {
     /// <summary>A moment of progress and the minute each run first got there (null = not in that run).</summary>
-    public sealed record Milestone(string Name, int?[] Minutes);
+    public sealed record Milestone(string Name, int?[] Minutes, int?[] PlayedMinutes);
 
     /// <summary>The longest stretch of play without a purchase in one run: its first and last minute.</summary>
     public sealed record Stall(int Run, int FromMinute, int ToMinute, int PlayedMinutes, EconomySample AtStart);
@@ -33,7 +33,12 @@ public sealed class EconomySummary
         if (runs.Count == 0 || runs.Any(r => r.Count == 0)) throw new ArgumentException("Every run needs at least one row.", nameof(runs));
         var milestones = new List<Milestone>();
         void Add(string name, Func<EconomySample, bool> reached)
-            => milestones.Add(new Milestone(name, runs.Select(r => r.FirstOrDefault(reached)?.Minute).ToArray()));
+        {
+            var at = runs.Select(r => r.FirstOrDefault(reached)).ToArray();
+            // Time away counts on the game's clock but not as play: the minutes played up to the milestone.
+            var played = at.Select((s, i) => s == null ? (int?)null : runs[i].TakeWhile(x => x != s).Count(x => x.Playing) + 1).ToArray();
+            milestones.Add(new Milestone(name, at.Select(s => s?.Minute).ToArray(), played));
+        }
 
         for (int level = 1; level <= GameParams.MoneyParam.LevelMax; level++)
         {
@@ -129,16 +134,22 @@ public sealed class EconomySummary
 
         int n = Runs.Count;
         b.AppendLine("## Milestones").AppendLine();
+        bool away = AwayShare != null;
         b.AppendLine(n > 1 ? "Game time to each milestone: the median run, and the fastest and slowest of the runs." : "Game time to each milestone.");
+        if (away) b.AppendLine("The game's clock runs on while the player is away; \"of play\" counts only the minutes played.");
         b.AppendLine();
-        b.AppendLine(n > 1 ? "| milestone | median | fastest | slowest | reached in |" : "| milestone | reached at |");
-        b.AppendLine(n > 1 ? "|---|---|---|---|---|" : "|---|---|");
+        string playHead = away ? " of play |" : "";
+        string playRule = away ? "---|" : "";
+        b.AppendLine(n > 1 ? $"| milestone | median |{playHead} fastest | slowest | reached in |" : $"| milestone | reached at |{playHead}");
+        b.AppendLine(n > 1 ? $"|---|---|{playRule}---|---|---|" : $"|---|---|{playRule}");
         foreach (var m in Milestones)
         {
             var got = m.Minutes.Where(x => x != null).Select(x => x!.Value).OrderBy(x => x).ToArray();
-            if (n == 1) { b.AppendLine($"| {m.Name} | {(got.Length == 1 ? Duration(got[0]) : "not reached")} |"); continue; }
-            if (got.Length == 0) { b.AppendLine($"| {m.Name} | not reached | | | 0 of {n} runs |"); continue; }
-            b.AppendLine($"| {m.Name} | {Duration(Median(got))} | {Duration(got[0])} | {Duration(got[^1])} | {got.Length} of {n} runs |");
+            var played = m.PlayedMinutes.Where(x => x != null).Select(x => x!.Value).OrderBy(x => x).ToArray();
+            string play = away ? (played.Length > 0 ? $" {Duration(Median(played))} |" : " |") : "";
+            if (n == 1) { b.AppendLine($"| {m.Name} | {(got.Length == 1 ? Duration(got[0]) : "not reached")} |{play}"); continue; }
+            if (got.Length == 0) { b.AppendLine($"| {m.Name} | not reached |{play} | | 0 of {n} runs |"); continue; }
+            b.AppendLine($"| {m.Name} | {Duration(Median(got))} |{play} {Duration(got[0])} | {Duration(got[^1])} | {got.Length} of {n} runs |");
         }
         b.AppendLine();
 
@@ -178,7 +189,7 @@ public sealed class EconomySummary
             var a = s!.AtStart;
             b.AppendLine($"| {s.Run} | {Duration(s.FromMinute)} | {Duration(s.ToMinute)} | {s.PlayedMinutes} | {Coins(a.Coins)} | {Coins(a.IncomePerSecond)} | {a.Levels[0]} / {a.Levels[1]} / {a.Levels[2]} / {a.Levels[3]} |");
         }
-        if (Stalls.All(s => s == null)) b.AppendLine("| – | | | | | | |");
+        if (Stalls.All(s => s == null)) b.AppendLine("| – | | | | | | |").AppendLine().AppendLine("Every minute of play bought something in every run.");
         return b.ToString();
     }
 

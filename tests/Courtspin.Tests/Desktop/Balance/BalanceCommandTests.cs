@@ -45,19 +45,16 @@ public class BalanceCommandTests
                 using var bitmap = SKBitmap.Decode(Path.Combine(outDir, chart));
                 Assert.NotNull(bitmap);
                 Assert.Equal((1000, 560), (bitmap.Width, bitmap.Height));
-                // Drawn, not blank: a good part of the picture is not the background, in many colours (lines, fills, text).
-                var background = bitmap.GetPixel(2, 2);
-                var colours = new HashSet<SKColor>();
-                int drawn = 0;
-                for (int y = 0; y < bitmap.Height; y += 2)
-                    for (int x = 0; x < bitmap.Width; x += 2)
+                // Drawn, not blank: axes, grid and text are grey, the data are drawn in colour. An empty
+                // frame has colour only in its legend's short samples.
+                int coloured = 0;
+                for (int y = 0; y < bitmap.Height; y++)
+                    for (int x = 0; x < bitmap.Width; x++)
                     {
                         var c = bitmap.GetPixel(x, y);
-                        colours.Add(c);
-                        if (c != background) drawn++;
+                        if (Math.Max(c.Red, Math.Max(c.Green, c.Blue)) - Math.Min(c.Red, Math.Min(c.Green, c.Blue)) > 60) coloured++;
                     }
-                Assert.True(drawn > bitmap.Width * bitmap.Height / 4 / 50, $"{chart}: {drawn} drawn pixels of a quarter sample");
-                Assert.True(colours.Count > 30, $"{chart}: {colours.Count} colours");
+                Assert.True(coloured > 500, $"{chart}: {coloured} coloured pixels");
                 Assert.Contains($"]({chart})", r.Stdout);
             }
         }

@@ -39,6 +39,8 @@ public class EconomySummaryTests
         Assert.Equal(new int?[] { 3, 1 }, At("first level-2 shooter"));
         Assert.Equal(new int?[] { null, null }, At("first level-3 shooter"));
         Assert.Equal(new int?[] { 7, 3 }, At("platform 2 open"));
+        // Run 1 opened it at minute 7 of the clock, after five minutes of play (two were away).
+        Assert.Equal(new int?[] { 5, 3 }, summary.Milestones.Single(m => m.Name == "platform 2 open").PlayedMinutes);
         Assert.Equal(new int?[] { null, 5 }, At("platform 3 open"));
         Assert.Equal(new int?[] { null, null }, At("every seat taken"));
         Assert.Equal(new int?[] { 8, null }, At("stage 1 cleared"));
@@ -50,8 +52,8 @@ public class EconomySummaryTests
         Assert.Null(summary.CoinsPerVideo);
 
         var md = summary.ToMarkdown(new[] { "two runs" });
-        Assert.Contains("| first level-2 shooter | 1m | 1m | 3m | 2 of 2 runs |", md);
-        Assert.Contains("| platform 3 open | 5m | 5m | 5m | 1 of 2 runs |", md);
+        Assert.Contains("| first level-2 shooter | 1m | 1m | 1m | 3m | 2 of 2 runs |", md);
+        Assert.Contains("| platform 3 open | 5m | 5m | 5m | 5m | 1 of 2 runs |", md);
         Assert.Contains("| 1 | 2m | 7m | 3 |", md);
         Assert.Contains("Share of coins earned while away: 18.5%", md);
     }
