@@ -61,6 +61,21 @@ public class BalanceCommandTests
         finally { dir.Delete(recursive: true); }
     }
 
+    [Fact]
+    public void A_run_that_cannot_start_fails_the_report_naming_the_run_and_why()
+    {
+        using var files = new GameFiles();
+        files.Write("settings/InGameSettings.json", "{ \"ConveyorSpeed\": ");
+        var outDir = Path.Combine(Path.GetDirectoryName(files.Root)!, "report");
+        var r = DesktopProgram.Run(["balance", "--hours", "0.05", "--runs", "2", "--out", outDir],
+            new Dictionary<string, string?> { ["COURTSPIN_ASSETS"] = files.Root });
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("courtspin: balance: run 1 (seed 1) failed: exit code 4: courtspin: cannot start:", r.Stderr);
+        Assert.Contains("settings/InGameSettings.json", r.Stderr);
+        Assert.Equal("", r.Stdout);
+        Assert.False(File.Exists(Path.Combine(outDir, "timeline.csv")));
+    }
+
     [Theory]
     [InlineData("--set Bogus.Speed=40", "unknown value 'Bogus.Speed'")]
     [InlineData("--set InGameSettings.ConveyorSpeed=fast", "--set InGameSettings.ConveyorSpeed is a number, not 'fast'")]
