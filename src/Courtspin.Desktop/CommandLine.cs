@@ -19,10 +19,11 @@ public static class CommandLine
               --verbose             keeps the game's debug log on (printed to stderr)
               --time-server URL     time server endpoint used instead of the built-in one
               keys: F12 = screenshot into the data folder, Escape = quit
-          courtspin simulate --seconds N [--seed S] [--data-dir DIR] [--strategy none|greedy]
-                             [--verbose] [--time-server URL]
+          courtspin simulate --seconds N [--seed S] [--data-dir DIR] [--strategy none|greedy|prestige]
+                             [--watch-ads] [--verbose] [--time-server URL]
               plays N seconds of game time headless and prints one JSON line;
               --verbose and --time-server as for the window.
+              --watch-ads           the simulated player watches the rewarded videos it is offered
           courtspin balance --hours H --out DIR [--runs N] [--seed S] [--strategy none|greedy|prestige]
                             [--watch-ads] [--pattern P] [--set NAME=VALUE ...] [--jobs J]
               plays N seeded runs of H hours of game time headless (seeds S, S+1, ...) and writes an
@@ -86,7 +87,7 @@ public static class CommandLine
             bool allowed = mode switch
             {
                 RunMode.Window => flag is "--data-dir" or "--seed" or "--quit-after" or "--screenshot" or "--report-fps" or "--verbose" or "--time-server" or "--dev-scene",
-                RunMode.Simulate => flag is "--seconds" or "--seed" or "--data-dir" or "--strategy" or "--verbose" or "--time-server",
+                RunMode.Simulate => flag is "--seconds" or "--seed" or "--data-dir" or "--strategy" or "--verbose" or "--watch-ads" or "--time-server",
                 RunMode.Events => flag is "--data-dir",
                 RunMode.Balance => flag is "--hours" or "--seed" or "--runs" or "--strategy" or "--watch-ads" or "--pattern" or "--set" or "--out" or "--jobs",
                 RunMode.BalanceRun => flag is "--hours" or "--seed" or "--run" or "--strategy" or "--watch-ads" or "--pattern" or "--set",
@@ -140,11 +141,7 @@ public static class CommandLine
                     sawSeconds = true;
                     break;
                 case "--strategy":
-                    if (mode is RunMode.Balance or RunMode.BalanceRun)
-                    {
-                        if (value is not ("none" or "greedy" or "prestige")) return Fail($"--strategy is none, greedy or prestige, not '{value}'");
-                    }
-                    else if (value is not ("none" or "greedy")) return Fail($"--strategy is none or greedy, not '{value}'");
+                    if (value is not ("none" or "greedy" or "prestige")) return Fail($"--strategy is none, greedy or prestige, not '{value}'");
                     o = o with { Strategy = value };
                     break;
                 case "--hours":

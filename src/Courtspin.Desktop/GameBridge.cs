@@ -31,7 +31,7 @@ internal static class GameBridge
         => GameApp.Simulate(new SimulateOptions
         {
             Seconds = o.SimulateSeconds, Seed = o.Seed, DataDir = o.DataDir, Strategy = o.Strategy, Verbose = o.Verbose,
-            TimeServer = o.TimeServer, Messages = messages,
+            WatchAds = o.WatchAds, TimeServer = o.TimeServer, Messages = messages,
         });
 
     /// <summary>The save's notices (a recovered save, saves failing) printed on <paramref name="output"/>.</summary>
@@ -58,8 +58,6 @@ internal static class GameBridge
     {
         if (!Simulation.STRATEGIES.Contains(o.Strategy))
             return (null, $"--strategy {o.Strategy} is not available in this build (it has {string.Join(", ", Simulation.STRATEGIES)})");
-        if (o.WatchAds && !Simulation.CanWatchAds)
-            return (null, "--watch-ads is not available in this build: its headless runs cannot watch videos yet");
         var pattern = Courtspin.Balance.PlayPattern.Always;
         if (o.Pattern != null && !Courtspin.Balance.PlayPattern.TryParse(o.Pattern, out pattern, out var patternError)) return (null, patternError);
         var assets = AssetDatabase.DefaultRoot();
@@ -76,6 +74,7 @@ internal static class GameBridge
             Seed = o.Seed,
             Run = o.RunNumber,
             Strategy = o.Strategy,
+            WatchAds = o.WatchAds,
             Pattern = pattern,
             Tuning = tuning,
         }, null);

@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public bool DevScene { get; init; }
     public float SimulateSeconds { get; init; }
     public string Strategy { get; init; } = "none";
+    /// <summary>simulate, balance: the simulated player watches the rewarded videos it is offered.</summary>
+    public bool WatchAds { get; init; }
     /// <summary>balance: hours of the game's clock each run lasts (play and time away).</summary>
     public double Hours { get; init; }
     /// <summary>balance: how many runs (seeds <see cref="Seed"/>, +1, …).</summary>
@@ -25,7 +27,6 @@ public sealed record LaunchOptions
     public int RunNumber { get; init; } = 1;
     /// <summary>balance: how many runs play at once (one process each); 0 = one per core.</summary>
     public int Jobs { get; init; }
-    public bool WatchAds { get; init; }
     /// <summary>balance: how the player comes and goes ("20m play, 8h away, ..."); null = always playing.</summary>
     public string? Pattern { get; init; }
     /// <summary>balance: authored values changed for the runs, as NAME=VALUE.</summary>

@@ -23,6 +23,7 @@ SCRIPTS = [
     ["make_assets.py"],
     ["scenes_app.py"],
     ["ui_title.py"],
+    ["ui_stage.py"],
     ["make_sounds.py", "--effects-only"],
 ]
 DIFF_LINES = 30

@@ -266,9 +266,10 @@ write("scenes/MainGame.scene.json", {
         obj("GameSystem", components=[
             {"type": "DependencyInjector", "_stageDB": asset("stages/StageDatabase.json"), "_settings": asset("settings/InGameSettings.json"),
              "_adModeSettings": asset("settings/AdModeSettings.json"), "_cameraManager": ref("CameraRig")},
-            {"type": "GameSceneManager"},
+            {"type": "GameSceneManager", "_welcomeBackSettings": asset("settings/WelcomeBackSettings.json"), "_resultTemplate": ref("Result", "UIResult"),
+             "_rewardShownSeconds": 1.0},
             {"type": "EffectManager", "EffectStage": ref("Effects"), "EffectStage2D": ref("Canvas/EffectStage2D"),
-             "FlyTxt": asset("prefabs/flytext.prefab.json")},
+             "FlyTxt": asset("prefabs/flytext.prefab.json"), "EffGoal": asset("prefabs/goal_effect.prefab.json")},
         ]),
         obj("Effects"),
         obj("TouchController", components=[{"type": "MultiTouchController"}]),
@@ -286,11 +287,14 @@ write("scenes/MainGame.scene.json", {
             ])]),
         obj("Sun", rot=(50, 150, 0), components=[{"type": "Light", "Kind": "Directional", "Color": "#FFF1DC", "Intensity": 1.05}]),
         obj("CameraRig", components=[{"type": "CameraManager", "_mainCamera": ref("CameraRig/MainCamera"),
-                                       "_virtualCameras": [ref("CameraRig/RunCamera")]}],
+                                       "_virtualCameras": [ref("CameraRig/RunCamera"), ref("CameraRig/GoalCamera")]}],
             children=[
                 obj("Target"),
                 obj("RunCamera", components=[{"type": "VirtualCamera", "Follow": ref("CameraRig/Target"),
                                                "FollowOffset": [0, 8.6, 12.5], "AimOffset": [0, 1.4, -2.6], "FieldOfView": 52}]),
+                # The stage clear: in front of the hoop, looking up at it over the platforms.
+                obj("GoalCamera", active=False, components=[{"type": "VirtualCamera", "Follow": ref("CameraRig/Target"),
+                                               "FollowOffset": [0, 5.2, 2.5], "AimOffset": [0, 3.6, -8.4], "FieldOfView": 50}]),
                 obj("MainCamera", components=[{"type": "Camera", "FieldOfView": 52, "Far": 150}, {"type": "CameraBrain"}]),
             ]),
         obj("Canvas", components=[{"type": "Canvas"}], children=[
@@ -298,5 +302,12 @@ write("scenes/MainGame.scene.json", {
             obj("EffectStage2D", components=[{"type": "UIRect", "Size": [0, 0]}]),
         ]),
         obj("Settings", prefab="ui/settings.prefab.json"),
+        # The stage's end, the player's return, the message box and the developer menu (tools/authoring/ui_stage.py).
+        obj("Retry", prefab="ui/retry.prefab.json"),
+        obj("WelcomeBack", prefab="ui/welcome_back.prefab.json"),
+        obj("Reward", prefab="ui/reward.prefab.json"),
+        obj("Result", active=False, components=[{"type": "UIResult", "_uiReward": ref("Reward", "UIReward")}]),
+        obj("Dialog", prefab="ui/dialog.prefab.json"),
+        obj("DevMenu", prefab="ui/devmenu.prefab.json"),
     ]})
 print("assets written to", os.path.normpath(ASSETS))

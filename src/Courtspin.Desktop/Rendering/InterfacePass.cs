@@ -34,6 +34,8 @@ internal sealed class InterfacePass
                         OutlineColor = img.OutlineColor.WithAlpha(img.OutlineColor.A * groupAlpha),
                         OutlineWidth = img.OutlineWidth * scale,
                         FillAmount = img.FillAmount,
+                        // The interface turns counter-clockwise; the panel shader turns clockwise.
+                        Rotation = -ui.GetDrawAngle(g.Transform),
                         Fill = img.Fill switch
                         {
                             ImageFill.Horizontal => PanelFill.Horizontal,

@@ -89,16 +89,33 @@ public sealed partial class UISystem
 
     // ---- layout --------------------------------------------------------------------------------
 
-    /// <summary>A laid-out object: its rectangle in canvas units and the scale its children inherit.</summary>
+    /// <summary>
+    /// A laid-out object: its rectangle in canvas units, the scale its children inherit, and the
+    /// turn about the screen axis (degrees, counter-clockwise) its children inherit about its pivot.
+    /// </summary>
     private readonly struct LayoutFrame
     {
-        public LayoutFrame(Rect rect, Vector2 scale) { Rect = rect; Scale = scale; }
+        public LayoutFrame(Rect rect, Vector2 scale, float angle = 0f, Vector2 origin = default)
+        {
+            Rect = rect; Scale = scale; Angle = angle; Origin = origin;
+        }
         public readonly Rect Rect;
         public readonly Vector2 Scale;
+        public readonly float Angle;
+        /// <summary>The pivot point: where the children's positions turn about.</summary>
+        public readonly Vector2 Origin;
     }
 
     /// <summary>The rectangle of <paramref name="t"/> in canvas coordinates (see <see cref="UIRect"/> for the rules).</summary>
     public Rect GetCanvasRect(Transform t) => FrameOf(t).Rect;
+
+    /// <summary>
+    /// The accumulated turn of <paramref name="t"/> about the screen axis, in degrees
+    /// counter-clockwise (the z angles of its local rotations up to the canvas). A graphic is drawn
+    /// turned by it about its rectangle's centre; layout places children of a turned object on the
+    /// turned positions, and hit testing keeps the upright rectangles.
+    /// </summary>
+    public float GetDrawAngle(Transform t) => FrameOf(t).Angle;
 
     private LayoutFrame FrameOf(Transform t)
     {
@@ -117,11 +134,15 @@ public sealed partial class UISystem
         var ls = t.LocalScale;
         var scale = parent.Scale * new Vector2(ls.X, ls.Y);
         var offset = new Vector2(lp.X, lp.Y) * parent.Scale;
+        // Only a turned object pays for reading its angle; upright interfaces never do.
+        float angle = parent.Angle;
+        var rotation = t.LocalRotation;
+        if (rotation != Quaternion.Identity) angle += t.LocalEulerAngles.Z;
         var r = t.SceneObject.GetComponent<UIRect>();
         if (r == null)
         {
-            var p = parent.Rect.Center + offset;
-            return new LayoutFrame(new Rect(p.X, p.Y, 0, 0), scale);
+            var p = Turned(parent.Rect.Center + offset, parent);
+            return new LayoutFrame(new Rect(p.X, p.Y, 0, 0), scale, angle, p);
         }
         Vector2 anchor = r.Anchor, size = r.Size;
         if (r.StretchToParent)
@@ -129,12 +150,22 @@ public sealed partial class UISystem
             anchor = r.Pivot;
             size = new Vector2(SafeDiv(parent.Rect.Width, parent.Scale.X), SafeDiv(parent.Rect.Height, parent.Scale.Y));
         }
-        var pivotPoint = parent.Rect.PointAt(anchor) + offset;
+        var pivotPoint = Turned(parent.Rect.PointAt(anchor) + offset, parent);
         var extent = size * scale;
         var a = pivotPoint - r.Pivot * extent;
         var b = a + extent;
         // A negative scale mirrors the rectangle; it stays a rectangle with positive size.
-        return new LayoutFrame(Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)), scale);
+        return new LayoutFrame(Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)), scale, angle, pivotPoint);
+    }
+
+    /// <summary><paramref name="point"/> turned about the parent's pivot by the parent's accumulated angle.</summary>
+    private static Vector2 Turned(Vector2 point, in LayoutFrame parent)
+    {
+        if (parent.Angle == 0f) return point;
+        float rad = parent.Angle * (MathF.PI / 180f);
+        float c = MathF.Cos(rad), s = MathF.Sin(rad);
+        var d = point - parent.Origin;
+        return parent.Origin + new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

@@ -12,6 +12,8 @@ public sealed class BalanceRunOptions
     /// <summary>The run's number in the report (the <c>run</c> column), from 1.</summary>
     public int Run { get; init; } = 1;
     public string Strategy { get; init; } = "none";
+    /// <summary>The player watches the rewarded videos it is offered.</summary>
+    public bool WatchAds { get; init; }
     public PlayPattern Pattern { get; init; } = PlayPattern.Always;
     public Tuning Tuning { get; init; } = Tuning.None;
     public string? AssetsRoot { get; init; }
@@ -44,25 +46,23 @@ public static class BalanceRun
         var store = options.Store ?? new MemoryKeyValueStore();
         var clock = new SessionClock();
         var state = new RunState(options);
-        bool cameBack = false;
         foreach (var stretch in options.Pattern.Over(options.Minutes))
         {
             if (!stretch.Playing)
             {
                 for (int k = 0; k < stretch.Minutes; k++) onMinute(state.AwayMinute());
-                cameBack = state.Last != null;
                 continue;
             }
             // A launch after the first is a new process on the phone: nothing but the save is left.
             GameStatics.Reset();
             clock.StartSessionAt(state.Minute);
-            state.BeginSession(cameBack);
-            cameBack = false;
+            state.BeginSession();
             var result = Simulation.Run(new SimulateOptions
             {
                 Seconds = stretch.Minutes * 60f,
                 Seed = options.Seed,
                 Strategy = options.Strategy,
+                WatchAds = options.WatchAds,
                 AssetsRoot = options.AssetsRoot,
                 Store = store,
                 DeviceClock = clock,
@@ -87,27 +87,24 @@ public static class BalanceRun
         public EconomySample? Last;
         private int _session;
         public int Session => _session;
-        private bool _firstMinuteBack;
         // Counts of the sessions already over, and the last readings of the running one.
-        private int _purchasesBefore, _videosBefore, _videosNow;
+        private int _purchasesBefore, _videosBefore, _videosNow, _clearedBefore;
         private double _spentInSession, _coins;
-        private StageObject? _stage;
-        private double _scored;
+        private long _awayPaid;
 
-        public void BeginSession(bool cameBack)
+        public void BeginSession()
         {
             _session++;
-            _firstMinuteBack = cameBack;
             _spentInSession = 0;
             _coins = Last?.Coins ?? 0;
             _videosNow = 0;
-            _stage = null;
-            _scored = 0;
+            _awayPaid = 0;
         }
 
         public void EndSession()
         {
             _purchasesBefore = Last?.Purchases ?? _purchasesBefore;
+            _clearedBefore = Last?.StagesCleared ?? _clearedBefore;
             _videosBefore += _videosNow;
             _videosNow = 0;
         }
@@ -135,60 +132,56 @@ public static class BalanceRun
         public EconomySample PlayedMinute(SimulationMinute m)
         {
             Minute++;
+            var report = m.Report;
             var s = new EconomySample { Run = _options.Run, Seed = _options.Seed, Minute = Minute, Session = _session, Playing = true };
-            EconomyProbe.Read(m.Host, s);
-            double spent = m.CoinsSpent - _spentInSession;
-            _spentInSession = m.CoinsSpent;
+            EconomyProbe.Read(m.Host, report, s);
+            double spent = report.CoinsSpent - _spentInSession;
+            _spentInSession = report.CoinsSpent;
             s.CoinsSpent = spent;
             s.CoinsEarned = s.Coins - _coins + spent;
             _coins = s.Coins;
 
-            // Balls scored this minute, counted by the stage; a restart builds a new stage that counts from nothing.
-            var stage = GameSceneManager.Inst?.CurrentStageObject;
-            double scored = 0;
-            if (stage != null)
+            // What the launch paid for the time away: the offer, times the video's multiple when it was watched.
+            if (report.WelcomeBack.Kind == WelcomeBackKind.Offline)
             {
-                if (!ReferenceEquals(stage, _stage)) { _stage = stage; _scored = 0; }
-                scored = stage.CoinsScored - _scored;
-                _scored = stage.CoinsScored;
+                int multiple = report.WelcomeBackBoosted ? GameSceneManager.Inst?.UIWelcomeBack?.Multiple ?? 1 : 1;
+                long due = UIWelcomeBack.Boosted(report.WelcomeBack.Amount, multiple);
+                s.AwayCoins = due - _awayPaid;
+                _awayPaid = due;
             }
-            if (_firstMinuteBack) s.AwayCoins = Math.Max(0, s.CoinsEarned - scored);
-            _firstMinuteBack = false;
 
             _videosNow = s.VideosWatched;
             s.VideosWatched += _videosBefore;
-            s.Purchases = _purchasesBefore + m.Purchases;
+            s.Purchases += _purchasesBefore;
+            s.StagesCleared += _clearedBefore;
             Last = s;
             return s;
         }
     }
 }
 
-/// <summary>Reads the running game into a sample: the save's counts and the court's numbers.</summary>
+/// <summary>Reads the running game into a sample: what the run reports (the save's counts) and the court's seats.</summary>
 public static class EconomyProbe
 {
-    public static void Read(GameHost host, EconomySample into)
+    public static void Read(GameHost host, SimulationResult report, EconomySample into)
     {
         ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(report);
         ArgumentNullException.ThrowIfNull(into);
-        var report = Simulation.Collect(host);
         into.Coins = report.Coins;
         into.BallsThrown = report.BallsThrown;
         into.BallsScored = report.BallsScored;
+        into.Purchases = report.Purchases;
+        into.StagesCleared = report.StagesCleared;
+        into.Stage = report.Stage;
+        into.IncomePerSecond = report.IncomePerSecond;
         Array.Copy(report.ShootersByLevel, into.ShootersByLevel, into.ShootersByLevel.Length);
         Array.Copy(report.Levels, into.Levels, into.Levels.Length);
-        into.Stage = User.Data.StageID;
         into.VideosWatched = Zelkit.Manager.AdsManager.Inst?.Network is LocalAdNetwork network ? network.RewardedCount : 0;
 
-        var manager = GameSceneManager.Inst;
-        var stage = manager?.CurrentStageObject;
+        var stage = GameSceneManager.Inst?.CurrentStageObject;
         into.OpenPlatforms = into.Platforms = into.SeatsTaken = into.Seats = into.SeatsMax = 0;
-        into.IncomePerSecond = 0;
-        if (manager == null || stage == null) return;
-        // Each shooter throws once per turn of its platform, so a ball's gain comes once every
-        // 360 / speed seconds.
-        double turnsPerSecond = manager.GameSettings.ConveyorSpeed / 360.0;
-        int income = User.Data.IncomeLv;
+        if (stage == null) return;
         foreach (var platform in stage.ConveyorList)
         {
             into.Platforms++;
@@ -197,8 +190,6 @@ public static class EconomyProbe
             into.OpenPlatforms++;
             into.Seats += platform.MobPos.Count;
             into.SeatsTaken += platform.MobList.Count;
-            foreach (var mob in platform.MobList)
-                into.IncomePerSecond += StageObject.Gain(Ball.ValueOf(mob.Level), mob.Level, income) * turnsPerSecond;
         }
     }
 }

@@ -21,7 +21,7 @@ public sealed class EconomySample
     public double Coins;
     /// <summary>Coins that came in during this minute, from anything (balls, videos, time away).</summary>
     public double CoinsEarned;
-    /// <summary>Coins that came in during this minute other than from balls, on the first minute back after time away: what the game paid for the time away.</summary>
+    /// <summary>Coins the game paid in this minute for the time away (the welcome-back offer, multiplied when its video was watched).</summary>
     public double AwayCoins;
     /// <summary>Coins the strategy paid during this minute.</summary>
     public double CoinsSpent;
@@ -39,6 +39,8 @@ public sealed class EconomySample
     /// <summary>Seats of every platform of the stage, open or not.</summary>
     public int SeatsMax;
     public int Stage;
+    /// <summary>Stages cleared so far (a clear starts the court again on the next stage).</summary>
+    public int StagesCleared;
     public int BoostsGranted;
     public int VideosWatched;
     public int Purchases;
@@ -62,7 +64,7 @@ public static class TimelineCsv
         "run", "seed", "minute", "session", "playing", "coins", "coinsEarned", "awayCoins", "coinsSpent", "incomePerSecond",
         "lvAddShooter", "lvAddPlatform", "lvIncome", "lvMerge", "lvRestart",
         "shooters1", "shooters2", "shooters3", "shooters4", "shooters5", "shooters6",
-        "openPlatforms", "platforms", "seatsTaken", "seats", "seatsMax", "stage", "boostsGranted", "videosWatched", "purchases",
+        "openPlatforms", "platforms", "seatsTaken", "seats", "seatsMax", "stage", "stagesCleared", "boostsGranted", "videosWatched", "purchases",
         "ballsThrown", "ballsScored",
     });
 
@@ -80,7 +82,7 @@ public static class TimelineCsv
          .Append(s.IncomePerSecond.ToString("0.###", inv));
         foreach (var l in s.Levels) b.Append(',').Append(l.ToString(inv));
         foreach (var n in s.ShootersByLevel) b.Append(',').Append(n.ToString(inv));
-        foreach (var v in new[] { s.OpenPlatforms, s.Platforms, s.SeatsTaken, s.Seats, s.SeatsMax, s.Stage, s.BoostsGranted, s.VideosWatched, s.Purchases, s.BallsThrown, s.BallsScored })
+        foreach (var v in new[] { s.OpenPlatforms, s.Platforms, s.SeatsTaken, s.Seats, s.SeatsMax, s.Stage, s.StagesCleared, s.BoostsGranted, s.VideosWatched, s.Purchases, s.BallsThrown, s.BallsScored })
             b.Append(',').Append(v.ToString(inv));
         return b.ToString();
     }
@@ -99,7 +101,7 @@ public static class TimelineCsv
         s.Coins = Num(); s.CoinsEarned = Num(); s.AwayCoins = Num(); s.CoinsSpent = Num(); s.IncomePerSecond = Num();
         for (int k = 0; k < s.Levels.Length; k++) s.Levels[k] = Int();
         for (int k = 0; k < s.ShootersByLevel.Length; k++) s.ShootersByLevel[k] = Int();
-        s.OpenPlatforms = Int(); s.Platforms = Int(); s.SeatsTaken = Int(); s.Seats = Int(); s.SeatsMax = Int(); s.Stage = Int();
+        s.OpenPlatforms = Int(); s.Platforms = Int(); s.SeatsTaken = Int(); s.Seats = Int(); s.SeatsMax = Int(); s.Stage = Int(); s.StagesCleared = Int();
         s.BoostsGranted = Int(); s.VideosWatched = Int(); s.Purchases = Int(); s.BallsThrown = Int(); s.BallsScored = Int();
         return s;
     }

@@ -52,11 +52,11 @@ public sealed class EconomySummary
             Add($"platform {k} open", s => s.OpenPlatforms >= k);
         }
         Add("every seat taken", s => s.SeatsMax > 0 && s.SeatsTaken >= s.SeatsMax);
-        int stages = runs.Max(r => r.Max(s => s.Stage));
-        for (int st = 2; st <= Math.Max(2, stages); st++)
+        int cleared = runs.Max(r => r.Max(s => s.StagesCleared));
+        for (int c = 1; c <= Math.Max(1, cleared); c++)
         {
-            int k = st;
-            Add($"stage {k - 1} cleared", s => s.Stage >= k);
+            int k = c;
+            Add(k == 1 ? "first stage cleared" : $"stage clear {k}", s => s.StagesCleared >= k);
         }
 
         double earned = runs.Sum(r => r.Sum(s => s.CoinsEarned));

@@ -91,7 +91,8 @@ public static class Tunables
     private static readonly ImmutableArray<(string asset, Type type)> SETTINGS = ImmutableArray.Create(
         ("settings/InGameSettings.json", typeof(InGameSettings)),
         ("settings/AdNetworkSettings.json", typeof(AdNetworkSettings)),
-        ("settings/AdModeSettings.json", typeof(AdModeSettings)));
+        ("settings/AdModeSettings.json", typeof(AdModeSettings)),
+        ("settings/WelcomeBackSettings.json", typeof(WelcomeBackSettings)));
 
     // Values whose meaning has bounds; the rest take any finite number.
     private static readonly FrozenDictionary<string, (double? min, double? max)> RANGES = new Dictionary<string, (double? min, double? max)>(StringComparer.Ordinal)
@@ -103,6 +104,9 @@ public static class Tunables
         ["AdNetworkSettings.RetrySeconds"] = (0, null),
         ["AdNetworkSettings.VideoSeconds"] = (0, null),
         ["AdNetworkSettings.InterstitialSeconds"] = (0, null),
+        ["WelcomeBackSettings.OfflineMinSeconds"] = (0, null),
+        ["WelcomeBackSettings.OfflineCapSeconds"] = (0, null),
+        ["WelcomeBackSettings.FirstLoginBonus"] = (0, null),
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     private static readonly Lazy<IReadOnlyList<Tunable>> SETTINGS_TABLE = new(BuildSettings);

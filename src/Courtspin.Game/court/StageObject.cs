@@ -35,8 +35,6 @@ public sealed class StageObject : Component
     /// <summary>Balls thrown and scored since this stage was created (for the headless run's report).</summary>
     [NonSerialized] public int BallsThrown;
     [NonSerialized] public int BallsScored;
-    /// <summary>Coins the scored balls earned since this stage was created.</summary>
-    [NonSerialized] public double CoinsScored;
 
     public bool IsInBoost => _boost;
     public float ElaspedBoostTime => Time.TimeSinceStart - _boostStartTime;
@@ -178,7 +176,6 @@ public sealed class StageObject : Component
         int gain = Gain(info.value, info.level, User.Data.IncomeLv);
         int multiplier = GameSceneManager.Inst.IsInIncomeBoost ? 2 : 1;
         User.Data.Coin += gain * multiplier;
-        CoinsScored += gain * multiplier;
         User.Data.StaticSave("");
         PopFlyText(gain, Goal.Position + MathEx.Up * ((User.Data.AddCourtLv - 1) * 1.5f + 1f));
         PlayShootEffect();

@@ -15,9 +15,13 @@ public sealed class DependencyInjector : Component
     [NonSerialized] private IReadStageObject? _readStageObject;
     [NonSerialized] private IReadStageObject? _readBonusStageObject;
     [NonSerialized] private EventLogger? _eventLogger;
+    [NonSerialized] private Zelkit.Util.Sessions.SessionCounter? _sessionCounter;
 
     /// <summary>The scene's event logger, made at start-up (the session manager keeps it).</summary>
     public EventLogger EventLogger => _eventLogger!;
+
+    /// <summary>The session count of this scene's creation (events that name the session read it).</summary>
+    public Zelkit.Util.Sessions.SessionCounter? SessionCounter => _sessionCounter;
 
     protected override void Awake()
     {
@@ -45,16 +49,24 @@ public sealed class DependencyInjector : Component
 
         var vibPlayer = new Utility.Vibrate.VibratePlayer(Utility.Vibrate.VibrateDatabase.LoadDefault(), () => User.Data.IsVibrationActive);
 
+        // The developer menu first: the screens below may add their own entries to it.
+        FindOptional<DevMenu>()?.Initialize();
         var title = FindScreen<UITemplate.Parts.Scripts.Title.UITitle>();
         title.Initialize();
+        var retry = FindOptional<UIRetry>();
+        retry?.Initialize();
+        var welcomeBack = FindOptional<UIWelcomeBack>();
+        welcomeBack?.Initialize();
         var settings = FindScreen<UITemplate.Scripts.Setting.UISettings>();
         settings.Close();
+        var reward = FindOptional<UIReward>();
+        reward?.Initialize();
 
         // Every creation of the scene counts a session, reloads included.
-        _ = new Zelkit.Util.Sessions.SessionCounter(Host);
+        _sessionCounter = new Zelkit.Util.Sessions.SessionCounter(Host);
 
         var manager = GetComponent<GameSceneManager>() ?? throw new InvalidOperationException("GameSceneManager is not exists!!");
-        manager.Initialize(title, settings, _cameraManager, vibPlayer, logger, _settings, _adModeSettings, _readStageObject, _readBonusStageObject);
+        manager.Initialize(title, retry, settings, reward, welcomeBack, _cameraManager, vibPlayer, logger, _settings, _adModeSettings, _readStageObject, _readBonusStageObject);
         logger.SendLog(SendDay.Day0, new Log020GameLoading(100));
     }
 
@@ -67,6 +79,20 @@ public sealed class DependencyInjector : Component
             if (found != null) return found;
         }
         throw new InvalidOperationException(typeof(T).Name + " is not exists!!");
+    }
+
+    /// <summary>
+    /// The single instance of a screen, or null: the end-of-stage and welcome-back screens and the
+    /// developer menu are parts of the main scene a reduced scene may leave out.
+    /// </summary>
+    private T? FindOptional<T>() where T : Component
+    {
+        foreach (var root in SceneObject.Scene!.Roots)
+        {
+            var found = root.GetComponentInChildren<T>(includeInactive: true);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     /// <summary>Stage ids run 1..count: the saved id modulo the count, with 0 meaning the last stage.</summary>

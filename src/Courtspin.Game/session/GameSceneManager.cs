@@ -6,7 +6,7 @@ using Courtspin.Engine;
 /// The session manager of the main scene: the single access point to the current stage, the
 /// settings, the camera and the effects, and the shared vibration call.
 /// </summary>
-public sealed class GameSceneManager : Component
+public sealed partial class GameSceneManager : Component
 {
     [NonSerialized] private StageObject? _currentStageObj;
     [NonSerialized] private StageObject? _bonusStageObject;
@@ -48,18 +48,29 @@ public sealed class GameSceneManager : Component
     public UITemplate.Parts.Scripts.Title.UITitle? UITitle => _uiTitle;
 
     [NonSerialized] private UITemplate.Scripts.Setting.UISettings? _uiSettings;
+    [NonSerialized] private UIRetry? _uiRetry;
+    [NonSerialized] private UIReward? _uiReward;
+    [NonSerialized] private UIWelcomeBack? _uiWelcomeBack;
+    [NonSerialized] private bool _offerWelcomeBack;
+    public UIRetry? UIRetry => _uiRetry;
+    public UIReward? UIReward => _uiReward;
+    public UIWelcomeBack? UIWelcomeBack => _uiWelcomeBack;
     [NonSerialized] private Utility.Vibrate.VibratePlayer? _vibPlayer;
     [NonSerialized] private EventLogger? _eventLogger;
     public UITemplate.Scripts.Setting.UISettings? UISettings => _uiSettings;
     public Utility.Vibrate.VibratePlayer? VibratePlayer => _vibPlayer;
     public EventLogger? EventLogger => _eventLogger;
 
-    public void Initialize(UITemplate.Parts.Scripts.Title.UITitle title, UITemplate.Scripts.Setting.UISettings settings, CameraManager cameraManager,
+    public void Initialize(UITemplate.Parts.Scripts.Title.UITitle title, UIRetry? retry, UITemplate.Scripts.Setting.UISettings settings,
+        UIReward? reward, UIWelcomeBack? welcomeBack, CameraManager cameraManager,
         Utility.Vibrate.VibratePlayer vibPlayer, EventLogger logger, InGameSettings inGameSettings, AdModeSettings adSettings,
         IReadStageObject? stage, IReadStageObject? bonusStage)
     {
         _uiTitle = title;
+        _uiRetry = retry;
         _uiSettings = settings;
+        _uiReward = reward;
+        _uiWelcomeBack = welcomeBack;
         _vibPlayer = vibPlayer;
         _eventLogger = logger;
         _cameraManager = cameraManager;
@@ -84,11 +95,13 @@ public sealed class GameSceneManager : Component
         });
         // The sound switch mutes the sound manager; a saved "off" applies from the start.
         UITemplate.Scripts.Setting.SoundSwitch.Connect(settings);
+        if (welcomeBack != null) InstallWelcomeBackActions(welcomeBack);
         title.Activate();
+        // Only the first main scene of a launch welcomes the player back; reloads never do.
+        _offerWelcomeBack = User.LoginRewardRequired;
         User.LoginRewardRequired = false;
         Ads?.StartLoadInterstitial();
         _eventLogger.SendLog(SendDay.Day0, new Log0000HomeDisplay());
-        RestartRequested += HideBanner;
         _INTTime = 0f;
         _elapsedTime = 0f;
         _timeLogCount = 1;
@@ -97,6 +110,7 @@ public sealed class GameSceneManager : Component
         Host.WhenDisposed(static host => { if (Inst?.BelongsTo(host) == true) Inst = null!; });
         _enhanceControllers = BuildEnhanceControllers();
         title.RegisterEnhanceControllers(_enhanceControllers);
+        RegisterDevMenuActions();
     }
 
     public void InitStage(IReadStageObject? stageObject, IReadStageObject? bonusStage)
@@ -123,6 +137,11 @@ public sealed class GameSceneManager : Component
         common.InitializeAttribution(null);
         await common.LoadingManager.EndChangeSceneAsync(this, 0.5f);
         Ads?.ShowBannerAds();
+        if (_offerWelcomeBack)
+        {
+            _offerWelcomeBack = false;
+            await OfferWelcomeBack(common);
+        }
     }
 
     /// <summary>Seconds of game time since the session manager was initialised.</summary>
@@ -198,29 +217,31 @@ public sealed class GameSceneManager : Component
                     _eventLogger?.SendLog(SendDay.Always, new LogMerge(User.Data.MergeLv));
                 },
                 () => Player.Inst == null ? NotEnhanceReason.None : Player.Inst.IsInMerge ? NotEnhanceReason.Busy : NotEnhanceReason.NeedThree),
+            // The restart line clears the stage: asked first, paid in the stage clear's one save.
             new EnhanceController((int)GameParams.EnhanceID.NEXT, refresh,
                 () => true,
-                _ => Restart()),
+                _ => { })
+            {
+                CoinPurchase = AskStageClear,
+            },
         };
     }
 
     /// <summary>
-    /// True from the moment the restart line is bought until this scene is gone. The record is wiped
-    /// and saved at once, but the old court keeps playing under the half-second fade: balls already
-    /// in the air must not score into the fresh record, and the title must not draw the fresh
-    /// record's zeros over the old court.
+    /// True from the moment the stage is finished (cleared, lost) until this scene is gone. The old
+    /// court keeps playing under the result screens and the half-second fade: balls already in the
+    /// air must not score into a record that is being settled, and the title must not draw it.
     /// </summary>
     public bool IsRestarting { get; private set; }
 
-    /// <summary>The restart line: wipe coins, shooters and levels, save, and play the court again from scratch.</summary>
-    private void Restart()
+    /// <summary>Raised just before the scene reloads into the next stage or the retry (the banner hides here).</summary>
+    public event Action? RestartRequested;
+
+    /// <summary>Reloads the active scene behind a half-second fade (at once without the shared scene).</summary>
+    private void ReloadScene()
     {
-        IsRestarting = true;
-        _uiTitle?.Hold();
-        User.Data.ResetData();
-        User.Data.StaticSave("");
-        Vibrate(20, 1519);
         RestartRequested?.Invoke();
+        HideBanner();
         var loading = ZelCommon.Inst?.LoadingManager;
         if (loading == null)
         {
@@ -231,9 +252,6 @@ public sealed class GameSceneManager : Component
         loading.BeginChangeSceneAsync(this, Host.Scenes.ActiveScene.Name, null, 0.5f, true).Forget();
         loading.HideLoading();
     }
-
-    /// <summary>Raised just before the restart line reloads the scene (the banner hides here).</summary>
-    public event Action? RestartRequested;
 
     /// <summary>The title's begin gesture: play starts with a tap boost.</summary>
     public void OnGameBegin()
@@ -261,9 +279,9 @@ public sealed class GameSceneManager : Component
         SaveQuitTime();
     }
 
-    private static void SaveQuitTime()
+    private void SaveQuitTime()
     {
-        User.Data.LastQuitDateTime = Zelkit.Utils.DeviceClock.Current.Now.ToString(System.Globalization.CultureInfo.CurrentCulture);
+        User.Data.LastQuitDateTime = WelcomeBackRule.FormatQuitTime(Now());
         User.Data.StaticSave("");
     }
 

@@ -50,7 +50,7 @@ public class CommandLineTests
     [InlineData("stray", "unknown command 'stray'")]
     [InlineData("--seed 1 stray", "unexpected argument 'stray'")]
     [InlineData("simulate", "simulate needs --seconds N")]
-    [InlineData("simulate --seconds 5 --strategy smart", "--strategy is none or greedy, not 'smart'")]
+    [InlineData("simulate --seconds 5 --strategy smart", "--strategy is none, greedy or prestige, not 'smart'")]
     [InlineData("simulate --seconds 5 --screenshot a.png", "unknown option '--screenshot' for 'simulate'")]
     [InlineData("simulate --seconds 5 --time-server file:///etc/passwd", "--time-server needs an http(s) URL, not 'file:///etc/passwd'")]
     [InlineData("events --seed 3", "unknown option '--seed' for 'events'")]

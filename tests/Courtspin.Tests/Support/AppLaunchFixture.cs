@@ -41,9 +41,13 @@ public abstract class AppLaunchFixture : GameProcessTest
         GameApp.Boot(Host);
     }
 
-    /// <summary>"Common" and "MainGame" at once, without the launch change.</summary>
-    protected void BootMain()
+    /// <summary>
+    /// "Common" and "MainGame" at once, without the launch change; like a reload, without the
+    /// welcome-back screen unless <paramref name="welcomeBack"/> asks for the launch's offer.
+    /// </summary>
+    protected void BootMain(bool welcomeBack = false)
     {
+        User.LoginRewardRequired = welcomeBack;
         NewHost();
         GameApp.BootMainScene(Host);
         Host.Frame(DT);

@@ -10,9 +10,15 @@ public abstract class GameTest : GameProcessTest
 {
     protected GameHost Host = null!;
 
-    /// <summary>Boots the main scene; <paramref name="prepare"/> may shape the record first.</summary>
-    protected void Boot(Action? prepare = null, int seed = 1, IKeyValueStore? store = null, Zelkit.Utils.IDeviceClock? clock = null)
+    /// <summary>
+    /// Boots the main scene; <paramref name="prepare"/> may shape the record first. The court is
+    /// what these tests play, so the boot counts as a reload (no welcome-back screen over it)
+    /// unless <paramref name="welcomeBack"/> asks for the launch's offer.
+    /// </summary>
+    protected void Boot(Action? prepare = null, int seed = 1, IKeyValueStore? store = null, Zelkit.Utils.IDeviceClock? clock = null,
+        bool welcomeBack = false)
     {
+        User.LoginRewardRequired = welcomeBack;
         prepare?.Invoke();
         Host = CreateHost(new GameOptions { InMemoryStore = store == null, Store = store, Seed = seed, DeviceClock = clock });
         GameApp.BootMainScene(Host);

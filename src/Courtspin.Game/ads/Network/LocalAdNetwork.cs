@@ -97,6 +97,8 @@ public sealed class LocalAdNetwork : Component, IAdNetwork
 
     /// <summary>A full-screen ad is on screen.</summary>
     public bool IsShowingAd => _showing != ShowKind.None;
+    /// <summary>The full-screen ad on screen has run its whole length (a rewarded video has earned its reward); a viewer who waits closes it now.</summary>
+    public bool HasRunItsLength => _showing != ShowKind.None && _videoEnded;
     public bool IsBannerShown => _banner != null && _banner.IsShown;
 
     protected override void Awake()

@@ -33,6 +33,8 @@ public static partial class User
         public static int StartStaminaLv = 1;
         public static int StartCoinLv = 1;
         public static string LastQuitDateTime = DateTime.MinValue.ToString(CultureInfo.CurrentCulture);
+        /// <summary>The first-login bonus was paid: it is offered once per install, never again.</summary>
+        public static bool IsFirstLoginBonusTaken = false;
 
         /// <summary>Shooter counts per level 1–6, every level present, inserted in level order.</summary>
         internal static Dictionary<int, int> NewMoneyDict() => new() { { 1, 1 }, { 2, 0 }, { 3, 0 }, { 4, 0 }, { 5, 0 }, { 6, 0 } };
@@ -60,6 +62,7 @@ public static partial class User
             MoneyDict = NewMoneyDict(); Lv = NewLevels();
             SaveStageID = -1; StartPowerLv = 1; StartStaminaLv = 1; StartCoinLv = 1;
             LastQuitDateTime = DateTime.MinValue.ToString(CultureInfo.CurrentCulture);
+            IsFirstLoginBonusTaken = false;
         }
     }
 

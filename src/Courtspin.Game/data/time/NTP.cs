@@ -216,7 +216,10 @@ public sealed class NTP : Component
     /// UTC+09:00; differences of two readings are exact everywhere.
     /// </summary>
     public static long ToUnixTime(DateTime dt)
-        => new DateTimeOffset(DateTime.SpecifyKind(dt, DateTimeKind.Unspecified), TimeSpan.FromHours(9)).ToUnixTimeSeconds();
+        => new DateTimeOffset(DateTime.SpecifyKind(dt, DateTimeKind.Unspecified), DEVICE_TIME_OFFSET).ToUnixTimeSeconds();
+
+    /// <summary>The fixed zone device readings are taken in by <see cref="ToUnixTime"/>.</summary>
+    public static readonly TimeSpan DEVICE_TIME_OFFSET = TimeSpan.FromHours(9);
 
     /// <summary>The device-local date and time of <paramref name="unixTime"/>.</summary>
     public static DateTime FromUnixTime(long unixTime) => ToDeviceLocal(DeviceClock.Current, GetDateTimeFromUnixTime(unixTime));

@@ -50,6 +50,8 @@ internal static class GameStatics
         Player.ResetProcessState();
         EffectManager.ResetProcessState();
         UITemplate.Parts.Scripts.Title.UITitle.ResetProcessState();
+        DevMenu.ResetProcessState();
+        CommonDialog.ForgetInstance();
         MultiTouchController.ResetProcessState();
         AudioManager.ResetProcessState();
         AppReview.ResetProcessState();

@@ -7,8 +7,14 @@ public sealed class SimulateOptions
     public string? DataDir { get; init; }
     public string? AssetsRoot { get; init; }
     public bool InMemoryStore { get; init; }
-    /// <summary>"none" buys nothing; "greedy" buys, whenever it can, the cheapest affordable line other than restart.</summary>
+    /// <summary>
+    /// "none" buys nothing; "greedy" buys, whenever it can, the cheapest affordable line other than
+    /// restart; "prestige" plays greedy until every platform is open and every seat taken, then buys
+    /// only the restart line and clears the stage as soon as it can pay, then plays greedy again.
+    /// </summary>
     public string Strategy { get; init; } = "none";
+    /// <summary>The simulated player watches the rewarded videos it is offered (the roulette's, the welcome-back's).</summary>
+    public bool WatchAds { get; init; }
     /// <summary>Keep the debug log on after start-up.</summary>
     public bool Verbose { get; init; }
     /// <summary>Time server endpoint used instead of the one in the settings file.</summary>
@@ -29,5 +35,5 @@ public sealed class SimulateOptions
     public Action<SimulationMinute>? EachMinute { get; init; }
 }
 
-/// <summary>What a run knows at the end of a minute: the host, the minute just played (from 1) and the run's counts so far.</summary>
-public readonly record struct SimulationMinute(Courtspin.Engine.GameHost Host, int Minute, int Purchases, double CoinsSpent);
+/// <summary>What a run knows at the end of a minute: the host, the minute just played (from 1) and what the run would report if it ended here.</summary>
+public readonly record struct SimulationMinute(Courtspin.Engine.GameHost Host, int Minute, SimulationResult Report);

@@ -11,10 +11,7 @@ public static class Simulation
     public const int FRAMES_PER_MINUTE = 3600;
 
     /// <summary>The strategies a run can play.</summary>
-    public static readonly IReadOnlyList<string> STRATEGIES = new[] { "none", "greedy" };
-
-    /// <summary>Whether a headless run can watch rewarded videos (for boosts and upgrades) yet.</summary>
-    public static bool CanWatchAds => false;
+    public static readonly IReadOnlyList<string> STRATEGIES = new[] { SimulatedPlayer.NONE, SimulatedPlayer.GREEDY, SimulatedPlayer.PRESTIGE };
 
     /// <summary>
     /// Plays the run. A launch that cannot start throws before anything is written: a damaged game file
@@ -27,10 +24,10 @@ public static class Simulation
     /// </summary>
     public static SimulationResult Run(SimulateOptions options)
     {
-        bool greedy = options.Strategy == "greedy";
-        if (!STRATEGIES.Contains(options.Strategy)) throw new ArgumentException($"Unknown strategy '{options.Strategy}' ({string.Join(" or ", STRATEGIES)}).", nameof(options));
         User.Data.ResetToInitialValues();
         GameParams.State.Reset(0);
+        // A run is a launch of the app: its first main scene welcomes the player back.
+        User.LoginRewardRequired = true;
         using var host = GameApp.CreateHost(new GameOptions
         {
             DataDir = options.DataDir,
@@ -48,38 +45,37 @@ public static class Simulation
         // The same launch as the window: first scene, "Common", launch logo, "Empty", "MainGame".
         GameApp.Boot(host);
         if (messages != null) host.Log.Written += e => messages.WriteLine(LogLine.Format(e));
+        if (!string.IsNullOrWhiteSpace(options.TimeServer)) WaitForLaunchTime(host);
+        // One second after each scene has revealed the court, the player taps it to begin; it
+        // answers what the game asks through the buttons, and buys by its strategy.
+        var player = new SimulatedPlayer(host, options.Strategy, options.WatchAds);
         int frames = (int)MathF.Round(options.Seconds * 60f);
-        int tapFrame = -1; // one second after the launch has revealed the court, a player taps it to begin
-        var centre = new System.Numerics.Vector2(host.Screen.Width / 2f, host.Screen.Height / 2f);
-        int purchases = 0;
-        double spent = 0;
         var eachMinute = options.EachMinute;
+        double spent = 0;
         for (int i = 0; i < frames; i++)
         {
-            if (tapFrame < 0 && LaunchFinished(host)) tapFrame = i + 60;
-            if (i == tapFrame) host.Input.FeedMouse(centre, leftDown: true);
-            else if (i == tapFrame + 1) host.Input.FeedMouse(centre, leftDown: false);
             try
             {
+                player.BeforeFrame();
+                double before = User.Data.Coin;
                 host.Frame(FRAME);
-                if (greedy && tapFrame >= 0 && i > tapFrame)
-                {
-                    double before = User.Data.Coin;
-                    if (BuyCheapest()) { purchases++; spent += before - User.Data.Coin; }
-                }
+                // Coins only go down when the player pays: in the frame (a line paid through a
+                // dialog, the restart) or by the strategy after it.
+                double afterFrame = User.Data.Coin;
+                if (afterFrame < before) spent += before - afterFrame;
+                player.AfterFrame();
+                if (User.Data.Coin < afterFrame) spent += afterFrame - User.Data.Coin;
             }
             catch (Exception e)
             {
                 return Failed(host, i + 1, ExitCodes.FAILED, $"the game failed in frame {i + 1}: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
             }
-            if (tapFrame < 0 && host.Log.ErrorCount > 0)
+            if (!player.CourtWasUp && host.Log.ErrorCount > 0)
                 return Failed(host, i + 1, ExitCodes.FAILED, "start-up failed: " + FirstError(host));
-            if (eachMinute != null && (i + 1) % FRAMES_PER_MINUTE == 0) eachMinute(new SimulationMinute(host, (i + 1) / FRAMES_PER_MINUTE, purchases, spent));
+            if (eachMinute != null && (i + 1) % FRAMES_PER_MINUTE == 0)
+                eachMinute(new SimulationMinute(host, (i + 1) / FRAMES_PER_MINUTE, Report(host, player, i + 1, spent)));
         }
-        var result = Collect(host);
-        result.Frames = frames;
-        result.Purchases = purchases;
-        result.CoinsSpent = spent;
+        var result = Report(host, player, frames, spent);
         GameApp.Quit(host);
         if (host.Store is SaveStore save && (save.SaveFailing || save.HasUnsavedChanges))
         {
@@ -92,6 +88,21 @@ public static class Simulation
             result.ExitCode = ExitCodes.FAILED;
             result.Failure = $"the game logged {host.Log.ErrorCount} error(s); the first: {FirstError(host)}";
         }
+        return result;
+    }
+
+    /// <summary>What the run reports after <paramref name="frames"/> frames: the record and the court, and what the player saw.</summary>
+    private static SimulationResult Report(GameHost host, SimulatedPlayer player, int frames, double spent)
+    {
+        var result = Collect(host);
+        result.Frames = frames;
+        result.Purchases = player.Purchases;
+        result.BallsThrown += player.EarlierBallsThrown;
+        result.BallsScored += player.EarlierBallsScored;
+        result.StagesCleared = player.StagesCleared;
+        result.WelcomeBack = player.WelcomeBack;
+        result.WelcomeBackBoosted = player.WelcomeBackBoosted;
+        result.CoinsSpent = spent;
         return result;
     }
 
@@ -110,6 +121,23 @@ public static class Simulation
         foreach (var e in host.Log.Recent)
             if (e.Kind == LogKind.Error) return LogLine.FirstLine(e);
         return "(the error line is no longer kept)";
+    }
+
+    /// <summary>
+    /// Frames of no length until the bootstrap knows the launch time. The time server's answer takes
+    /// real time, and the request's time limit counts frame time, which a headless run spends many
+    /// times faster than real time: without this the answer would never be waited for. The wait
+    /// is bounded by the device clock (the only real-time clock the game reads).
+    /// </summary>
+    private static void WaitForLaunchTime(GameHost host)
+    {
+        var clock = Zelkit.Utils.DeviceClock.For(host);
+        var until = clock.UtcNow.AddMilliseconds(Zelkit.Utils.NTP.DEFAULT_TIMEOUT_MS * 2);
+        while (ZelCommon.Inst is not { Initialized: true } && clock.UtcNow < until)
+        {
+            host.Frame(0f);
+            Thread.Yield();
+        }
     }
 
     /// <summary>The main scene is active and the launch overlay has gone.</summary>
@@ -140,7 +168,7 @@ public static class Simulation
     /// </summary>
     public static SimulationResult Collect(GameHost host)
     {
-        var result = new SimulationResult { Coins = User.Data.Coin };
+        var result = new SimulationResult { Coins = User.Data.Coin, Stage = User.Data.StageID, IncomePerSecond = CourtIncome.PerSecond() };
         var stage = GameSceneManager.Inst?.CurrentStageObject;
         if (stage != null) { result.BallsThrown = stage.BallsThrown; result.BallsScored = stage.BallsScored; }
         for (int level = 1; level <= GameParams.MoneyParam.LevelMax; level++)

@@ -21,6 +21,14 @@ public sealed class SimulationResult
     public string? Failure;
     /// <summary>The run was stopped before its end (and before the quit's save): its numbers are not a result.</summary>
     public bool Stopped;
+    /// <summary>The saved stage id at the end of the run.</summary>
+    public int Stage;
+    public int StagesCleared;
+    /// <summary>The court's income per second without boosts at the end (<see cref="CourtIncome"/>).</summary>
+    public double IncomePerSecond;
+    /// <summary>The welcome-back offer the run's launch made, if any, and whether its video's multiple was paid.</summary>
+    public WelcomeBackOffer WelcomeBack = WelcomeBackOffer.NONE;
+    public bool WelcomeBackBoosted;
 
     public string ToJson()
     {
@@ -42,7 +50,19 @@ public sealed class SimulationResult
             if (i > 0) sb.Append(',');
             sb.Append(Levels[i].ToString(inv));
         }
-        sb.Append("]}");
+        sb.Append(']');
+        sb.Append(",\"stage\":").Append(Stage.ToString(inv));
+        sb.Append(",\"stagesCleared\":").Append(StagesCleared.ToString(inv));
+        sb.Append(",\"incomePerSecond\":").Append(IncomePerSecond.ToString("R", inv));
+        sb.Append(",\"welcomeBack\":");
+        if (WelcomeBack.Kind == WelcomeBackKind.None) sb.Append("null");
+        else
+        {
+            sb.Append("{\"kind\":\"").Append(WelcomeBack.Kind == WelcomeBackKind.FirstLogin ? "firstLogin" : "offline").Append('"');
+            sb.Append(",\"amount\":").Append(WelcomeBack.Amount.ToString(inv));
+            sb.Append(",\"boosted\":").Append(WelcomeBackBoosted ? "true" : "false").Append('}');
+        }
+        sb.Append('}');
         return sb.ToString();
     }
 }

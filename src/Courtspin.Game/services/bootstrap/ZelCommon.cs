@@ -140,7 +140,7 @@ public sealed class ZelCommon : ComponentBase
         DebugLog.Log("launch time stamp: " + (timestamp?.ToString(CultureInfo.InvariantCulture) ?? "none"));
         var appData = AppData!;
         appData.LastLaunchTimeUnix = timestamp ?? NTP.ToUnixTime(DeviceClock.For(Host).Now);
-        TimeManager!.SetStartTimeUnix(appData.LastLaunchTimeUnix);
+        TimeManager!.SetStartTimeUnix(appData.LastLaunchTimeUnix, fromServer: timestamp.HasValue);
         SendEvent("test", "score", 12345);
         Initialized = true;
     }
@@ -227,7 +227,7 @@ public sealed class ZelCommon : ComponentBase
         _ntp.GetTimestamp((long? timestamp) =>
         {
             DebugLog.Log("resume time stamp: " + (timestamp?.ToString(CultureInfo.InvariantCulture) ?? "none"));
-            timeManager.SetCurrentTimeUnix(timestamp ?? NTP.ToUnixTime(clock.Now));
+            timeManager.SetCurrentTimeUnix(timestamp ?? NTP.ToUnixTime(clock.Now), fromServer: timestamp.HasValue);
         });
     }
 

@@ -28,6 +28,13 @@ public sealed class EnhanceController : IEnhanceController
 
     public Action? OnStatusChanged { get; set; }
 
+    /// <summary>
+    /// When set, a press that coins could pay for hands the purchase to this action instead of
+    /// paying at once: the line's owner asks first and pays later, or never. Nothing is spent or
+    /// saved by the press itself.
+    /// </summary>
+    public Action? CoinPurchase { get; set; }
+
     public int NowLevel => (int)User.Data.Lv[enhanceID];
 
     public float NeedResourceToLevelUp => GameParams.LvUpCost(enhanceID, NowLevel);
@@ -47,6 +54,9 @@ public sealed class EnhanceController : IEnhanceController
     {
         switch (ReadEnhanceableState())
         {
+            case EnhanceableState.EnhanceByUseResource when CoinPurchase != null:
+                CoinPurchase();
+                break;
             case EnhanceableState.EnhanceByUseResource:
                 User.Data.Coin -= NeedResourceToLevelUp;
                 User.Data.Lv[enhanceID] += 1f;

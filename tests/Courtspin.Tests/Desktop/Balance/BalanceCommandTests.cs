@@ -62,6 +62,21 @@ public class BalanceCommandTests
     }
 
     [Fact]
+    public void Watching_videos_plays_the_same_seeds_again_without_them_and_reports_only_the_runs_asked_for()
+    {
+        var dir = Directory.CreateTempSubdirectory("courtspin-balance-ads");
+        try
+        {
+            var r = DesktopProgram.Run(["balance", "--hours", "0.05", "--strategy", "prestige", "--watch-ads", "--out", dir.FullName]);
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            Assert.Contains("strategy prestige, watching videos (and the same seeds without, to compare)", r.Stdout);
+            Assert.Contains("2 processes", r.Stdout);
+            Assert.Equal(1 + 3, File.ReadAllLines(Path.Combine(dir.FullName, "timeline.csv")).Length);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
     public void A_run_that_cannot_start_fails_the_report_naming_the_run_and_why()
     {
         using var files = new GameFiles();
@@ -82,8 +97,7 @@ public class BalanceCommandTests
     [InlineData("--set mst_income[99]=10", "an income price is mst_income[LEVEL] with LEVEL from 1 to 50")]
     [InlineData("--pattern 20m_play", "--pattern stretch 1 ('20m_play'): a stretch is a time and 'play' or 'away'")]
     [InlineData("--pattern 8h,away", "--pattern stretch 1 ('8h')")]
-    [InlineData("--strategy prestige", "--strategy prestige is not available in this build")]
-    [InlineData("--watch-ads", "--watch-ads is not available in this build")]
+    [InlineData("--strategy smart", "--strategy is none, greedy or prestige, not 'smart'")]
     public void A_bad_report_line_is_refused_before_any_run(string extra, string says)
     {
         var outDir = Path.Combine(Path.GetTempPath(), "courtspin-refused-" + Guid.NewGuid().ToString("N"));

@@ -24,6 +24,8 @@ public abstract class AdsTest : GameTest
     /// <summary>Boots; <paramref name="tune"/> shapes the network's settings before its first frame.</summary>
     protected void BootAds(Action<AdNetworkSettings>? tune = null, Action? prepare = null)
     {
+        // As a reload: these tests play ads over the court, not over the launch's welcome-back screen.
+        User.LoginRewardRequired = false;
         prepare?.Invoke();
         Host = CreateHost(new GameOptions { InMemoryStore = true, Verbose = true });
         GameApp.BootMainScene(Host);

@@ -197,14 +197,20 @@ public class BannerTests : AdsTest
     }
 
     [Fact]
-    public void The_restart_line_hides_the_banner_before_the_reload_and_the_new_session_shows_it_again()
+    public void The_stage_clear_hides_the_banner_before_the_reload_and_the_new_session_shows_it_again()
     {
         BootAds(prepare: () => User.Data.Coin = GameParams.RESTART_COST);
         Assert.True(Host.RunUntil(() => Net.IsBannerShown, maxFrames: 300));
         var manager = GameSceneManager.Inst;
 
-        Line(GameParams.EnhanceID.NEXT).TryLevelUp(null);
-        Assert.False(Net.IsBannerShown);
+        StageClearSteps.PressRestart(Host);
+        StageClearSteps.SayYes(Host);
+        StageClearSteps.TakeReward(Host, watchVideo: false);
+        Assert.True(Net.IsBannerShown);
+        StageClearSteps.CloseAdWhenClosable(Host);
+        // The reload starts once the interstitial has closed: the banner goes first.
+        Assert.True(Host.RunUntil(() => !Net.IsBannerShown, maxFrames: 60));
+        Assert.Same(manager, GameSceneManager.Inst);
 
         Assert.True(Host.RunUntil(() => GameSceneManager.Inst != manager && Net.IsBannerShown, maxFrames: 600));
         Assert.Equal(1, Net.BannerLoadCount);

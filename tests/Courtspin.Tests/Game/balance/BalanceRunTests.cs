@@ -30,8 +30,11 @@ public class BalanceRunTests : GameProcessTest
         Assert.Equal(last.Coins, rows.Sum(r => r.CoinsEarned - r.CoinsSpent), 6);
         Assert.Equal(simulated.CoinsSpent, rows.Sum(r => r.CoinsSpent), 6);
         Assert.All(rows, r => Assert.True(r.Playing && r.Session == 1 && r.AwayCoins == 0));
-        // The court's steady rate, from what sits on it: shooters of level 1 earn 3 coins a throw, a throw every 12 s.
-        Assert.Equal(3 * rows[0].SeatsTaken / 12.0, rows[0].IncomePerSecond, 6);
+        // The court's steady rate, from what sits on it: level-1 shooters earn 3 coins a throw and 2 more
+        // per income level, a throw every 12 s.
+        var first = rows[0];
+        Assert.Equal(first.SeatsTaken, first.ShootersByLevel[0]);
+        Assert.Equal((3 + 2 * (first.Levels[2] - 1)) * first.SeatsTaken / 12.0, first.IncomePerSecond, 6);
         Assert.Equal((1, 3, 8, 36), (rows[0].OpenPlatforms, rows[0].Platforms, rows[0].Seats, rows[0].SeatsMax));
     }
 
@@ -57,10 +60,17 @@ public class BalanceRunTests : GameProcessTest
         Assert.True(back.Playing);
         Assert.True(back.Levels[0] >= left.Levels[0] && back.Purchases >= left.Purchases);
         Assert.Equal(back.Coins - left.Coins, back.CoinsEarned - back.CoinsSpent, 6);
-        var quit = DateTime.Parse(store.GetString("User+Data_LastQuitDateTime"), CultureInfo.CurrentCulture);
-        Assert.Equal(SessionClock.RUN_START.AddMinutes(125), quit);
-        // Nothing pays for time away yet: what came in on the way back came from balls.
-        Assert.Equal(0, back.AwayCoins);
+        var quit = DateTimeOffset.ParseExact(store.GetString("User+Data_LastQuitDateTime"), "o", CultureInfo.InvariantCulture);
+        // The game's "now" counts whole seconds from its launch time.
+        var expected = new DateTime(SessionClock.RUN_START.AddMinutes(125).Ticks, DateTimeKind.Utc);
+        Assert.InRange((expected - quit.UtcDateTime).TotalSeconds, 0, 1);
+        // The welcome-back rule paid for the two hours away (its cap) at the income of the court as it
+        // was saved: every saved shooter seated again, a throw every 12 s.
+        int income = left.Levels[(int)GameParams.EnhanceID.INCOME];
+        double perSecond = Enumerable.Range(1, 6).Sum(l => left.ShootersByLevel[l - 1] * (3 * Math.Pow(4, l - 1) + Math.Pow(3, l - 1) * (income - 1) * 2)) / 12;
+        Assert.Equal(Math.Floor(perSecond * 7200), back.AwayCoins);
+        Assert.True(back.CoinsEarned >= back.AwayCoins);
+        Assert.Equal(0, rows.Take(3).Sum(r => r.AwayCoins));   // the first launch's bonus is no pay for time away
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class EconomySummaryTests
             var s = new EconomySample
             {
                 Run = run, Minute = i + 1, Playing = m.playing, Purchases = m.purchases, CoinsEarned = m.earned, AwayCoins = m.away,
-                OpenPlatforms = m.platforms, Platforms = 3, Stage = m.stage, SeatsMax = 36, SeatsTaken = 8,
+                OpenPlatforms = m.platforms, Platforms = 3, Stage = m.stage, StagesCleared = m.stage - 1, SeatsMax = 36, SeatsTaken = 8,
             };
             s.ShootersByLevel[0] = 1;
             s.ShootersByLevel[1] = m.level2;
@@ -43,7 +43,7 @@ public class EconomySummaryTests
         Assert.Equal(new int?[] { 5, 3 }, summary.Milestones.Single(m => m.Name == "platform 2 open").PlayedMinutes);
         Assert.Equal(new int?[] { null, 5 }, At("platform 3 open"));
         Assert.Equal(new int?[] { null, null }, At("every seat taken"));
-        Assert.Equal(new int?[] { 8, null }, At("stage 1 cleared"));
+        Assert.Equal(new int?[] { 8, null }, At("first stage cleared"));
 
         // Run 1 buys nothing from minute 2 to minute 7: three minutes of play, the two away left out.
         Assert.Equal(new EconomySummary.Stall(1, 2, 7, 3, a[1]), summary.Stalls[0]);

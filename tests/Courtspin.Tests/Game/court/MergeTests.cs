@@ -76,32 +76,36 @@ public class MergeTests : GameTest
 
     private static EnhanceController Line(GameParams.EnhanceID id) => GameSceneManager.Inst.EnhanceControllers[(int)id];
 
-    // One merge, bought at t = 0, and where the restart lands in it. The restart fades out for 0.5 s
-    // before the court goes, so the animation plays on a little after the purchase:
+    // One merge, bought at t = 0, and where the reload lands in it. The stage is lost at the given
+    // time; the retry screen comes a second later, its button is pressed at once, and the reload
+    // fades out for 0.5 s before the court goes, so the court goes about 1.55 s after the loss:
     //
     //   0 s        1 s         2 s            3 s            4 s
     //   |-- fly ---|           |              |              |
     //   |------ spin ----------|-- glow ------|-- to seat ---| in play
-    //   ^ 1 frame   ^ 0.5 s       ^ 2.2 s    ^ 2.9 s
-    //   (just after  (mid-flight) (the glow,   (just before it is seated; the
-    //    it starts)               two gone)    court goes while it flies to its seat)
+    //               ^ 1.6 s ^ 2.1 s   ^ 2.8 s      ^ 3.6 s ^ 3.9 s   (the court goes)
+    //   (mid-spin, two still flying)  (the glow)   (flying to its seat; just before it sits)
     [Theory]
     [InlineData(1f / 60f)]
     [InlineData(0.5f)]
     [InlineData(1.2f)]
-    [InlineData(2.2f)]
-    [InlineData(2.9f)]
-    public void A_restart_bought_during_a_merge_leaves_the_new_court_whole(float boughtAfterSeconds)
+    [InlineData(2.0f)]
+    [InlineData(2.3f)]
+    public void A_reload_during_a_merge_leaves_the_new_court_whole(float lostAfterSeconds)
     {
         BootWith((1, 4), (2, 1));
         User.Data.Coin = 9_000_000f;
         Line(GameParams.EnhanceID.MERGE).TryLevelUp(null);
         Assert.True(Player.Inst!.IsInMerge);
-        Seconds(boughtAfterSeconds);
+        Seconds(lostAfterSeconds);
         Assert.True(Player.Inst.IsInMerge);
 
         var oldStage = Stage;
-        Line(GameParams.EnhanceID.NEXT).TryLevelUp(null);
+        GameSceneManager.Inst.GameFinish(false).Forget();
+        var retry = GameSceneManager.Inst.UIRetry!;
+        Assert.True(Host.RunUntil(() => StageClearSteps.Shown(retry.RetryButton), 120));
+        StageClearSteps.Click(Host, retry.RetryButton!);
+        Assert.True(Player.Inst.IsInMerge, "the merge ended before the court went");
         Assert.True(Host.RunUntil(() => GameSceneManager.Inst.CurrentStageObject != oldStage, 60 * 3));
         // Long enough for anything of the old merge that might still run to have run.
         Seconds(5f);
@@ -114,7 +118,7 @@ public class MergeTests : GameTest
         AssertEverySeatHoldsItsOwnLiveShooter();
 
         // Buying shooters fills the open platform's seats, one shooter a seat, until none is left.
-        User.Data.Coin = 1_000f;
+        User.Data.Coin = 1_000_000f;
         while (Line(GameParams.EnhanceID.NUM).ReadEnhanceableState() == EnhanceableState.EnhanceByUseResource)
             Line(GameParams.EnhanceID.NUM).TryLevelUp(null);
         int seats = Stage.ConveyorList.Where(c => c.IsOpen).Sum(c => c.MobPos.Count);

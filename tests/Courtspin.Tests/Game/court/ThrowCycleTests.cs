@@ -18,7 +18,9 @@ public class ThrowCycleTests : GameTest
         int expected = (int)((600f - revolution) / revolution) + 1;
         Assert.InRange(a.BallsThrown, expected - 1, expected);
         Assert.InRange(a.BallsScored, a.BallsThrown - 1, a.BallsThrown);
-        Assert.Equal(a.BallsScored * 3f, a.Coins);
+        // Every ball of a level-1 shooter scores 3; the first launch also pays the first-login bonus.
+        Assert.Equal(WelcomeBackKind.FirstLogin, a.WelcomeBack.Kind);
+        Assert.Equal(a.BallsScored * 3f + a.WelcomeBack.Amount, a.Coins);
         Assert.Equal(new[] { 1, 0, 0, 0, 0, 0 }, a.ShootersByLevel);
         Assert.NotNull(settings);
 

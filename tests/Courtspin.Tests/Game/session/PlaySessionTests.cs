@@ -23,7 +23,7 @@ public class PlaySessionTests : GameTest
         => Click(Button(id).GetComponent<UIRect>()!.GetScreenRect().Center);
 
     [Fact]
-    public void Fill_the_seats_open_a_platform_merge_and_restart()
+    public void Fill_the_seats_open_a_platform_merge_and_clear_the_stage()
     {
         var store = new MemoryKeyValueStore();
         Boot(() => User.Data.Coin = 40_000f, store: store);
@@ -49,13 +49,13 @@ public class PlaySessionTests : GameTest
         Assert.Equal(6, store.GetInt("User+Data_MoneyDict_1"));
         Assert.Equal(1, store.GetInt("User+Data_MoneyDict_2"));
 
-        // Restart: the fifth line needs 8,000,000 coins.
+        // The stage clear: the fifth line needs 8,000,000 coins, asks, and pays the reward as the first coins.
         User.Data.Coin = 8_000_000f;
         GameSceneManager.Inst.OnCoinsChanged();
-        var oldStage = Stage;
-        Press(GameParams.EnhanceID.NEXT);
-        Assert.True(Host.RunUntil(() => GameSceneManager.Inst.CurrentStageObject != oldStage && Player.Inst!.TotalMobs == 1, 60 * 5));
-        Assert.Equal(0f, User.Data.Coin);
+        StageClearSteps.ClearThroughButtons(Host);
+        Assert.Equal(1, Player.Inst!.TotalMobs);
+        Assert.Equal((double)GameParams.COIN_GET_DEFAULT, User.Data.Coin);
+        Assert.Equal(2, User.Data.StageID);
         Assert.Equal("1,1,1,1,1", store.GetString("User+Data_Lv_key"));
         Assert.False(Stage.ConveyorList[1].IsOpen);
 

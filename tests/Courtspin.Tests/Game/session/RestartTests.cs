@@ -6,8 +6,8 @@ using Xunit;
 namespace Courtspin.Tests.Game.Session;
 
 /// <summary>
-/// The restart line played through its button on a busy court: the old scene keeps running under
-/// the half-second fade, with balls still in the air.
+/// The stage clear played through its buttons on a busy court: the old scene keeps running under
+/// the result screens and the half-second fade, with balls still in the air.
 /// </summary>
 public class RestartTests : GameTest
 {
@@ -26,7 +26,7 @@ public class RestartTests : GameTest
     }
 
     [Fact]
-    public void Balls_in_the_air_during_the_fade_score_nothing_and_the_old_labels_stay_until_the_scene_changes()
+    public void Balls_in_the_air_during_the_stage_clear_score_nothing_and_the_new_court_starts_with_the_reward()
     {
         var store = new MemoryKeyValueStore();
         Boot(() =>
@@ -40,26 +40,31 @@ public class RestartTests : GameTest
         }, store: store);
         Click(new Vector2(Host.Screen.Width / 2f, Host.Screen.Height / 2f));   // tap to start
         Seconds(2);
-        // Press just after a throw, so that ball is still on its way to the hoop during the fade.
-        int thrown = Stage.BallsThrown;
-        Assert.True(Host.RunUntil(() => Stage.BallsThrown > thrown, 600), "nobody threw");
 
         var oldManager = GameSceneManager.Inst;
         var oldStage = Stage;
         var oldTitle = UITitle.Inst!;
         int scored = oldStage.BallsScored;
-        Assert.True(scored > 0, "the court never scored: the fade would have nothing to catch");
+        Assert.True(scored > 0, "the court never scored: the clear would have nothing to catch");
         string coinsShown = Text(oldTitle.CoinView._viewText);
         string[] levelsShown = ButtonLevels(oldTitle);
+        double coinsBefore = User.Data.Coin;
 
-        var restart = oldTitle.EnhanceButtonsView!.Buttons[(int)GameParams.EnhanceID.NEXT];
-        Click(restart.GetComponent<UIRect>()!.GetScreenRect().Center);
+        StageClearSteps.PressRestart(Host);
+        // Press "yes" just after a throw, so that ball is still on its way to the hoop.
+        int thrown = Stage.BallsThrown;
+        Assert.True(Host.RunUntil(() => Stage.BallsThrown > thrown, 600), "nobody threw");
+        scored = oldStage.BallsScored;
+        coinsBefore = User.Data.Coin;
+        StageClearSteps.Click(Host, StageClearSteps.Box._buttonYes!);
 
-        // Frame by frame until the new scene's session manager takes over: nothing scores and the
-        // old title keeps what it showed before the press.
+        // Frame by frame through the goal, the roulette, the interstitial and the fade: nothing
+        // scores, nothing reaches the record, and the old title keeps what it showed.
         int frames = 0, ballsInFlight = 0;
-        var coinsDuringFade = new List<double>();
-        while (GameSceneManager.Inst == oldManager && frames++ < 120)
+        var coinsDuringClear = new List<double>();
+        var reward = oldManager.UIReward!;
+        var net = (Courtspin.AdNetwork.LocalAdNetwork)Zelkit.Manager.AdsManager.Inst!.Network;
+        while (GameSceneManager.Inst == oldManager && frames++ < 60 * 30)
         {
             if (!oldStage.IsDestroyed)
             {
@@ -67,21 +72,27 @@ public class RestartTests : GameTest
                 Assert.Equal(coinsShown, Text(oldTitle.CoinView._viewText));
                 Assert.Equal(levelsShown, ButtonLevels(oldTitle));
             }
-            coinsDuringFade.Add(User.Data.Coin);
+            if (oldStage.IsDestroyed || !reward.Exists()) { Host.Frame(DT); continue; }
+            if (reward.IsFlowRunning) coinsDuringClear.Add(User.Data.Coin);
+            if (reward.IsFlowRunning && StageClearSteps.Shown(reward.GetCoinButton)) { StageClearSteps.Click(Host, reward.GetCoinButton!); continue; }
+            if (net.Overlay is { IsShown: true } && StageClearSteps.Shown(net.Overlay.CloseButton)) { StageClearSteps.Click(Host, net.Overlay.CloseButton!); continue; }
             Host.Frame(DT);
         }
         Assert.NotSame(oldManager, GameSceneManager.Inst);
-        Assert.True(ballsInFlight > 0, "no ball was in the air during the fade");
-        Assert.Equal(Enumerable.Repeat(0.0, coinsDuringFade.Count), coinsDuringFade);
+        Assert.True(ballsInFlight > 0, "no ball was in the air during the clear");
+        Assert.NotEmpty(coinsDuringClear);
+        Assert.Equal(Enumerable.Repeat(coinsBefore, coinsDuringClear.Count), coinsDuringClear);
         Assert.Equal(scored, oldStage.BallsScored);
 
-        // The fresh game starts with no coins, in memory, on screen and in the store.
+        // The next stage starts with the reward alone, in memory, on screen and in the store.
         Frames(2);
-        Assert.Equal(0.0, (double)User.Data.Coin);
-        Assert.Equal("0", Text(UITitle.Inst!.CoinView._viewText));
+        Assert.Equal((double)GameParams.COIN_GET_DEFAULT, User.Data.Coin);
+        Assert.Equal(2, User.Data.StageID);
+        Assert.Equal("200", Text(UITitle.Inst!.CoinView._viewText));
+        Assert.Equal("Lv.2", Text(UITitle.Inst.LevelView._levelText));
         Assert.Equal(new[] { "Lv.1", "Lv.1", "Lv.1", "Lv.1", "Lv.1" }, ButtonLevels(UITitle.Inst));
         User.Data.Coin = 123f;
         User.Data.StaticLoad("");
-        Assert.Equal(0.0, (double)User.Data.Coin);
+        Assert.Equal((double)GameParams.COIN_GET_DEFAULT, User.Data.Coin);
     }
 }

@@ -71,18 +71,22 @@ public class PauseAndBeginTests : GameTest
         var store = new MemoryKeyValueStore();
         var clock = new FakeClock();
         Boot(store: store, clock: clock);
+        Assert.True(Host.RunUntil(() => ZelCommon.Inst is { Initialized: true }, 120));
         string Stored() => store.GetString("User+Data_LastQuitDateTime");
-        string Text(DateTime t) => t.ToString(System.Globalization.CultureInfo.CurrentCulture);
+        // The quit time is the time manager's now (device time here: no time server), ISO 8601 with the device's offset.
+        string Now() => WelcomeBackRule.FormatQuitTime(GameSceneManager.Inst.Now());
 
         Host.Pause(true);
-        Assert.Equal(Text(clock.Now), Stored());
-        var firstPause = clock.Now;
-        clock.Now = clock.Now.AddMinutes(5);
+        string firstPause = Stored();
+        Assert.Equal(Now(), firstPause);
+        Assert.Equal(WelcomeBackRule.QuitTimeText.Read, WelcomeBackRule.ReadQuitTime(firstPause, TimeSpan.Zero, out var first));
         Host.Pause(false);
-        Assert.Equal(Text(firstPause), Stored());
-        clock.Now = clock.Now.AddMinutes(5);
+        Seconds(300);
+        Assert.Equal(firstPause, Stored());
         Host.Pause(true);
-        Assert.Equal(Text(clock.Now), Stored());
+        Assert.Equal(Now(), Stored());
+        WelcomeBackRule.ReadQuitTime(Stored(), TimeSpan.Zero, out var second);
+        Assert.InRange((second - first).TotalSeconds, 299, 301);
         Assert.Equal(Stored(), User.Data.LastQuitDateTime);
     }
 

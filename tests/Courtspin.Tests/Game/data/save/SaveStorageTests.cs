@@ -23,6 +23,7 @@ public class SaveStorageTests : StoreTest
         "User+Data_Coin = double 0",
         "User+Data_GachaCoin = float 0",
         "User+Data_HighScore = float 0",
+        "User+Data_IsFirstLoginBonusTaken = int 0",
         "User+Data_IsSoundActive = int 1",
         "User+Data_IsVibrationActive = int 1",
         "User+Data_LastQuitDateTime = string \"" + DateTime.MinValue.ToString(CultureInfo.CurrentCulture) + "\"",

@@ -91,7 +91,7 @@ public class UpgradeTests : GameTest
     }
 
     [Fact]
-    public void Restart_wipes_progress_keeps_the_stage_and_settings_and_rebuilds_the_court()
+    public void The_stage_clear_wipes_progress_moves_to_the_next_stage_keeps_the_settings_and_rebuilds_the_court()
     {
         Boot(() =>
         {
@@ -102,10 +102,10 @@ public class UpgradeTests : GameTest
             User.Data.Lv[(int)GameParams.EnhanceID.ADDCOURT] = 2;
         });
         var oldStage = Stage;
-        Line(GameParams.EnhanceID.NEXT).TryLevelUp(null);
-        Assert.True(Host.RunUntil(() => GameSceneManager.Inst.CurrentStageObject != oldStage && Player.Inst!.TotalMobs > 0, 120));
-        Assert.Equal(0f, User.Data.Coin);
-        Assert.Equal(2, User.Data.StageID);
+        StageClearSteps.ClearThroughButtons(Host);
+        // The new court starts with the base reward the plain button took.
+        Assert.Equal((double)GameParams.COIN_GET_DEFAULT, User.Data.Coin);
+        Assert.Equal(3, User.Data.StageID);
         Assert.False(User.Data.IsVibrationActive);
         Assert.Equal(new[] { 1f, 1f, 1f, 1f, 1f }, User.Data.Lv);
         Assert.Equal(1, Player.Inst!.TotalMobs);
