@@ -1,42 +1,55 @@
 using BenchmarkDotNet.Attributes;
-using Courtspin;
 using Courtspin.Engine;
 
 namespace Courtspin.Benchmarks;
 
 /// <summary>
-/// Cost of one frame of game logic with every seat of all three platforms taken, in steady play
-/// (balls flying, scoring, shooters turning). The memory diagnoser reports bytes allocated per frame.
+/// Cost of one frame of game logic in steady play (balls flying, scoring, shooters turning) against
+/// the number of seated shooters. The memory diagnoser reports bytes allocated per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class CourtFrameBenchmarks
 {
     private GameHost _host = null!;
 
-    [GlobalSetup]
-    public void Setup()
-    {
-        _host = FullCourt.Create();
-    }
+    [Params(1, 12, 24, 36)]
+    public int Shooters;
 
-    [Benchmark(Description = "one 60 fps frame, full court")]
-    public void Frame() => _host.Frame(1f / 60f);
+    [GlobalSetup]
+    public void Setup() => _host = Courts.WithShooters(Shooters);
+
+    [Benchmark(Description = "one 60 fps frame")]
+    public void Frame() => _host.Frame(Courts.FRAME);
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 }
 
-public static class FullCourt
+/// <summary>
+/// Cost of one frame of a full court (36 shooters) against the number of balls in the air
+/// (see <see cref="BallStorm"/>): the physics world's pair search is what grows here.
+/// </summary>
+[MemoryDiagnoser]
+public class BallFlightBenchmarks
 {
-    /// <summary>Three open platforms, 36 shooters of mixed levels, warmed up for 20 s of play.</summary>
-    public static GameHost Create()
+    private GameHost _host = null!;
+    private BallStorm _storm = null!;
+
+    [Params(3, 25, 100, 400)]
+    public int BallsInAir;
+
+    [GlobalSetup]
+    public void Setup()
     {
-        GameStatics.Reset();
-        User.Data.Lv[(int)GameParams.EnhanceID.ADDCOURT] = 3;
-        User.Data.MoneyDict = new Dictionary<int, int> { { 1, 12 }, { 2, 8 }, { 3, 6 }, { 4, 4 }, { 5, 4 }, { 6, 2 } };
-        var host = GameApp.CreateHost(new GameOptions { InMemoryStore = true, Seed = 7 });
-        GameApp.BootMainScene(host);
-        for (int i = 0; i < 60 * 20; i++) host.Frame(1f / 60f);
-        return host;
+        _host = Courts.WithShooters(36);
+        _storm = new BallStorm(_host, BallsInAir);
+        // Reach the target number before the harness starts timing.
+        for (int i = 0; i < 600; i++) _storm.Frame();
     }
+
+    [Benchmark(Description = "one 60 fps frame, full court")]
+    public void Frame() => _storm.Frame();
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
 }

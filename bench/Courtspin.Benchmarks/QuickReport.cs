@@ -1,20 +1,88 @@
-using System.Diagnostics;
+using Courtspin.Engine;
 
 namespace Courtspin.Benchmarks;
 
-/// <summary>A fast sanity figure without the full harness: mean frame time and bytes per frame.</summary>
+/// <summary>
+/// The growth cases without the full harness, in steady state (see <see cref="SteadyState"/>):
+/// frame cost against the number of shooters, against the number of balls in the air, and during
+/// merges. Each line is one fresh court.
+/// </summary>
 public static class QuickReport
 {
-    public static void Run()
+    public static readonly int[] SHOOTERS = { 1, 12, 24, 36 };
+    public static readonly int[] BALLS_IN_AIR = { 3, 25, 100, 400 };
+    private const int FRAMES = 3600;
+
+    public static void Run(int frames = FRAMES)
     {
-        using var host = FullCourt.Create();
-        const int FRAMES = 6000;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < FRAMES; i++) host.Frame(1f / 60f);
-        sw.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        double usPerFrame = sw.Elapsed.TotalMilliseconds * 1000 / FRAMES;
-        Console.WriteLine($"full court: {usPerFrame:F1} us/frame ({usPerFrame / 16667 * 100:F2}% of a 60 fps frame), {bytes / (double)FRAMES:F1} bytes/frame, {FRAMES / sw.Elapsed.TotalSeconds / 60:F0}x real time");
+        Console.WriteLine($"steady state, {frames} frames of 1/60 s after at least {SteadyState.MIN_WARM_FRAMES} warm-up frames and {SteadyState.MIN_WARM_SECONDS} s");
+        foreach (int n in SHOOTERS) RunCase("shooters", n, frames);
+        foreach (int n in BALLS_IN_AIR) RunCase("balls", n, frames);
+        RunCase("merge", 33, frames);
+    }
+
+    /// <summary>One case: "shooters N", "balls N" (in the air over a full court) or "merge N" (seated while merging).</summary>
+    public static void RunCase(string kind, int n, int frames = FRAMES)
+    {
+        switch (kind)
+        {
+            case "shooters":
+            {
+                using var host = Courts.WithShooters(n);
+                var f = SteadyState.Measure(() => host.Frame(Courts.FRAME), frames);
+                Console.WriteLine($"shooters {n,3}:         {f}");
+                break;
+            }
+            case "balls":
+            {
+                using var host = Courts.WithShooters(36);
+                var storm = new BallStorm(host, n);
+                var f = SteadyState.Measure(storm.Frame, frames);
+                Console.WriteLine($"balls in air {n,3}:     {f}  ({host.Physics.ColliderCount} colliders)");
+                break;
+            }
+            case "merge":
+            {
+                using var host = Courts.WithShooters(n, seed: 11);
+                var merges = new MergeLoop(host);
+                var f = SteadyState.Measure(merges.Frame, frames, merges.BuyShooters);
+                Console.WriteLine($"merging, {n} seated:   {f}  ({merges.Merges} merges)");
+                break;
+            }
+            default: throw new ArgumentException($"unknown case '{kind}' (shooters, balls or merge)", nameof(kind));
+        }
+    }
+}
+
+/// <summary>
+/// Keeps three level-1 shooters merging, one merge after the other, on an almost full court. Buying
+/// the shooters for the next merge (<see cref="BuyShooters"/>, which creates objects) is the
+/// scenario's set-up and stays out of the figures; starting the merge and every frame of it count.
+/// </summary>
+public sealed class MergeLoop
+{
+    private readonly GameHost _host;
+
+    public MergeLoop(GameHost host) { _host = host; }
+
+    public int Merges { get; private set; }
+
+    public void BuyShooters()
+    {
+        _host.MakeCurrent();
+        var player = Player.Inst!;
+        if (!player.IsInMerge)
+            while (player.MobsOfLevel(1).Count < 3 && player.CanGenerate()) player.GenerateObject(false, 1);
+    }
+
+    public void Frame()
+    {
+        var player = Player.Inst!;
+        if (!player.IsInMerge && player.CanMerge())
+        {
+            player.MergeObject();
+            Merges++;
+        }
+        _host.Frame(Courts.FRAME);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Courtspin.Engine;
 
@@ -6,9 +7,12 @@ namespace Courtspin.Benchmarks;
 /// <summary>
 /// One full save of the player record, as the game does it after every scored ball: every field
 /// set into the SQLite save store, then one flush (one transaction). The coin total changes each
-/// time so every flush has something to write. Beside the bare SQLite store: the data folder's save
-/// as the game opens it (folder lock, flush guard), and the same while a backup of the save is
-/// being copied all the time on another thread — worse than play, where one runs every few minutes.
+/// time so every flush has something to write. <see cref="ExtraFields"/> more fields are set with
+/// every save, unchanged, as a bigger record would be. Beside the bare SQLite store: the data
+/// folder's save as the game opens it (folder lock, flush guard), and the same while a backup of the
+/// save is being copied all the time on another thread — worse than play, where one runs every few
+/// minutes. Tail latencies (p99, p99.9, maximum) over 20,000 saves come from <c>--saves</c>
+/// (<see cref="SaveLatency"/>).
 /// </summary>
 [MemoryDiagnoser]
 public class SaveBenchmarks
@@ -18,8 +22,13 @@ public class SaveBenchmarks
     [Params(Kind.SqliteStore, Kind.DataFolderSave, Kind.WhileBackingUp)]
     public Kind Store;
 
+    [Params(0, 100, 1000)]
+    public int ExtraFields;
+
     private string _dir = "";
     private GameHost _host = null!;
+    private IKeyValueStore _store = null!;
+    private string[] _keys = Array.Empty<string>();
     private Thread? _backups;
     private volatile bool _stop;
     private int _backupsTaken;
@@ -29,14 +38,16 @@ public class SaveBenchmarks
     {
         _dir = Path.Combine(Path.GetTempPath(), "courtspin-bench-save-" + Guid.NewGuid().ToString("N"));
         GameStatics.Reset();
-        IKeyValueStore store = Store == Kind.SqliteStore
+        _store = Store == Kind.SqliteStore
             ? new SqliteKeyValueStore(SqliteKeyValueStore.DefaultDatabasePath(_dir))
             : SaveStore.Open(_dir, new DateTime(2026, 1, 1));
-        _host = GameApp.CreateHost(new GameOptions { Store = store });
+        _host = GameApp.CreateHost(new GameOptions { Store = _store });
         // As in play after start-up: the debug log is off.
         _host.Log.Enabled = false;
         User.Data.MoneyDict = new Dictionary<int, int> { { 1, 12 }, { 2, 8 }, { 3, 6 }, { 4, 4 }, { 5, 4 }, { 6, 2 } };
-        User.Data.StaticSave("");
+        _keys = new string[ExtraFields];
+        for (int i = 0; i < _keys.Length; i++) _keys[i] = "Extra_" + i.ToString(CultureInfo.InvariantCulture);
+        StaticSave();
         if (Store == Kind.WhileBackingUp)
         {
             string db = SqliteKeyValueStore.DefaultDatabasePath(_dir);
@@ -54,6 +65,7 @@ public class SaveBenchmarks
     {
         _host.MakeCurrent();
         User.Data.Coin += 3f;
+        for (int i = 0; i < _keys.Length; i++) _store.SetInt(_keys[i], i);
         User.Data.StaticSave("");
     }
 

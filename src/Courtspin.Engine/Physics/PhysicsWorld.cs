@@ -8,13 +8,14 @@ namespace Courtspin.Engine;
 /// <list type="number">
 /// <item>integrates every simulated <see cref="Rigidbody"/> (gravity, forces, drag, constraints) and moves its transform;</item>
 /// <item>refreshes the world shapes of all registered colliders;</item>
-/// <item>tests every pair that involves at least one body (static-static pairs are skipped), pushes dynamic
-///   bodies out of solid contacts and removes their velocity into the surface;</item>
+/// <item>tests the pairs whose bounds touch (found by a grid, <see cref="BroadPhase"/>) and that involve at
+///   least one body, in the order of the collider list, pushes dynamic bodies out of solid contacts and
+///   removes their velocity into the surface;</item>
 /// <item>delivers trigger enter/stay/exit and collision enter/exit to <see cref="ITriggerHandler"/> and
 ///   <see cref="ICollisionHandler"/> components of both objects.</item>
 /// </list>
-/// Pair search is N² with bounding-box rejection — cheap for the hundred or so colliders a court has.
-/// A step allocates nothing once its pair table and pools have grown to the scene's needs.
+/// The pair search grows with the colliders and the pairs that share a grid cell, not with every pair.
+/// A step allocates nothing once its pair table, grid and pools have grown to the scene's needs.
 /// Fast small bodies can pass through thin colliders in one step; there is no continuous detection.
 /// </summary>
 public sealed partial class PhysicsWorld
@@ -31,6 +32,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ulong> _pairScratch = new();
     private readonly List<Notification> _notifications = new();
     private readonly List<Collision> _collisionPool = new();
+    private readonly BroadPhase _broadPhase = new(CONTACT_SKIN);
     private int _collisionPoolUsed;
     private int _nextColliderId;
     private int _stepIndex;
@@ -44,6 +46,14 @@ public sealed partial class PhysicsWorld
     public int ColliderCount => _colliders.Count;
     /// <summary>Trigger and solid pairs currently overlapping.</summary>
     public int ActivePairCount => _pairs.Count;
+
+    /// <summary>
+    /// Off: every pair of colliders is tested, as the world did before it had a broad phase. The results
+    /// are the same either way; tests compare the two.
+    /// </summary>
+    internal bool UseBroadPhase { get; set; } = true;
+
+    internal BroadPhase BroadPhase => _broadPhase;
 
 
     // ---- registration -----------------------------------------------------------------------
@@ -130,37 +140,63 @@ public sealed partial class PhysicsWorld
 
     private void FindPairs()
     {
-        int n = _colliders.Count;
-        for (int i = 0; i < n; i++)
+        if (!UseBroadPhase)
         {
-            var a = _colliders[i];
-            var ba = a.StepBody;
-            for (int j = i + 1; j < n; j++)
-            {
-                var b = _colliders[j];
-                var bb = b.StepBody;
-                if (ba == bb) continue; // both static, or parts of one body
-                bool trigger = a.IsTrigger || b.IsTrigger;
-                float skin = trigger ? 0f : CONTACT_SKIN;
-                if (!ShapeMath.BoundsOverlap(a.Shape, b.Shape, skin)) continue;
-                if (!ShapeMath.Test(a.Shape, b.Shape, skin, out var contact)) continue;
-
-                Vector3 relative = default;
-                if (!trigger)
-                {
-                    var va = ba?.Velocity ?? Vector3.Zero;
-                    var vb = bb?.Velocity ?? Vector3.Zero;
-                    relative = vb - va;
-                    if (contact.Depth > 0) Resolve(a, ba, b, bb, contact);
-                }
-                Touch(a, b, trigger, contact, relative);
-            }
+            int n = _colliders.Count;
+            for (int i = 0; i < n; i++)
+                for (int j = i + 1; j < n; j++) TestPair(i, j, out _, out _);
+            return;
+        }
+        _broadPhase.Build(_colliders);
+        while (_broadPhase.Next(out int a, out int b))
+        {
+            if (!TestPair(a, b, out var pushA, out var pushB)) continue;
+            // A push moved bodies mid-walk: their colliders may now touch pairs the grid did not offer.
+            ulong current = BroadPhase.Key(a, b);
+            if (pushA != Vector3.Zero) Pushed(_colliders[a].StepBody!, pushA, current);
+            if (pushB != Vector3.Zero) Pushed(_colliders[b].StepBody!, pushB, current);
         }
     }
 
-    /// <summary>Pushes dynamic bodies apart along the contact normal and removes their approach velocity.</summary>
-    private static void Resolve(Collider a, Rigidbody? ba, Collider b, Rigidbody? bb, in ContactInfo contact)
+    private void Pushed(Rigidbody body, Vector3 push, ulong current)
     {
+        var parts = body.StepColliders;
+        for (int k = 0; k < parts.Count; k++) _broadPhase.Pushed(parts[k].WorldIndex, push, current);
+    }
+
+    /// <summary>
+    /// Tests the pair at places <paramref name="i"/> &lt; <paramref name="j"/> of the collider list, resolves a
+    /// solid contact and records the touch. True when the contact pushed a body (the moves are given out).
+    /// </summary>
+    private bool TestPair(int i, int j, out Vector3 pushA, out Vector3 pushB)
+    {
+        pushA = pushB = Vector3.Zero;
+        var a = _colliders[i];
+        var b = _colliders[j];
+        var ba = a.StepBody;
+        var bb = b.StepBody;
+        if (ba == bb) return false; // both static, or parts of one body
+        bool trigger = a.IsTrigger || b.IsTrigger;
+        float skin = trigger ? 0f : CONTACT_SKIN;
+        if (!ShapeMath.BoundsOverlap(a.Shape, b.Shape, skin)) return false;
+        if (!ShapeMath.Test(a.Shape, b.Shape, skin, out var contact)) return false;
+
+        Vector3 relative = default;
+        if (!trigger)
+        {
+            var va = ba?.Velocity ?? Vector3.Zero;
+            var vb = bb?.Velocity ?? Vector3.Zero;
+            relative = vb - va;
+            if (contact.Depth > 0) Resolve(a, ba, b, bb, contact, out pushA, out pushB);
+        }
+        Touch(a, b, trigger, contact, relative);
+        return pushA != Vector3.Zero || pushB != Vector3.Zero;
+    }
+
+    /// <summary>Pushes dynamic bodies apart along the contact normal and removes their approach velocity; gives out how far each moved.</summary>
+    private static void Resolve(Collider a, Rigidbody? ba, Collider b, Rigidbody? bb, in ContactInfo contact, out Vector3 pushA, out Vector3 pushB)
+    {
+        pushA = pushB = Vector3.Zero;
         bool da = ba != null && !ba.IsKinematic;
         bool db = bb != null && !bb.IsKinematic;
         if (!da && !db) return;
@@ -179,8 +215,8 @@ public sealed partial class PhysicsWorld
             va -= n * (j * wa);
             vb += n * (j * wb);
         }
-        if (da) ba!.ApplyContact(-n * (contact.Depth * wa / w), va);
-        if (db) bb!.ApplyContact(n * (contact.Depth * wb / w), vb);
+        if (da) pushA = ba!.ApplyContact(-n * (contact.Depth * wa / w), va);
+        if (db) pushB = bb!.ApplyContact(n * (contact.Depth * wb / w), vb);
     }
 
     private void Touch(Collider a, Collider b, bool trigger, in ContactInfo contact, Vector3 relative)

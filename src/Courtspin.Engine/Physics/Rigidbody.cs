@@ -209,16 +209,17 @@ public sealed class Rigidbody : Component
         return after;
     }
 
-    /// <summary>Contact response: moves the body (and its step colliders) and sets the velocity directly.</summary>
-    internal void ApplyContact(Vector3 push, Vector3 newVelocity)
+    /// <summary>Contact response: moves the body (and its step colliders) and sets the velocity directly. Returns the move made.</summary>
+    internal Vector3 ApplyContact(Vector3 push, Vector3 newVelocity)
     {
         push = FreezeLinear(push);
         _velocity = FreezeLinear(newVelocity);
         _sleeping = false;
-        if (push == Vector3.Zero) return;
+        if (push == Vector3.Zero) return push;
         var t = Transform;
         var p = t.Position;
         t.Position = KeepFrozen(p, p + push);
         for (int i = 0; i < StepColliders.Count; i++) StepColliders[i].Shape.Translate(push);
+        return push;
     }
 }

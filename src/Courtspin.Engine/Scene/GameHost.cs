@@ -94,6 +94,7 @@ public sealed class GameHost : IDisposable
     internal ComponentSystem Components { get; }
     internal RoutineScheduler Routines { get; }
     internal StepScheduler StepScheduler { get; }
+    internal TransformEpoch TransformEpoch { get; } = new();
 
     /// <summary>Largest number of physics steps run in one frame; the rest of a long stall is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;

@@ -3,8 +3,14 @@ using System.Numerics;
 namespace Courtspin.Engine;
 
 /// <summary>
-/// Position, rotation and scale of a scene object relative to its parent. World values are
-/// cached and recomputed lazily: writing any local value dirties this transform and its subtree.
+/// Position, rotation and scale of a scene object relative to its parent. World values are cached
+/// and recomputed only when read: writing a local value marks this transform alone, and bumps its
+/// host's <see cref="TransformEpoch"/>. A read first checks the parent chain up to the root (unless
+/// nothing in the host has been written since this transform's last check, which costs one
+/// comparison), and recomputes a level only if its own values or its parent's world values changed,
+/// which each level tells by a version number. So turning a platform costs one write per frame,
+/// whatever is seated on it, and the shooters, body parts and balls under it are recomputed only
+/// when something reads them.
 /// Scale is treated as axis-aligned ("lossy") — there is no shear, which the court never needs.
 /// </summary>
 public sealed class Transform
@@ -15,14 +21,26 @@ public sealed class Transform
     private Transform? _parent;
     private readonly List<Transform> _children = new();
 
-    private bool _dirty = true;
+    private readonly TransformEpoch _epoch;
+    /// <summary>Local values or the parent changed since the world values were made.</summary>
+    private bool _localChanged = true;
+    /// <summary>Bumps whenever the world values are made again; children compare it with the one they were made from.</summary>
+    private int _version;
+    private int _parentVersion;
+    /// <summary>The host's epoch when this transform was last found current.</summary>
+    private int _checkedAt = -1;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
     private Matrix4x4 _localToWorld;
-    private bool _matrixValid;
+    private int _matrixVersion = -1;
 
-    internal Transform(SceneObject owner) { SceneObject = owner; }
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+        // The object is made on its host's thread, and a host's transforms share its epoch.
+        _epoch = GameHost.Current?.TransformEpoch ?? new TransformEpoch();
+    }
 
     public SceneObject SceneObject { get; }
     public string Name => SceneObject.Name;
@@ -112,14 +130,21 @@ public sealed class Transform
         get
         {
             Refresh();
-            if (!_matrixValid)
+            if (_matrixVersion != _version)
             {
                 _localToWorld = Matrix4x4.CreateScale(_worldScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
-                _matrixValid = true;
+                _matrixVersion = _version;
             }
             return _localToWorld;
         }
     }
+
+    /// <summary>
+    /// Changes whenever this transform's local position, rotation or scale is written or it moves to
+    /// another parent (not when a parent moves). Lets callers keep what they derive from the local
+    /// values until they change.
+    /// </summary>
+    public int LocalVersion { get; private set; }
 
     /// <summary>Moves this transform to the end of its parent's children (drawn after its siblings).</summary>
     public void SetAsLastSibling()
@@ -199,31 +224,57 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        // Invariant: a dirty transform has only dirty descendants, so we can stop early.
-        if (_dirty) return;
-        _dirty = true;
-        _matrixValid = false;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        // Only this transform: its children notice through its version when they are next read.
+        _localChanged = true;
+        LocalVersion++;
+        _epoch.Value++;
     }
 
     private void Refresh()
     {
-        if (!_dirty) return;
-        if (_parent == null)
+        int now = _epoch.Value;
+        if (_checkedAt == now) return;
+        var parent = _parent;
+        if (parent == null)
         {
-            _worldPosition = _localPosition; _worldRotation = _localRotation; _worldScale = _localScale;
+            if (_localChanged)
+            {
+                _worldPosition = _localPosition; _worldRotation = _localRotation; _worldScale = _localScale;
+                _version++;
+                _localChanged = false;
+                _epoch.Recomputes++;
+            }
         }
         else
         {
-            _parent.Refresh();
-            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
-            _worldScale = _parent._worldScale * _localScale;
-            _worldPosition = _parent._worldPosition + Vector3.Transform(_localPosition * _parent._worldScale, _parent._worldRotation);
+            parent.Refresh();
+            if (_localChanged || _parentVersion != parent._version)
+            {
+                _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+                _worldScale = parent._worldScale * _localScale;
+                _worldPosition = parent._worldPosition + Vector3.Transform(_localPosition * parent._worldScale, parent._worldRotation);
+                _parentVersion = parent._version;
+                _version++;
+                _localChanged = false;
+                _epoch.Recomputes++;
+            }
         }
-        _dirty = false;
+        _checkedAt = now;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 
     public override string ToString() => $"Transform({Name})";
+}
+
+/// <summary>
+/// A host's count of transform writes. A transform read when the count has not moved since its last
+/// check is current without looking at its parents. One per host, since a host's objects live on
+/// its thread.
+/// </summary>
+internal sealed class TransformEpoch
+{
+    public int Value;
+    /// <summary>World values made again, over the host's life (tests and diagnostics).</summary>
+    public long Recomputes;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -6,12 +7,25 @@ namespace Courtspin.Engine;
 /// <summary>
 /// The player's save: a key-value store kept in one SQLite file. All entries are read into memory
 /// when the store opens, so every Get is a dictionary look-up and every Set only changes memory and
-/// notes the key as changed. <see cref="Flush"/> writes the changed keys in one transaction, so a
-/// process killed at any moment leaves the file with either the state of the previous flush or of
-/// this one, never a mix. The file uses a write-ahead log with synchronous=NORMAL: a commit costs no
-/// disk sync, and a power cut may lose the last flushes but never tears one. A flush of a few dozen
-/// keys takes tens of microseconds and allocates nothing; now and then one also folds the log back
-/// into the file, which takes a few milliseconds.
+/// notes the key as changed; setting the value a key already holds changes nothing, so a save that
+/// sets every field of a record writes only the fields that moved. <see cref="Flush"/> writes the
+/// changed keys in one transaction, so a process killed at any moment leaves the file with either
+/// the state of the previous flush or of this one, never a mix. A flush of a few changed keys takes
+/// tens of microseconds, allocates nothing and never waits for the disk.
+/// <para>
+/// The file keeps a write-ahead log. The frame thread's connection never syncs (synchronous=OFF) and
+/// never folds the log back into the file (no automatic checkpoint): a commit is a write into the
+/// operating system's cache, which survives the process being killed. Syncing and folding belong to
+/// the store's checkpoint thread (<see cref="Checkpointer"/>), on a connection of its own with
+/// synchronous=NORMAL: it syncs the log within moments of the flushes, and after every
+/// <see cref="CHECKPOINT_EVERY_FLUSHES"/> flushes runs a passive checkpoint, which copies the log into
+/// the file and syncs both without taking a lock that a writer waits for. The price of keeping every
+/// sync off the frame thread: a power cut or system crash may lose the flushes of the last moments
+/// (about a tenth of a second in play), and one in the tenth of a second after the log has started
+/// over from its beginning (once every <see cref="CHECKPOINT_EVERY_FLUSHES"/> flushes) may damage the
+/// file; the default synchronous=NORMAL would instead stall the frame thread for a disk sync at every
+/// such restart. Closing syncs and folds everything.
+/// </para>
 /// <para>
 /// Disposing does not flush (the host's quit does): changes since the last flush are dropped, as they
 /// would be by a crash. A file at the path that is not a readable save throws
@@ -33,14 +47,28 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         public Entry(float v) { Kind = Kind.Float; Int = 0; Float = v; String = null; Double = 0; }
         public Entry(string v) { Kind = Kind.String; Int = 0; Float = 0; String = v; Double = 0; }
         public Entry(double v) { Kind = Kind.Double; Int = 0; Float = 0; String = null; Double = v; }
+
+        /// <summary>Same kind and value; floats (32- and 64-bit) by their bits, so NaN equals NaN and -0 differs from 0 (both are stored exactly).</summary>
+        public bool SameAs(in Entry other) => Kind == other.Kind && Kind switch
+        {
+            Kind.Int => Int == other.Int,
+            Kind.Float => BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float),
+            Kind.Double => BitConverter.DoubleToInt64Bits(Double) == BitConverter.DoubleToInt64Bits(other.Double),
+            _ => string.Equals(String, other.String, StringComparison.Ordinal),
+        };
     }
+
+    /// <summary>Flushes between two passive checkpoints: a few hundred log pages, well under a megabyte of log.</summary>
+    public const int CHECKPOINT_EVERY_FLUSHES = 100;
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private bool _clearAll;
     private bool _disposed;
+    private Checkpointer? _checkpointer;
 
     private readonly SqliteConnection _connection;
+    private readonly string _connectionString;
     // Flush talks to SQLite through statements prepared once on the connection's handle: binding a
     // key as UTF-16 span and stepping allocates nothing, where a command per row would allocate a reader.
     private readonly sqlite3_stmt _begin, _commit, _rollback, _upsert, _delete, _deleteAll;
@@ -53,7 +81,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         var folder = Path.GetDirectoryName(DatabasePath);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
 
-        var cs = new SqliteConnectionStringBuilder
+        var cs = _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = DatabasePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
@@ -65,7 +93,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             _connection.Open();
             Execute("PRAGMA journal_mode=WAL;");
-            Execute("PRAGMA synchronous=NORMAL;");
+            // Syncs and checkpoints belong to the checkpoint thread, never to a flush on the frame thread.
+            Execute("PRAGMA synchronous=OFF;");
+            Execute("PRAGMA wal_autocheckpoint=0;");
             // Only a second copy of the game writing the same save can make us wait; give it a moment
             // rather than failing the flush at once.
             Execute("PRAGMA busy_timeout=1000;");
@@ -91,6 +121,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     /// <summary>Flushes that wrote something.</summary>
     public int FlushCount { get; private set; }
+
+    /// <summary>Passive checkpoints the checkpoint thread has finished (for tests and diagnostics).</summary>
+    public int CheckpointCount => _checkpointer?.Completed ?? 0;
 
     /// <summary>True while changes wait for <see cref="Flush"/>.</summary>
     public bool HasPendingChanges => _clearAll || _changed.Count > 0;
@@ -170,7 +203,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private void Set(string key, Entry entry)
     {
         CheckOpen(key);
-        _values[key] = entry;
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out bool existed);
+        if (existed && slot.SameAs(entry)) return;
+        slot = entry;
         _changed.Add(key);
     }
 
@@ -213,6 +248,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _changed.Clear();
         _clearAll = false;
         FlushCount++;
+        if (_checkpointer != null) _checkpointer.Flushed();
+        // Started lazily: a store that flushes a handful of times (a test, a tool) never needs the thread.
+        else _checkpointer = new Checkpointer(_connectionString, DatabasePath + "-wal", FlushCount);
     }
 
     private void Write(string key, in Entry e)
@@ -252,8 +290,159 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // The checkpoint connection goes first: the last connection to close folds the log into the
+        // file and removes it, and it syncs what it folds only if it is allowed to sync.
+        _checkpointer?.Dispose();
         FinalizeStatements();
+        try { Execute("PRAGMA synchronous=NORMAL;"); }
+        catch (SqliteException) { /* a broken file: closing is all that is left to do */ }
         _connection.Dispose();
+    }
+
+    /// <summary>Has the checkpoint thread (started if need be) run a pass now, and waits for it (tests).</summary>
+    internal void CheckpointNow() => (_checkpointer ??= new Checkpointer(_connectionString, DatabasePath + "-wal", FlushCount)).CheckpointNow();
+
+    /// <summary>
+    /// The store's checkpoint thread. It starts with the first flush, opens its own connection to the
+    /// file (synchronous=NORMAL, so its checkpoints sync the log before copying it and the file after)
+    /// and looks every <see cref="POLL_MS"/> milliseconds at how many flushes the frame thread has made.
+    /// Once <see cref="CHECKPOINT_EVERY_FLUSHES"/> have come since the last checkpoint it runs a passive
+    /// checkpoint, which takes no lock a writer waits for; the log then starts again from its beginning
+    /// at the next flush. Otherwise it syncs the log when flushes came since the last sync: at the first
+    /// look after a checkpoint (so a restarted log reaches the disk soon), in a quiet moment (a look
+    /// without a flush since the one before: a sync while the frame thread writes makes that write
+    /// wait for the disk), or after <see cref="BUSY_SYNC_POLLS"/> looks in any case.
+    /// <para>
+    /// The frame thread only counts; it never wakes this thread, since a woken thread may be scheduled
+    /// onto the waker's core and push the frame thread off it for a while. A checkpoint that finds the
+    /// file busy (another copy of the game checkpointing) leaves the work to the next round or to
+    /// closing. Flushes closer together than a pass takes (a few milliseconds, two disk syncs) keep the
+    /// log growing, since it can only start over after a pass that copied all of it; the first pause
+    /// between them lets it.
+    /// </para>
+    /// </summary>
+    private sealed class Checkpointer : IDisposable
+    {
+        private const int POLL_MS = 100;
+        private const int BUSY_SYNC_POLLS = 50;
+
+        private readonly string _connectionString;
+        private readonly string _logPath;
+        private readonly Thread _thread;
+        private readonly object _gate = new();
+        // Written by the frame thread only (one writer), read here.
+        private volatile int _flushes;
+        private bool _stopping, _forced;
+        private int _completed, _checkpointedThrough, _syncedThrough;
+
+        public Checkpointer(string connectionString, string logPath, int flushes)
+        {
+            _connectionString = connectionString;
+            _logPath = logPath;
+            _flushes = flushes;
+            _thread = new Thread(Run) { IsBackground = true, Name = "save checkpoint" };
+            _thread.Start();
+        }
+
+        /// <summary>Passive checkpoints finished.</summary>
+        public int Completed => Volatile.Read(ref _completed);
+
+        /// <summary>Counts one flush (frame thread; costs one memory write).</summary>
+        public void Flushed() => _flushes = _flushes + 1;
+
+        /// <summary>Runs a pass now, whatever the count, and waits for it (tests).</summary>
+        public void CheckpointNow()
+        {
+            lock (_gate)
+            {
+                int target = _completed + 1;
+                _forced = true;
+                Monitor.PulseAll(_gate);
+                while (_completed < target && !_stopping) Monitor.Wait(_gate);
+            }
+        }
+
+        private void Run()
+        {
+            using var connection = new SqliteConnection(_connectionString);
+            try
+            {
+                connection.Open();
+                using var cmd = connection.CreateCommand();
+                cmd.CommandText = "PRAGMA synchronous=NORMAL;";
+                cmd.ExecuteNonQuery();
+                // A connection only learns that the file keeps a log when it first reads it; until then
+                // a checkpoint would answer "not in WAL mode" and do nothing.
+                cmd.CommandText = "PRAGMA journal_mode;";
+                cmd.ExecuteScalar();
+            }
+            catch (SqliteException)
+            {
+                // No checkpoints then: closing the store still syncs and folds the log.
+                lock (_gate) { _stopping = true; Monitor.PulseAll(_gate); }
+                return;
+            }
+            int pollsSinceSync = 0, lastSeen = _flushes;
+            bool afterCheckpoint = false;
+            while (true)
+            {
+                bool checkpoint, sync;
+                lock (_gate)
+                {
+                    if (!_stopping && !_forced) Monitor.Wait(_gate, POLL_MS);
+                    if (_stopping) return;
+                    int flushes = _flushes;
+                    bool quiet = flushes == lastSeen;
+                    lastSeen = flushes;
+                    checkpoint = _forced || flushes - _checkpointedThrough >= CHECKPOINT_EVERY_FLUSHES;
+                    pollsSinceSync++;
+                    sync = !checkpoint && flushes != _syncedThrough
+                        && (afterCheckpoint || quiet || pollsSinceSync >= BUSY_SYNC_POLLS);
+                    _forced = false;
+                    if (checkpoint) _checkpointedThrough = flushes;
+                    if (checkpoint || sync) _syncedThrough = flushes;
+                }
+                if (checkpoint)
+                {
+                    raw.sqlite3_wal_checkpoint_v2(connection.Handle, null, raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
+                    pollsSinceSync = 0;
+                    afterCheckpoint = true;
+                    lock (_gate)
+                    {
+                        _completed++;
+                        Monitor.PulseAll(_gate);
+                    }
+                }
+                else if (sync)
+                {
+                    SyncLog();
+                    pollsSinceSync = 0;
+                    afterCheckpoint = false;
+                }
+            }
+        }
+
+        /// <summary>Puts the log's recent commits on the disk; a sync is per file, so our own handle will do.</summary>
+        private void SyncLog()
+        {
+            try
+            {
+                using var log = new FileStream(_logPath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+                log.Flush(flushToDisk: true);
+            }
+            catch (IOException) { /* no log yet, or it went away: nothing to sync */ }
+            catch (UnauthorizedAccessException) { }
+        }
+
+        public void Dispose()
+        {
+            lock (_gate)
+            {
+                _stopping = true;
+                Monitor.PulseAll(_gate);
+            }
+            _thread.Join();
+        }
     }
 
     // ---- internals ---------------------------------------------------------------------------

@@ -64,7 +64,7 @@ public sealed class EventLogger
     {
         if (repeatState == EventLogRepeatState.Once && _sentLogData.Contains(eventName)) return;
         if (parameters == null || parameters.Length == 0) AnalyticsManager.SendLogEvent(eventName, null);
-        else if (parameters.Length == 1) AnalyticsManager.SendLogEvent(eventName, parameters[0]);
+        // One parameter or more: the event's own array goes as it is, where the one-parameter call would wrap it anew.
         else AnalyticsManager.SendLogEvents(eventName, parameters);
         // Recorded even for repeatable events and for names the manager refused.
         _sentLogData.Add(eventName);

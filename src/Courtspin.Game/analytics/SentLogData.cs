@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using Courtspin.Engine;
 
 namespace Zelkit.Scripts.Log.EventLog;
 
@@ -20,19 +22,42 @@ public sealed class SentLogData
 
     private HashSet<string> Index => _index ??= new HashSet<string>(_sentLogs, StringComparer.Ordinal);
 
+    // The stored form of the list as it was last written, kept while the list is unchanged: a send
+    // of an event already listed writes the same text again and builds nothing.
+    [NonSerialized] private string? _json;
+    [NonSerialized] private int _jsonCount = -1;
+    [NonSerialized] private string? _jsonLast;
+
     /// <summary>The stored form: {"_sentLogs":[…]}.</summary>
     public string ToJson()
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteStartArray(nameof(_sentLogs));
-            foreach (var name in _sentLogs) w.WriteStringValue(name);
-            w.WriteEndArray();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        string? last = _sentLogs.Count > 0 ? _sentLogs[^1] : null;
+        if (_json != null && _jsonCount == _sentLogs.Count && ReferenceEquals(_jsonLast, last)) return _json;
+        _json = BuildJson();
+        _jsonCount = _sentLogs.Count;
+        _jsonLast = last;
+        return _json;
+    }
+
+    // Built through one writer and buffer kept for the thread, so a new name costs only the new text.
+    [ThreadStatic, ProcessWide("a per-thread scratch writer and buffer; their content is dead between uses")]
+    private static ArrayBufferWriter<byte>? _buffer;
+    [ThreadStatic, ProcessWide("a per-thread scratch writer and buffer; their content is dead between uses")]
+    private static Utf8JsonWriter? _writer;
+
+    private string BuildJson()
+    {
+        var buffer = _buffer ??= new ArrayBufferWriter<byte>(1024);
+        buffer.ResetWrittenCount();
+        var w = _writer ??= new Utf8JsonWriter(buffer);
+        w.Reset(buffer);
+        w.WriteStartObject();
+        w.WriteStartArray(nameof(_sentLogs));
+        foreach (var name in _sentLogs) w.WriteStringValue(name);
+        w.WriteEndArray();
+        w.WriteEndObject();
+        w.Flush();
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     /// <summary>Reads the stored form; anything else throws <see cref="JsonException"/>.</summary>

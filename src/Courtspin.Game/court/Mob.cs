@@ -21,6 +21,12 @@ public sealed class Mob : Component
     public Animator _anim = null!;
     public Transform _handTrf = null!;
     [NonSerialized] private bool _isInAnim;
+    [NonSerialized] private Transform? _forwardBase;
+    [NonSerialized] private Vector3 _forwardOnBase;
+    // The transforms from the shooter up to (not including) its platform, and their local versions.
+    [NonSerialized] private readonly Transform?[] _forwardPath = new Transform?[4];
+    [NonSerialized] private readonly int[] _forwardVersions = new int[4];
+    [NonSerialized] private int _forwardPathLength = -1;
     public MeshRenderer? _renderer;
     public List<Material> _materials = new();
     public float _shootDot = 0.15f;
@@ -50,7 +56,7 @@ public sealed class Mob : Component
     {
         if (IsInMergeAnim) return;
         var stage = GameSceneManager.Inst.CurrentStageObject;
-        float facing = 1f + Vector3.Dot(stage.Goal.Forward, Transform.Forward);
+        float facing = 1f + Vector3.Dot(stage.Goal.Forward, Facing());
         if (_ball == null)
         {
             if (facing > 0.7f && !_isInAnim)
@@ -64,6 +70,46 @@ public sealed class Mob : Component
             float k = stage.IsInBoost ? 2.5f : 1f;
             if (facing < ShootThreshold * k && !_isInAnim) PlayAnim(AnimState.Shoot).Forget();
         }
+    }
+
+    /// <summary>
+    /// The shooter's forward in world space. A seated shooter only turns with its platform, so its
+    /// forward in the platform's space is kept (with the local versions of the transforms between
+    /// them, which change if it moves in or out of its seat) and only the platform's rotation, shared
+    /// by everyone on it, is read each frame: the shooter's own chain is not recomputed for this.
+    /// </summary>
+    internal Vector3 Facing()
+    {
+        var platform = _parent != null ? _parent.Transform : null;
+        if (platform == null) return Transform.Forward;
+        if (_forwardBase != platform || !PathUnchanged(platform))
+        {
+            var onPlatform = Quaternion.Identity;
+            int n = 0;
+            var t = Transform;
+            for (; t != null && t != platform; t = t.Parent)
+            {
+                // Seated: shooter, seat. Anything deeper or detached is read the plain way.
+                if (n == _forwardPath.Length) { _forwardPathLength = -1; return Transform.Forward; }
+                _forwardPath[n] = t;
+                _forwardVersions[n++] = t.LocalVersion;
+                onPlatform = t.LocalRotation * onPlatform;
+            }
+            if (t == null) { _forwardPathLength = -1; return Transform.Forward; }
+            _forwardPathLength = n;
+            _forwardOnBase = Vector3.Transform(MathEx.Forward, onPlatform);
+            _forwardBase = platform;
+        }
+        return Vector3.Transform(_forwardOnBase, platform.Rotation);
+    }
+
+    private bool PathUnchanged(Transform platform)
+    {
+        if (_forwardPathLength < 0) return false;
+        Transform? t = Transform;
+        for (int i = 0; i < _forwardPathLength; i++, t = t.Parent)
+            if (t == null || t != _forwardPath[i] || t.LocalVersion != _forwardVersions[i]) return false;
+        return t == platform;
     }
 
     public async GameTask PlayAnim(AnimState state)

@@ -26,6 +26,9 @@ public sealed class Player : Component
     [NonSerialized] private bool _showMergeReward;
     [NonSerialized] private float _mergeTime;
     [NonSerialized] private int _mergeLevel;
+    // The merge's working record, kept from one merge to the next (one merge runs at a time), so a
+    // merge allocates nothing once the first has made it.
+    [NonSerialized] private MergeAnimState? _mergeAnimState;
 
     /// <summary>Raised once per merge when the merged shooter is the first of its level (and rewards are shown).</summary>
     public event Action<int>? UnlockedRank;
@@ -186,7 +189,7 @@ public sealed class Player : Component
         User.Data.MoneyDict[level] = (User.Data.MoneyDict.TryGetValue(level, out var down) ? down : 0) - GameParams.MoneyParam.MergeNum;
         User.Data.StaticSave("");
 
-        var anim = new MergeAnimState(_mergePoints);
+        var anim = TakeMergeAnimState();
         _isInMerageAnim = true;
         try
         {
@@ -257,7 +260,7 @@ public sealed class Player : Component
             }
 
             // The review request runs on its own; the merge does not wait for it.
-            StartRoutine(Zelkit.Utils.AppReview.RequestProcess());
+            Zelkit.Utils.AppReview.RequestAsync(this).Forget();
 
             if (_mergePoints.Count > 0) _mergePoints[0].LocalEulerAngles = new Vector3(0, 90, 0);
             if (mergedLives) merged.ChangeMaterial(next);
@@ -295,6 +298,19 @@ public sealed class Player : Component
         GameSceneManager.Inst.OnCoinsChanged();
     }
 
+    /// <summary>The kept merge record, made ready for a merge; a new one when the rig changed or the kept one is still in use.</summary>
+    private MergeAnimState TakeMergeAnimState()
+    {
+        var anim = _mergeAnimState;
+        if (anim == null || anim.InUse || anim.PointSequences.Length != _mergePoints.Count)
+        {
+            anim = new MergeAnimState(_mergePoints.Count);
+            if (_mergeAnimState is not { InUse: true }) _mergeAnimState = anim;
+        }
+        anim.Begin(_mergePoints);
+        return anim;
+    }
+
     /// <summary>What a running merge animation has touched, so its end can undo it whatever step it reached.</summary>
     private sealed class MergeAnimState
     {
@@ -308,12 +324,23 @@ public sealed class Player : Component
         public readonly Quaternion[] PointRot;
         /// <summary>The merged shooter is back in a platform's list and plays again.</summary>
         public bool Seated;
+        /// <summary>Between <see cref="Begin"/> and <see cref="End"/>: a merge runs with this record.</summary>
+        public bool InUse;
 
-        public MergeAnimState(List<Transform> points)
+        public MergeAnimState(int points)
         {
-            PointSequences = new Sequence[points.Count];
-            PointPos = new Vector3[points.Count];
-            PointRot = new Quaternion[points.Count];
+            PointSequences = new Sequence[points];
+            PointPos = new Vector3[points];
+            PointRot = new Quaternion[points];
+        }
+
+        /// <summary>Starts a merge: nothing touched yet, and the rig's points as they are now.</summary>
+        public void Begin(List<Transform> points)
+        {
+            InUse = true;
+            MobCount = 0;
+            FlightCount = 0;
+            Seated = false;
             for (int i = 0; i < points.Count; i++)
             {
                 PointPos[i] = points[i].LocalPosition;
@@ -322,6 +349,17 @@ public sealed class Player : Component
         }
 
         public void Add(Tween tween) => Flights[FlightCount++] = tween;
+
+        /// <summary>Lets go of the shooters and tweens of the merge that ended, so the kept record holds none of them.</summary>
+        public void End()
+        {
+            Array.Clear(Mobs);
+            Array.Clear(Flights);
+            Array.Clear(PointSequences);
+            MobCount = 0;
+            FlightCount = 0;
+            InUse = false;
+        }
     }
 
     /// <summary>
@@ -351,6 +389,7 @@ public sealed class Player : Component
             mob.IsInMergeAnim = false;
             SetLayer(mob.SceneObject, GameParams.Layer.Money);
         }
+        anim.End();
     }
 
     private static void SetLayer(SceneObject obj, int layer)

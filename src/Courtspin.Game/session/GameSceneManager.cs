@@ -111,6 +111,7 @@ public sealed partial class GameSceneManager : Component
         _enhanceControllers = BuildEnhanceControllers();
         title.RegisterEnhanceControllers(_enhanceControllers);
         RegisterDevMenuActions();
+        BuildSessionTimeLogs();
     }
 
     public void InitStage(IReadStageObject? stageObject, IReadStageObject? bonusStage)
@@ -157,20 +158,44 @@ public sealed partial class GameSceneManager : Component
         // The counter starts at 1, so the first threshold (30 s) is never reported. The index moves
         // on with the counter, so several thresholds passed in one long frame are all consumed and
         // the last of them is the one reported.
-        int reached = -1;
+        int reached = -1, reachedIndex = -1;
         var list = GameParams.SendLogTimeList;
         for (int i = 0; i < list.Count; i++)
         {
             if (i == _timeLogCount && _elapsedTime >= list[i])
             {
                 reached = list[i];
+                reachedIndex = i;
                 _timeLogCount++;
             }
         }
         if (reached >= 0 && User.Data.StageID == 1)
         {
-            _eventLogger?.SendLog(SendDay.Always, new LogSessionTime(reached));
+            _eventLogger?.SendLog(SendDay.Always, SessionTimeLog(reachedIndex));
             SessionTimeReached?.Invoke(reached);
+        }
+    }
+
+    // One event per threshold, with its name and parameters made when the session starts, so reaching
+    // a threshold builds nothing.
+    [NonSerialized] private LogSessionTime[] _sessionTimeLogs = Array.Empty<LogSessionTime>();
+
+    private LogSessionTime SessionTimeLog(int index)
+    {
+        BuildSessionTimeLogs();
+        return _sessionTimeLogs[index];
+    }
+
+    private void BuildSessionTimeLogs()
+    {
+        var list = GameParams.SendLogTimeList;
+        if (_sessionTimeLogs.Length == list.Count) return;
+        _sessionTimeLogs = new LogSessionTime[list.Count];
+        for (int i = 0; i < list.Count; i++)
+        {
+            var log = _sessionTimeLogs[i] = new LogSessionTime(list[i]);
+            _ = log.GenerateEventName();
+            _ = log.GetParameters();
         }
     }
 

@@ -13,14 +13,23 @@ public abstract class GameTest : GameProcessTest
     /// <summary>
     /// Boots the main scene; <paramref name="prepare"/> may shape the record first. The court is
     /// what these tests play, so the boot counts as a reload (no welcome-back screen over it)
-    /// unless <paramref name="welcomeBack"/> asks for the launch's offer.
+    /// unless <paramref name="welcomeBack"/> asks for the launch's offer. A review service or
+    /// an analytics service given here replaces the game's stand-in for it.
     /// </summary>
     protected void Boot(Action? prepare = null, int seed = 1, IKeyValueStore? store = null, Zelkit.Utils.IDeviceClock? clock = null,
-        bool welcomeBack = false)
+        bool welcomeBack = false, Zelkit.Utils.IReviewManager? reviewManager = null, Func<GameHost, Courtspin.Analytics.IAnalyticsSdk>? analytics = null)
     {
         User.LoginRewardRequired = welcomeBack;
         prepare?.Invoke();
-        Host = CreateHost(new GameOptions { InMemoryStore = store == null, Store = store, Seed = seed, DeviceClock = clock });
+        Host = CreateHost(new GameOptions
+        {
+            InMemoryStore = store == null,
+            Store = store,
+            Seed = seed,
+            DeviceClock = clock,
+            ReviewManager = reviewManager,
+            Analytics = analytics,
+        });
         GameApp.BootMainScene(Host);
         // One frame runs the scene's start steps (shooters are seated then).
         Host.Frame(DT);

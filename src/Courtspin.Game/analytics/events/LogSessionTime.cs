@@ -11,12 +11,17 @@ namespace Assets.MainGame.LogEvents;
 public sealed class LogSessionTime : LogEventBase
 {
     private readonly float _seconds;
+    // Both are the same every time: made once, so a session manager that keeps its events sends them without allocating.
+    private string? _name;
+    private AnalyticsParameter[]? _parameters;
     public LogSessionTime(float seconds) { _seconds = seconds; }
     public override EventLogRepeatState SameLogRepeatState => EventLogRepeatState.Every;
     public override bool UseDayPrefix => false;
     public override SendDay SendTiming => SendDay.Always;
 
-    public override string GenerateEventName()
+    public override string GenerateEventName() => _name ??= BuildName();
+
+    private string BuildName()
     {
         var list = GameParams.SendLogTimeList;
         int index = list.Count;
@@ -28,5 +33,5 @@ public sealed class LogSessionTime : LogEventBase
         return F("053{0}_PlayTime_{1}", index, _seconds.ToString(CultureInfo.InvariantCulture));
     }
 
-    public override AnalyticsParameter[]? GetParameters() => new[] { new AnalyticsParameter("Seconds", (double)_seconds) };
+    public override AnalyticsParameter[]? GetParameters() => _parameters ??= new[] { new AnalyticsParameter("Seconds", (double)_seconds) };
 }

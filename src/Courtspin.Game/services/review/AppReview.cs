@@ -30,6 +30,23 @@ public sealed class AppReview : Component
 
     public void Request() => StartRoutine(RequestProcess());
 
+    /// <summary>
+    /// <see cref="RequestProcess"/> as awaited steps owned by <paramref name="owner"/>: the same calls in
+    /// the same frames, and it ends with the owner as a routine started on it would, but the engine pools
+    /// its state, where a routine costs an iterator and a routine record per start. Every merge starts
+    /// one, and a merge must not allocate.
+    /// </summary>
+    public static async GameTask RequestAsync(Component owner)
+    {
+        // The platform's review manager is the owner's host's review service.
+        var manager = owner.SceneObject.Host.Services.Get<IReviewManager>();
+        var request = manager.RequestReviewFlow();
+        while (!request.IsDone) await Steps.NextFrame(owner);
+        if (request.Error != null || request.Result == null) return;
+        var launch = manager.LaunchReviewFlow(request.Result);
+        while (!launch.IsDone) await Steps.NextFrame(owner);
+    }
+
     /// <summary>Routine: request a review flow and, when that succeeded, launch it. Reports nothing either way.</summary>
     public static IEnumerator RequestProcess()
     {

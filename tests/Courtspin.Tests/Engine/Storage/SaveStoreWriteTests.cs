@@ -1,0 +1,174 @@
+using Courtspin.Engine;
+using Microsoft.Data.Sqlite;
+using Xunit;
+
+namespace Courtspin.Tests.Engine.Storage;
+
+/// <summary>What a flush writes to the file, and who folds the log back into it.</summary>
+public sealed class SaveStoreWriteTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "courtspin-store-writes-" + Guid.NewGuid().ToString("N"));
+    private readonly List<SqliteKeyValueStore> _open = new();
+
+    private string DbPath => SqliteKeyValueStore.DefaultDatabasePath(_dir);
+    private string LogPath => DbPath + "-wal";
+
+    private SqliteKeyValueStore Open()
+    {
+        var s = new SqliteKeyValueStore(DbPath);
+        _open.Add(s);
+        return s;
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _open) s.Dispose();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    public static TheoryData<string, Action<IKeyValueStore>, Action<IKeyValueStore>, bool> Rewrites => new()
+    {
+        // name, first value, second value, is the second a change
+        { "same int", s => s.SetInt("k", 7), s => s.SetInt("k", 7), false },
+        { "other int", s => s.SetInt("k", 7), s => s.SetInt("k", 8), true },
+        { "same float", s => s.SetFloat("k", 0.1f), s => s.SetFloat("k", 0.1f), false },
+        { "NaN again", s => s.SetFloat("k", float.NaN), s => s.SetFloat("k", float.NaN), false },
+        { "-0 after 0", s => s.SetFloat("k", 0f), s => s.SetFloat("k", -0f), true },
+        { "same double", s => s.SetDouble("k", 1e12 + 0.5), s => s.SetDouble("k", 1e12 + 0.5), false },
+        { "other double", s => s.SetDouble("k", 1e12), s => s.SetDouble("k", 1e12 + 1), true },
+        { "double NaN again", s => s.SetDouble("k", double.NaN), s => s.SetDouble("k", double.NaN), false },
+        { "double -0 after 0", s => s.SetDouble("k", 0d), s => s.SetDouble("k", -0d), true },
+        { "same number, float then double", s => s.SetFloat("k", 3f), s => s.SetDouble("k", 3d), true },
+        { "same text, another string object", s => s.SetString("k", "coins"), s => s.SetString("k", new string("coins".AsSpan())), false },
+        { "other text", s => s.SetString("k", "coins"), s => s.SetString("k", "Coins"), true },
+        { "same number, other kind", s => s.SetInt("k", 1), s => s.SetFloat("k", 1f), true },
+        { "deleted, then set as before", s => s.SetInt("k", 1), s => { s.DeleteKey("k"); s.SetInt("k", 1); }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rewrites))]
+    public void Only_a_value_that_changed_makes_a_flush_write(string name, Action<IKeyValueStore> first, Action<IKeyValueStore> second, bool changes)
+    {
+        var s = Open();
+        first(s);
+        s.Flush();
+        int flushes = s.FlushCount;
+
+        second(s);
+
+        Assert.True(changes == s.HasPendingChanges, name);
+        s.Flush();
+        Assert.Equal(changes ? flushes + 1 : flushes, s.FlushCount);
+    }
+
+    [Fact]
+    public void A_save_that_sets_every_field_writes_only_the_rows_that_changed()
+    {
+        var s = Open();
+        for (int i = 0; i < 20; i++) s.SetInt("field" + i, i);
+        s.SetString("name", "court");
+        s.Flush();
+        ExecuteOnFile("CREATE TABLE writes(key TEXT);" +
+            "CREATE TRIGGER count_writes AFTER INSERT ON kv BEGIN INSERT INTO writes VALUES (NEW.key); END;");
+
+        // Three saves of the whole record in which only one field moves each time.
+        for (int round = 1; round <= 3; round++)
+        {
+            for (int i = 0; i < 20; i++) s.SetInt("field" + i, i == 4 ? i + round : i);
+            s.SetString("name", "court");
+            s.Flush();
+        }
+
+        Assert.Equal(new[] { "field4", "field4", "field4" }, ReadColumn("SELECT key FROM writes ORDER BY rowid;"));
+        Assert.Equal(7, Open().GetInt("field4"));
+    }
+
+    [Fact]
+    public void Flushes_never_fold_the_log_themselves()
+    {
+        var s = Open();
+        // Fewer flushes than the checkpoint thread waits for, each big enough that SQLite's own
+        // automatic checkpoint (every 1000 log pages) would have folded the log and started it over.
+        var big = new string('x', 3000);
+        for (int f = 0; f < SqliteKeyValueStore.CHECKPOINT_EVERY_FLUSHES - 1; f++)
+        {
+            for (int k = 0; k < 20; k++) s.SetString("blob" + k, big + f);
+            s.Flush();
+        }
+
+        Assert.Equal(0, s.CheckpointCount);
+        Assert.True(new FileInfo(LogPath).Length > 1000 * 4096L, $"the log holds {new FileInfo(LogPath).Length} bytes");
+    }
+
+    [Fact]
+    public void The_checkpoint_thread_folds_the_log_so_it_starts_over_and_stays_small()
+    {
+        var s = Open();
+        long sizeAfterFirstRound = 0;
+        for (int round = 0; round < 12; round++)
+        {
+            for (int f = 0; f < SqliteKeyValueStore.CHECKPOINT_EVERY_FLUSHES; f++)
+            {
+                s.SetInt("coins", round * 1000 + f);
+                s.SetString("round", "round " + round);
+                s.Flush();
+            }
+            s.CheckpointNow();
+            if (round == 0) sizeAfterFirstRound = new FileInfo(LogPath).Length;
+        }
+
+        Assert.True(s.CheckpointCount >= 12);
+        // Without the folds the log would have grown twelvefold; with them every round reuses it.
+        Assert.True(new FileInfo(LogPath).Length <= 2 * sizeAfterFirstRound,
+            $"log of {new FileInfo(LogPath).Length} bytes after 12 rounds, {sizeAfterFirstRound} after the first");
+        using var copy = new SqliteKeyValueStore(CopyOfFiles());
+        Assert.Equal((11099, "round 11"), (copy.GetInt("coins"), copy.GetString("round")));
+    }
+
+    [Fact]
+    public void Closing_folds_the_log_into_the_file_and_removes_it()
+    {
+        var s = Open();
+        for (int f = 0; f < 3 * SqliteKeyValueStore.CHECKPOINT_EVERY_FLUSHES; f++)
+        {
+            s.SetInt("coins", f);
+            s.Flush();
+        }
+        s.Dispose();
+
+        Assert.False(File.Exists(LogPath));
+        Assert.Equal(299, Open().GetInt("coins"));
+    }
+
+    /// <summary>The save as a process killed now would leave it: the file and its log, copied while the store stays open.</summary>
+    private string CopyOfFiles()
+    {
+        var copyDir = Path.Combine(_dir, "copy");
+        Directory.CreateDirectory(copyDir);
+        var target = SqliteKeyValueStore.DefaultDatabasePath(copyDir);
+        File.Copy(DbPath, target);
+        if (File.Exists(LogPath)) File.Copy(LogPath, target + "-wal");
+        return target;
+    }
+
+    private void ExecuteOnFile(string sql)
+    {
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private List<string> ReadColumn(string sql)
+    {
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        using var r = cmd.ExecuteReader();
+        var list = new List<string>();
+        while (r.Read()) list.Add(r.GetString(0));
+        return list;
+    }
+}
