@@ -11,6 +11,11 @@ namespace Courtspin.Desktop;
 /// The windowed game: a portrait, resizable raylib window driving one <see cref="GameHost"/> with
 /// real time. Each frame: focus and input are fed, the host runs one frame, then the world and the
 /// interface are drawn into a letterboxed picture that is put in the middle of the window.
+/// The game plays at its full rate whatever the window's state; the picture is drawn only as often
+/// as it can be seen (<see cref="FramePacer"/>). F11 or Alt+Enter switches between the window and
+/// borderless fullscreen; the placement is kept in the data folder (<see cref="WindowPlacement"/>).
+/// On a high-density monitor the picture is drawn in the framebuffer's own pixels, so text and
+/// images stay sharp.
 /// </summary>
 internal sealed class DesktopApp : IDisposable
 {
@@ -33,12 +38,23 @@ internal sealed class DesktopApp : IDisposable
     private readonly InterfacePass _interface = new();
     private readonly SceneCollector _scene = new();
     private readonly (Key key, KeyboardKey raylib)[] _keys = KeyMap();
-    private int _targetFps = int.MinValue;
+    private readonly (PadButton pad, GamepadButton raylib)[] _padButtons = PadMap();
+    private readonly FramePacer _pacer = new();
+    /// <summary>Keys pressed since the last poll, by raylib key code (raylib's codes stay below 512).</summary>
+    private readonly bool[] _pressedKeys = new bool[512];
+    private WindowPlacement _placement = WindowPlacement.Default;
+    /// <summary>When the placement last changed without being written; NaN when the file is up to date.</summary>
+    private double _placementChangedAt = double.NaN;
+    /// <summary>A moved or resized window is written to its file once it has stayed put this long.</summary>
+    private const double PLACEMENT_SAVE_DELAY_SECONDS = 1.0;
     private bool _focusSeen;
+    private WindowVisibility _visibility = (WindowVisibility)(-1);
+    private double _visibilitySince = -1;
+    private long _framesAtVisibility, _drawnAtVisibility;
     private bool _paused;
     private int _screenshotCounter;
     private float _smoothedFps = 60;
-    private long _drawAllocated, _drawFramesMeasured;
+    private long _drawAllocated, _drawFramesMeasured, _framesDrawn;
     // Measuring headroom: COURTSPIN_UNCAPPED=1 ignores the game's target frame rate.
     private readonly bool _uncapped = Environment.GetEnvironmentVariable("COURTSPIN_UNCAPPED") == "1";
 
@@ -85,7 +101,11 @@ internal sealed class DesktopApp : IDisposable
             _stderr.WriteLine("courtspin: cannot start: " + f.message);
             failure = f;
         }
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Always-run: raylib would otherwise stop in its event wait while the window is minimised, and
+        // the game with it; here it plays on (FramePacer decides what is drawn).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
+        var placementPath = WindowPlacement.PathIn(_dataDir);
+        _placement = WindowPlacement.Load(placementPath, msg => _stderr.WriteLine("courtspin: " + msg));
         // raylib has its own F12 capture, written into the working directory of start-up. Ours goes
         // to the data folder with a running number, so raylib's is sent to a folder that is gone by
         // then (its write fails quietly) instead of littering the caller's folder.
@@ -94,7 +114,7 @@ internal sealed class DesktopApp : IDisposable
         try
         {
             Directory.SetCurrentDirectory(decoy.FullName);
-            Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, "Courtspin");
+            Raylib.InitWindow(_placement.Width, _placement.Height, "Courtspin");
         }
         finally
         {
@@ -109,7 +129,14 @@ internal sealed class DesktopApp : IDisposable
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(180, 320);
+            // The loop keeps its own time (FramePacer), so a buffer swap never waits for the display:
+            // drivers that sync to it by default (Mesa does) would beat against the loop's schedule,
+            // down to every other refresh when the two drift apart. raylib switches sync off only
+            // when it was on, hence on, then off.
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
+            PlaceWindow();
             if (failure != null || _host == null)
             {
                 var f = failure ?? (ExitCodes.FAILED, "the game did not start");
@@ -124,7 +151,10 @@ internal sealed class DesktopApp : IDisposable
             _canvas = new CanvasRenderer(fonts, msg => _stderr.WriteLine("courtspin: " + msg));
             if (_options.Verbose)
                 _stderr.WriteLine($"courtspin: data folder {_dataDir}; GL renderer '{_target.Renderer}'; anti-aliasing {_target.Mode} {_target.Status}".TrimEnd());
-            return Loop(finalShot);
+            int exit = Loop(finalShot);
+            RememberPlacement();
+            _placement.Save(placementPath, msg => _stderr.WriteLine("courtspin: " + msg));
+            return exit;
         }
         finally
         {
@@ -133,6 +163,71 @@ internal sealed class DesktopApp : IDisposable
             _target?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    // ---- window placement ------------------------------------------------------------------------
+
+    /// <summary>Puts the window where it was left, fitted onto the monitors there are now, fullscreen if it was.</summary>
+    private void PlaceWindow()
+    {
+        var monitors = new List<MonitorArea>();
+        int count = Raylib.GetMonitorCount();
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var fitted = _placement.FitOnto(monitors);
+        if (fitted.Width != Raylib.GetScreenWidth() || fitted.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        if (fitted.HasPosition) Raylib.SetWindowPosition(fitted.X, fitted.Y);
+        _placement = fitted;
+        if (_options.Verbose)
+            _stderr.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"courtspin: window {fitted.Width}x{fitted.Height} at {(fitted.HasPosition ? $"{fitted.X},{fitted.Y}" : "the system's place")}{(fitted.Fullscreen ? ", fullscreen" : "")}; {monitors.Count} monitor(s)"));
+        // The window system may not have moved the window yet: the fitted placement is kept as it is
+        // rather than read back.
+        if (fitted.Fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    private bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Window ↔ borderless fullscreen on the monitor the window is on; leaving it puts the window back where it was.</summary>
+    private void ToggleFullscreen()
+    {
+        if (!IsFullscreen) RememberPlacement();
+        Raylib.ToggleBorderlessWindowed();
+        _placement = _placement with { Fullscreen = IsFullscreen };
+        _placementChangedAt = double.NegativeInfinity; // written at the next look
+        if (_options.Verbose) _stderr.WriteLine(IsFullscreen ? "courtspin: fullscreen" : "courtspin: windowed");
+    }
+
+    /// <summary>
+    /// Notices a moved or resized window (twice a second) and writes the file once the window has
+    /// stayed put for <see cref="PLACEMENT_SAVE_DELAY_SECONDS"/>: a game that is killed instead of
+    /// closed still opens where it was next time.
+    /// </summary>
+    private void KeepPlacement(double now)
+    {
+        var before = _placement;
+        RememberPlacement();
+        if (_placement != before) _placementChangedAt = now;
+        else if (!double.IsNaN(_placementChangedAt) && now - _placementChangedAt >= PLACEMENT_SAVE_DELAY_SECONDS)
+        {
+            _placementChangedAt = double.NaN;
+            _placement.Save(WindowPlacement.PathIn(_dataDir), msg => _stderr.WriteLine("courtspin: " + msg));
+        }
+    }
+
+    /// <summary>Keeps the windowed placement up to date (it is what the file stores, fullscreen or not).</summary>
+    private void RememberPlacement()
+    {
+        bool fullscreen = IsFullscreen;
+        if (!fullscreen && !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden())
+        {
+            var at = Raylib.GetWindowPosition();
+            _placement = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false, true);
+        }
+        _placement = _placement with { Fullscreen = fullscreen };
     }
 
     private GameHost CreateHost()
@@ -157,7 +252,7 @@ internal sealed class DesktopApp : IDisposable
     /// <summary>The first scene's background in the letterbox, the bar colour around it; presented at once.</summary>
     private static void PaintFirstPicture(GameHost host)
     {
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Screen.Width, host.Screen.Height);
+        var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), host.Screen.Width, host.Screen.Height);
         var background = FirstPicture.BackgroundOf(host);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BAR_COLOR);
@@ -183,12 +278,17 @@ internal sealed class DesktopApp : IDisposable
             double elapsed = now / (double)Stopwatch.Frequency;
 
             FrameProfile.Begin();
-            bool closing = Raylib.WindowShouldClose() || host.QuitRequested || Raylib.IsKeyPressed(KeyboardKey.Escape) || elapsed >= quitAfter;
+            TakeKeyPresses();
+            // Escape is the game's (it closes the top-most window first); the development scene has none.
+            bool closing = Raylib.WindowShouldClose() || host.QuitRequested || elapsed >= quitAfter
+                || (_devScene && Pressed(KeyboardKey.Escape));
             if (!closing)
             {
-                ApplyTargetFrameRate(host);
+                if (Pressed(KeyboardKey.F11) || (Pressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                    ToggleFullscreen();
+                else if ((frames & 31) == 0) KeepPlacement(elapsed);
                 TrackFocus(host);
-                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Screen.Width, host.Screen.Height);
+                var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), host.Screen.Width, host.Screen.Height);
                 FeedInput(host, box);
                 try
                 {
@@ -201,17 +301,32 @@ internal sealed class DesktopApp : IDisposable
                     if (_options.Verbose) _stderr.WriteLine(e);
                     return ExitCodes.FAILED;
                 }
+                SendRumble(host);
                 FrameProfile.Mark(FrameStage.Game, gl: false);
                 if (realDelta > 0) _smoothedFps += (1f / realDelta - _smoothedFps) * 0.05f;
             }
 
-            string? shot = closing ? finalShot : Raylib.IsKeyPressed(KeyboardKey.F12) ? NextScreenshotPath() : null;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            DrawFrame(host, shot);
-            // Steady state starts once the first second's warm-up (JIT, lazily grown lists) is over.
-            if (elapsed > 1 && shot == null) { _drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before; _drawFramesMeasured++; }
+            string? shot = closing ? finalShot : Pressed(KeyboardKey.F12) ? NextScreenshotPath() : null;
+            double start = clock.ElapsedTicks / (double)Stopwatch.Frequency;
+            var visibility = Visibility();
+            if (visibility != _visibility) ReportVisibility(visibility, start, frames);
+            if (shot != null || _pacer.ShouldDraw(visibility, start))
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                DrawFrame(host, shot);
+                // Steady state starts once the first second's warm-up (JIT, lazily grown lists) is over.
+                if (elapsed > 1 && shot == null) { _drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before; _drawFramesMeasured++; }
+                _framesDrawn++;
+            }
+            else
+            {
+                // Drawing ends with raylib's event poll; a frame that does not draw polls by itself.
+                Raylib.PollInputEvents();
+            }
             frames++;
             if (closing) break;
+            int fps = _uncapped ? 0 : host.Clock.TargetFrameRate;
+            FramePacer.Sleep(_pacer.SecondsUntilNextFrame(clock.ElapsedTicks / (double)Stopwatch.Frequency, fps));
         }
 
         double seconds = clock.Elapsed.TotalSeconds;
@@ -219,6 +334,7 @@ internal sealed class DesktopApp : IDisposable
         if (_devScene) host.Quit();
         if (_options.Verbose && _drawFramesMeasured > 0)
             _stderr.WriteLine($"courtspin: drawing allocated {_drawAllocated / (double)_drawFramesMeasured:0.#} bytes per frame over {_drawFramesMeasured} frames; last frame {_world!.MeshesDrawn} meshes in {_world.MeshDrawCalls} draws, {_world.TrianglesDrawn} triangles");
+        if (_options.Verbose) _stderr.WriteLine($"courtspin: {frames} frames played, {_framesDrawn} drawn");
         FrameProfile.Report(_stderr);
         if (_options.ReportFps)
             _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={frames} avg_fps={(seconds > 0 ? frames / seconds : 0):0.0}"));
@@ -230,12 +346,47 @@ internal sealed class DesktopApp : IDisposable
         return 0;
     }
 
-    private void ApplyTargetFrameRate(GameHost host)
+    /// <summary>Minimised or hidden draws nothing; behind other windows a few times a second (once focus was ever seen: a display without a window manager never gives it).</summary>
+    private WindowVisibility Visibility()
     {
-        int fps = host.Clock.TargetFrameRate;
-        if (fps == _targetFps) return;
-        _targetFps = fps;
-        Raylib.SetTargetFPS(fps > 0 && !_uncapped ? fps : 0);
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) return WindowVisibility.Hidden;
+        return !_focusSeen || Raylib.IsWindowFocused() ? WindowVisibility.Focused : WindowVisibility.Unfocused;
+    }
+
+    /// <summary>With --verbose, says what a change of the window's state does, and what the previous state drew.</summary>
+    private void ReportVisibility(WindowVisibility visibility, double now, long frames)
+    {
+        if (_options.Verbose && _visibilitySince >= 0)
+        {
+            double seconds = now - _visibilitySince;
+            _stderr.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"courtspin: {Describe(_visibility)} for {seconds:0.0} s: {frames - _framesAtVisibility} frames played, {_framesDrawn - _drawnAtVisibility} drawn"));
+        }
+        if (_options.Verbose)
+            _stderr.WriteLine(visibility switch
+            {
+                WindowVisibility.Hidden => "courtspin: window minimised or hidden: the game plays on, nothing is drawn",
+                WindowVisibility.Unfocused => string.Create(CultureInfo.InvariantCulture, $"courtspin: window behind others: drawn {FramePacer.UNFOCUSED_DRAWS_PER_SECOND} times a second"),
+                _ => "courtspin: window in front: every frame is drawn",
+            });
+        _visibility = visibility;
+        _visibilitySince = now;
+        _framesAtVisibility = frames;
+        _drawnAtVisibility = _framesDrawn;
+    }
+
+    private static string Describe(WindowVisibility v) => v switch
+    {
+        WindowVisibility.Hidden => "minimised",
+        WindowVisibility.Unfocused => "behind others",
+        _ => "in front",
+    };
+
+    /// <summary>Hands a rumble the game asked for to the first gamepad.</summary>
+    private static void SendRumble(GameHost host)
+    {
+        if (!host.Input.TakeRumble(out var rumble) || !Raylib.IsGamepadAvailable(0)) return;
+        Raylib.SetGamepadVibration(0, rumble.Strength, rumble.Strength, rumble.Seconds);
     }
 
     /// <summary>Tells the game once per change when the window loses or regains focus.</summary>
@@ -262,16 +413,60 @@ internal sealed class DesktopApp : IDisposable
     private void FeedInput(GameHost host, in Letterbox box)
     {
         var input = host.Input;
-        var mouse = box.WindowToLogical(Raylib.GetMousePosition());
-        input.FeedMouse(mouse, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right));
-        float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) input.FeedScroll(wheel);
-        for (int i = 0; i < _keys.Length; i++) input.FeedKey(_keys[i].key, Raylib.IsKeyDown(_keys[i].raylib));
+        // The letterbox is in framebuffer pixels; the mouse comes in window units (fewer on a
+        // high-density monitor).
+        var mouse = Raylib.GetMousePosition();
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        if (sw > 0 && sh > 0) mouse *= new Vector2(Raylib.GetRenderWidth() / (float)sw, Raylib.GetRenderHeight() / (float)sh);
+        input.FeedMouse(box.WindowToLogical(mouse), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right));
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel.Y != 0) input.FeedScroll(wheel.Y);
+        // raylib counts sideways scroll positive to the left.
+        if (wheel.X != 0) input.FeedHorizontalScroll(-wheel.X);
+        for (int i = 0; i < _keys.Length; i++) FeedKey(input, _keys[i].key, Pressed(_keys[i].raylib), Raylib.IsKeyDown(_keys[i].raylib));
+
+        bool pad = Raylib.IsGamepadAvailable(0);
+        input.FeedPadConnected(pad);
+        if (!pad) return;
+        for (int i = 0; i < _padButtons.Length; i++)
+        {
+            var (button, raylib) = _padButtons[i];
+            bool pressed = Raylib.IsGamepadButtonPressed(0, raylib), down = Raylib.IsGamepadButtonDown(0, raylib);
+            if (pressed && !down) { input.FeedPadButton(button, true); input.FeedPadButton(button, false); }
+            else input.FeedPadButton(button, down);
+        }
+    }
+
+    /// <summary>
+    /// Collects the keys that went down since the last poll from raylib's queue of presses: a key
+    /// pressed and let go between two polls (a quick tap, or a scripted one) is down in neither, yet
+    /// it was pressed.
+    /// </summary>
+    private void TakeKeyPresses()
+    {
+        Array.Clear(_pressedKeys);
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0)
+            if ((uint)key < (uint)_pressedKeys.Length) _pressedKeys[key] = true;
+    }
+
+    private bool Pressed(KeyboardKey key)
+    {
+        int i = (int)key;
+        return ((uint)i < (uint)_pressedKeys.Length && _pressedKeys[i]) || Raylib.IsKeyPressed(key);
+    }
+
+    /// <summary>A key pressed and let go between two polls is still a press: the engine queues both.</summary>
+    private static void FeedKey(InputState input, Key key, bool pressed, bool down)
+    {
+        if (pressed && !down) { input.FeedKey(key, true); input.FeedKey(key, false); }
+        else input.FeedKey(key, down);
     }
 
     private void DrawFrame(GameHost host, string? screenshotPath)
     {
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Screen.Width, host.Screen.Height);
+        int windowWidth = Raylib.GetRenderWidth(), windowHeight = Raylib.GetRenderHeight();
+        var box = Letterbox.Fit(windowWidth, windowHeight, host.Screen.Width, host.Screen.Height);
         var target = _target!;
         target.EnsureSize(box.Width, box.Height);
         host.MakeCurrent();
@@ -289,7 +484,7 @@ internal sealed class DesktopApp : IDisposable
         Raylib.ClearBackground(BAR_COLOR);
         // A vibration on the desktop is a short shake of the whole picture (logical points, y up).
         var shake = ScreenShake.GetOffset(host) * box.Scale;
-        target.BeginOverlay(box.X + (int)MathF.Round(shake.X), box.Y - (int)MathF.Round(shake.Y), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        target.BeginOverlay(box.X + (int)MathF.Round(shake.X), box.Y - (int)MathF.Round(shake.Y), windowWidth, windowHeight);
         FrameProfile.Mark(FrameStage.Fxaa);
         var canvas = _canvas!;
         canvas.Begin(target.Height, host.Screen.Height);
@@ -324,6 +519,17 @@ internal sealed class DesktopApp : IDisposable
             if (!File.Exists(path)) return path;
         }
     }
+
+    /// <summary>The engine's pad buttons on raylib's (named by where they sit on the pad).</summary>
+    private static (PadButton, GamepadButton)[] PadMap() =>
+    [
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.DPadUp, GamepadButton.LeftFaceUp), (PadButton.DPadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DPadLeft, GamepadButton.LeftFaceLeft), (PadButton.DPadRight, GamepadButton.LeftFaceRight),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Back, GamepadButton.MiddleLeft),
+    ];
 
     /// <summary>Engine keys and their raylib keys, matched by name (digits are named differently).</summary>
     private static (Key, KeyboardKey)[] KeyMap()

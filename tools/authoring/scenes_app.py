@@ -243,9 +243,28 @@ write("scenes/Launch.scene.json", {"objects": [
     ]),
 ]})
 
+# Keys, wheel and gamepad. The focus frame is four bright bars around the focused button (the controls
+# lay them out), on a canvas of its own above the ads (sort order 20000) and below the toasts (30000),
+# taking no hits.
+write("settings/ControlSettings.json", {"WheelTurnPerNotch": 8.0, "PadTurnPerSecond": 60.0, "FocusMargin": 14.0, "FocusThickness": 10.0})
+FOCUS = "#FFE14D"
+
+FOCUS_SORT_ORDER = 25000
+controls = obj("DeviceControls", components=[
+    {"type": "Courtspin.DeviceControls", "_settings": asset("settings/ControlSettings.json"),
+     "_focusFrame": ref("DeviceControls/FocusCanvas/Frame")},
+], children=[
+    obj("FocusCanvas", components=[{"type": "Canvas", "SortOrder": FOCUS_SORT_ORDER}], children=[
+        obj("Frame", active=False, components=[rect(100, 100)], children=[
+            obj(side, components=[rect(10, 10), image(FOCUS, 4, raycast=False)]) for side in ("Top", "Bottom", "Left", "Right")
+        ]),
+    ]),
+])
+
 write("scenes/Common.scene.json", {"objects": [
     obj("ZelCommon", components=[
-        {"type": "ZelCommon", "_attributionKey": "CSPN7Q2XK9D4M1R8T6W3Z5B0H2J4L6N8"},
+        # The controls are kept across scene changes like the managers (which keep themselves).
+        {"type": "ZelCommon", "_attributionKey": "CSPN7Q2XK9D4M1R8T6W3Z5B0H2J4L6N8", "_persistentObjects": [ref("DeviceControls")]},
         {"type": "Zelkit.Utils.NTP", "_settings": asset("settings/TimeServerSettings.json")},
         {"type": "Zelkit.Manager.TimeManager"},
     ]),
@@ -253,6 +272,7 @@ write("scenes/Common.scene.json", {"objects": [
     obj("AdsManager", prefab="ui/ads_manager.prefab.json"),
     obj("LoadingManager", prefab="ui/loading.prefab.json"),
     obj("AnalyticsManager", components=[{"type": "Zelkit.Manager.AnalyticsManager"}, {"type": "Zelkit.Log.LogTemplate"}]),
+    controls,
 ]})
 
 write("scenes/Empty.scene.json", {"objects": []})

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Courtspin.Engine;
 
 /// <summary>
-/// Scripted fingers for tests and headless play: each call feeds the host's input like a front
-/// end would and runs frames through <see cref="GameHost.Frame"/>, so game code sees the gesture
-/// exactly as it would see a real one. Positions are logical screen points.
+/// Scripted fingers, keys, wheel and gamepad for tests and headless play: each call feeds the
+/// host's input like a front end would and runs frames through <see cref="GameHost.Frame"/>, so
+/// game code sees the gesture exactly as it would see a real one. Positions are logical screen points.
 /// </summary>
 public sealed class InputScript
 {
@@ -69,5 +69,62 @@ public sealed class InputScript
     public void Wait(int frames)
     {
         for (int i = 0; i < frames; i++) _host.Frame(FrameSeconds);
+    }
+
+    /// <summary>Puts a key down and runs one frame (its down frame).</summary>
+    public void PressKey(Key key)
+    {
+        _host.Input.FeedKey(key, true);
+        _host.Frame(FrameSeconds);
+    }
+
+    /// <summary>Lets a key go and runs one frame (its up frame).</summary>
+    public void ReleaseKey(Key key)
+    {
+        _host.Input.FeedKey(key, false);
+        _host.Frame(FrameSeconds);
+    }
+
+    /// <summary>Press, then release one frame later: two frames.</summary>
+    public void TapKey(Key key)
+    {
+        PressKey(key);
+        ReleaseKey(key);
+    }
+
+    /// <summary>Turns the wheel (<paramref name="notches"/>, positive away from the user) and sideways scroll, then runs one frame.</summary>
+    public void Scroll(float notches, float sideways = 0f)
+    {
+        if (notches != 0) _host.Input.FeedScroll(notches);
+        if (sideways != 0) _host.Input.FeedHorizontalScroll(sideways);
+        _host.Frame(FrameSeconds);
+    }
+
+    /// <summary>Plugs the gamepad in (or pulls it) and runs one frame.</summary>
+    public void ConnectPad(bool connected = true)
+    {
+        _host.Input.FeedPadConnected(connected);
+        _host.Frame(FrameSeconds);
+    }
+
+    /// <summary>Puts a pad button down and runs one frame.</summary>
+    public void PressPad(PadButton button)
+    {
+        _host.Input.FeedPadButton(button, true);
+        _host.Frame(FrameSeconds);
+    }
+
+    /// <summary>Lets a pad button go and runs one frame.</summary>
+    public void ReleasePad(PadButton button)
+    {
+        _host.Input.FeedPadButton(button, false);
+        _host.Frame(FrameSeconds);
+    }
+
+    /// <summary>Press, then release one frame later: two frames.</summary>
+    public void TapPad(PadButton button)
+    {
+        PressPad(button);
+        ReleasePad(button);
     }
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Courtspin.Engine;
 
 /// <summary>
-/// Fingers, mouse, keys and the scroll wheel as the current frame sees them.
+/// Fingers, mouse, keys, the scroll wheel and a gamepad as the current frame sees them.
 ///
 /// The front end calls the <c>Feed…</c> methods between frames (on the frame loop's thread) with
 /// logical screen points (bottom-left origin, y up). At the start of every frame, after the
@@ -41,6 +41,7 @@ public sealed partial class InputState
     private int _touchCount;
     private long _beganSerial;
     private float _fedScroll;
+    private float _fedHorizontalScroll;
 
     private float _lastTapTime = float.NegativeInfinity;
     private Vector2 _lastTapPosition;
@@ -108,6 +109,9 @@ public sealed partial class InputState
     /// <summary>Wheel movement since the last feed (positive = away from the user); summed per frame.</summary>
     public void FeedScroll(float delta) => _fedScroll += delta;
 
+    /// <summary>Sideways scroll since the last feed (a tilting wheel or a touchpad; positive = to the right); summed per frame.</summary>
+    public void FeedHorizontalScroll(float delta) => _fedHorizontalScroll += delta;
+
     /// <summary>
     /// Takes every finger away (focus loss): fingers being held are reported as Canceled in the
     /// next frame, presses not yet published are dropped.
@@ -158,6 +162,9 @@ public sealed partial class InputState
     /// <summary>Wheel movement fed since the previous frame.</summary>
     public float ScrollDelta { get; private set; }
 
+    /// <summary>Sideways scroll fed since the previous frame (positive = to the right).</summary>
+    public float HorizontalScrollDelta { get; private set; }
+
     /// <summary>True while the touch at this index is the left mouse button standing in for finger 0.</summary>
     internal bool IsMouseTouch(int index) => (uint)index < (uint)_touchCount && _touches[index].FromMouse;
 
@@ -173,8 +180,11 @@ public sealed partial class InputState
 
         ScrollDelta = _fedScroll;
         _fedScroll = 0;
+        HorizontalScrollDelta = _fedHorizontalScroll;
+        _fedHorizontalScroll = 0;
         _mouseRight.Publish();
         for (int i = 0; i < _keys.Length; i++) _keys[i].Publish();
+        PublishPad();
 
         _mouseLeft.Publish();
         int listed = 0;

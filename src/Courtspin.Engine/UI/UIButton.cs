@@ -71,6 +71,35 @@ public sealed class UIButton : Component
         }
     }
 
+    /// <summary>
+    /// Holds the button down for a key or a pad button, as a pointer held on it would: it looks
+    /// pressed until <see cref="EndPress"/> with the same <paramref name="holder"/>. False, and
+    /// nothing changes, when it cannot be pressed now: not interactable, or already held (by a
+    /// pointer or another key).
+    /// </summary>
+    public bool BeginPress(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        if (Holder != null || !IsInteractable()) return false;
+        Holder = holder;
+        _pressed = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Lets go of a press begun with <see cref="BeginPress"/>: with <paramref name="click"/> the
+    /// button clicks (its listeners run) if it is still interactable. False when
+    /// <paramref name="holder"/> no longer holds it (the button was disabled in between): no click then.
+    /// </summary>
+    public bool EndPress(object holder, bool click = true)
+    {
+        if (holder == null || !ReferenceEquals(Holder, holder)) return false;
+        Holder = null;
+        _pressed = false;
+        if (click && IsInteractable()) Invoke();
+        return true;
+    }
+
     protected internal override void OnDisable()
     {
         _pressed = false;

@@ -34,6 +34,9 @@ public sealed partial class UISystem
     /// <summary>Enabled graphics on active objects.</summary>
     public int GraphicCount => _graphics.Count;
 
+    /// <summary>The enabled canvas at <paramref name="index"/> (0 ≤ index &lt; <see cref="CanvasCount"/>), in no particular order.</summary>
+    public Canvas GetCanvas(int index) => _canvases[index];
+
     // ---- registry ----------------------------------------------------------------------------
 
     internal void RegisterCanvas(Canvas c)
@@ -300,6 +303,69 @@ public sealed partial class UISystem
         if (g == null || !g.Enabled) return true;
         if (g.Alpha <= 0) return false;
         return !forHits || g.BlocksRaycasts;
+    }
+
+    /// <summary>
+    /// True when a click at the centre of <paramref name="button"/> would land on it (nothing
+    /// drawn above it there takes the hit). Keys and pads press only buttons a click could.
+    /// </summary>
+    public bool ClickReaches(UIButton button)
+    {
+        if (!button.IsActiveAndEnabled) return false;
+        var centre = CanvasToScreen(GetCanvasRect(button.Transform).Center);
+        return IsOver(Raycast(centre), button);
+    }
+
+    // ---- draw order ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// True when <paramref name="a"/> is drawn above <paramref name="b"/>: its canvas draws later,
+    /// or, on the same canvas, it comes later in the depth-first walk (a child over its parent, a
+    /// later sibling's subtree over an earlier one's). Objects outside every canvas are never drawn,
+    /// so they are below everything. Allocates nothing.
+    /// </summary>
+    public bool DrawsAbove(Transform a, Transform b)
+    {
+        if (a == b) return false;
+        var ca = CanvasOf(a);
+        var cb = CanvasOf(b);
+        if (ca == null) return false;
+        if (cb == null) return true;
+        if (ca != cb) return DrawsAfter(ca, cb);
+        return LaterInWalk(a, b);
+    }
+
+    private static Canvas? CanvasOf(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<Canvas>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Whether <paramref name="a"/> comes after <paramref name="b"/> in a depth-first walk of their common tree.</summary>
+    private static bool LaterInWalk(Transform a, Transform b)
+    {
+        int da = Depth(a), db = Depth(b);
+        Transform x = a, y = b;
+        while (da > db) { x = x.Parent!; da--; }
+        while (db > da) { y = y.Parent!; db--; }
+        // One is an ancestor of the other: the descendant is walked (and drawn) later.
+        if (x == y) return x != a;
+        while (x.Parent != y.Parent) { x = x.Parent!; y = y.Parent!; }
+        var parent = x.Parent;
+        if (parent == null) return false; // separate trees: no order between them
+        var siblings = parent.ChildList;
+        return siblings.IndexOf(x) > siblings.IndexOf(y);
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
     }
 
     // ---- drawing -------------------------------------------------------------------------------

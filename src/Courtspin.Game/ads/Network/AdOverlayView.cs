@@ -7,9 +7,10 @@ namespace Courtspin.AdNetwork;
 /// The full-window look of a local full-screen ad: a dark backdrop that swallows every touch, a
 /// card with a bouncing basketball, a countdown and a close button. The object is shown only while
 /// an ad is up (its canvas draws above the game's interface). The network drives the texts; the
-/// ball animates itself in real time, so a paused game still sees it move.
+/// ball animates itself in real time, so a paused game still sees it move. The back key closes it
+/// only once its close button shows, as the button would.
 /// </summary>
-public sealed class AdOverlayView : Component
+public sealed class AdOverlayView : Component, IClosableWindow
 {
     /// <summary>Above the game's screens and the loading indicator, below the toast.</summary>
     public const int SORT_ORDER = 20000;
@@ -36,6 +37,15 @@ public sealed class AdOverlayView : Component
     public event Action? ClosePressed;
 
     public bool IsShown => SceneObject.ActiveSelf;
+
+    bool IClosableWindow.IsWindowOpen => IsShown;
+
+    bool IClosableWindow.TryCloseWindow()
+    {
+        if (_closeButton == null || !_closeButton.SceneObject.ActiveInHierarchy) return false;
+        OnCloseClicked();
+        return true;
+    }
     public UIButton? CloseButton => _closeButton;
     /// <summary>The countdown line as it reads now ("Reward in 3 s").</summary>
     public string CountdownText => _countdown?.Text ?? "";

@@ -22,6 +22,7 @@ internal static class GameServices
         services.Add<IDeviceVibrator>(options.Vibrator ?? new RecordingVibrator());
         services.Add<IReviewManager>(options.ReviewManager ?? new LocalReviewManager());
         services.Add<IAppDataSource>(options.AppData ?? new BootstrapAppData());
+        services.Add(new ClosableWindows(host));
         var tuning = options.Tuning ?? Courtspin.Balance.Tuning.None;
         services.Add(tuning);
         // Settings files take the run's changed values as they are read, before any reader sees them.

@@ -8,8 +8,15 @@ using Courtspin.Engine;
 /// adds its own entries with <see cref="AddAction"/> (before or after the menu was built), grouped
 /// by section in the order they were added.
 /// </summary>
-public sealed class DevMenu : Component
+public sealed class DevMenu : Component, Courtspin.IClosableWindow
 {
+    bool Courtspin.IClosableWindow.IsWindowOpen => IsOpen;
+    bool Courtspin.IClosableWindow.TryCloseWindow()
+    {
+        Close();
+        return true;
+    }
+
     public const Key TOGGLE_KEY = Key.F1;
     public const int COLUMNS = 3;
 

@@ -13,8 +13,22 @@ namespace Vorlane.Vorkit.Utils;
 /// growing would answer a question nobody could read yet). The object is hidden once the close
 /// animation reaches the hidden idle state; opening again while it closes keeps it up.
 /// </remarks>
-public sealed class Dialog : Component
+public sealed class Dialog : Component, Courtspin.IClosableWindow
 {
+    // The back key answers as the close button does; while the box is still opening it waits.
+    bool Courtspin.IClosableWindow.IsWindowOpen => SceneObject.ActiveSelf && _isOpening;
+    bool Courtspin.IClosableWindow.TryCloseWindow()
+    {
+        if (!IsReady) return false;
+        foreach (var close in _buttonsClose)
+        {
+            if (close == null || !close.IsInteractable()) continue;
+            close.Invoke();
+            return true;
+        }
+        return false;
+    }
+
     public enum TYPE { OK = 0, YES_NO = 1 }
 
     public enum INPUT_TYPE { NONE = -1, YES = 0, NO = 1 }

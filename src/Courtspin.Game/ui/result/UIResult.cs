@@ -5,8 +5,13 @@ using Courtspin.Engine;
 /// the coin total and a base reward of 0, and advances the stage when the reward flow ends. With
 /// a base of 0 it pays no coins.
 /// </summary>
-public sealed class UIResult : Component
+public sealed class UIResult : Component, Courtspin.IClosableWindow
 {
+    // A step of the stage's flow, not a window to dismiss: the back key neither closes it nor
+    // reaches what is under it (nor quits) while it is up; its own buttons end it.
+    bool Courtspin.IClosableWindow.IsWindowOpen => SceneObject.ActiveSelf;
+    bool Courtspin.IClosableWindow.TryCloseWindow() => false;
+
     /// <summary>The result screen pays no coins of its own: only the stage advance.</summary>
     public const int BASE_REWARD = 0;
 

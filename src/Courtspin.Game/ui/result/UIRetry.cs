@@ -5,8 +5,13 @@ using Courtspin.Engine;
 /// Shown when a stage is lost: a retry, a retry paid by a rewarded video, and a skip. Reports
 /// whether the player retries; its owner closes it.
 /// </summary>
-public sealed class UIRetry : Component
+public sealed class UIRetry : Component, Courtspin.IClosableWindow
 {
+    // A step of the stage's flow, not a window to dismiss: the back key neither closes it nor
+    // reaches what is under it (nor quits) while it is up; its own buttons end it.
+    bool Courtspin.IClosableWindow.IsWindowOpen => SceneObject.ActiveSelf;
+    bool Courtspin.IClosableWindow.TryCloseWindow() => false;
+
     public CoinView? _coinView;
     public UIButton? _retryButton;
     public UIButton? _retryAdButton;

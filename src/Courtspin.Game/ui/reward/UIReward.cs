@@ -11,8 +11,13 @@ using Courtspin.Engine;
 /// Amounts are wider than a 32-bit int where they can outgrow one: the coin total shown is the
 /// record's double, and the amount paid (up to 5 × the base) is a long.
 /// </remarks>
-public sealed class UIReward : Component
+public sealed class UIReward : Component, Courtspin.IClosableWindow
 {
+    // A step of the stage's flow, not a window to dismiss: the back key neither closes it nor
+    // reaches what is under it (nor quits) while it is up; its own buttons end it.
+    bool Courtspin.IClosableWindow.IsWindowOpen => SceneObject.ActiveSelf;
+    bool Courtspin.IClosableWindow.TryCloseWindow() => false;
+
     public UIRewardParameters? _parameters;
     public RatioRoulette? _roulette;
     public UIButton? _getCoinButton;

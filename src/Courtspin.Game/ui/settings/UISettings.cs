@@ -5,9 +5,10 @@ namespace UITemplate.Scripts.Setting;
 /// <summary>
 /// The settings window: one pane with a close button and on/off switches. The window knows no
 /// settings itself: its owner installs a read and a write action per switch, before or after the
-/// window wakes, and the switches draw and flip the value through them.
+/// window wakes, and the switches draw and flip the value through them. The back key closes it
+/// like its close button.
 /// </summary>
-public sealed class UISettings : Component
+public sealed class UISettings : Component, Courtspin.IClosableWindow
 {
     [NonSerialized] private ISettingPane? _settingPane;
     [NonSerialized] private Func<bool>? _readSoundAction;
@@ -20,6 +21,14 @@ public sealed class UISettings : Component
 
     public ISettingPane? SettingPane => _settingPane;
     public bool IsOpen => SceneObject.ActiveSelf;
+
+    bool Courtspin.IClosableWindow.IsWindowOpen => IsOpen;
+
+    bool Courtspin.IClosableWindow.TryCloseWindow()
+    {
+        Close();
+        return true;
+    }
 
     protected override void Awake()
     {

@@ -12,8 +12,13 @@ using Courtspin.Engine;
 /// The multiplied amount is worked out in 64 bits: a large offline amount times the multiplier
 /// would not fit the 32-bit amount it is offered as.
 /// </remarks>
-public sealed class UIWelcomeBack : Component
+public sealed class UIWelcomeBack : Component, Courtspin.IClosableWindow
 {
+    // A step of the stage's flow, not a window to dismiss: the back key neither closes it nor
+    // reaches what is under it (nor quits) while it is up; its own buttons end it.
+    bool Courtspin.IClosableWindow.IsWindowOpen => SceneObject.ActiveSelf;
+    bool Courtspin.IClosableWindow.TryCloseWindow() => false;
+
     public const string FIRST_LOGIN_HEADLINE = "Bonus Money";
     public const string WELCOME_BACK_HEADLINE = "Earned while offline";
 
