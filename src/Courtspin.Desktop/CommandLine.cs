@@ -24,6 +24,18 @@ public static class CommandLine
               plays N seconds of game time headless and prints one JSON line;
               --verbose and --time-server as for the window.
               --watch-ads           the simulated player watches the rewarded videos it is offered
+          courtspin balance --hours H --out DIR [--runs N] [--seed S] [--strategy none|greedy|prestige]
+                            [--watch-ads] [--pattern P] [--set NAME=VALUE ...] [--jobs J]
+              plays N seeded runs of H hours of game time headless (seeds S, S+1, ...) and writes an
+              economy report into DIR: timeline.csv, charts (PNG) and summary.md (also printed).
+              --pattern P           how the player comes and goes, e.g. "20m play, 8h away, 1h play"
+                                    (repeated until the H hours are up; time away passes on the game's clock)
+              --set NAME=VALUE      plays with an authored value changed, e.g. InGameSettings.ConveyorSpeed=40
+                                    or mst_income[12]=500 (an income price)
+              --jobs J              runs at once, one process each (default: one per core)
+          courtspin balance-run --hours H [--run I] [--seed S] [--strategy ...] [--watch-ads] [--pattern P]
+                                [--set NAME=VALUE ...]
+              plays one run of the report and prints its timeline.csv rows (with the header) on stdout.
           courtspin events [--data-dir DIR]
               lists the analytics events recorded in the data folder.
           courtspin --help
@@ -48,13 +60,16 @@ public static class CommandLine
             {
                 case "simulate": mode = RunMode.Simulate; break;
                 case "events": mode = RunMode.Events; break;
+                case "balance": mode = RunMode.Balance; break;
+                case "balance-run": mode = RunMode.BalanceRun; break;
                 default: return Fail($"unknown command '{args[0]}'");
             }
             i = 1;
         }
 
         var o = new LaunchOptions { Mode = mode };
-        bool sawSeconds = false;
+        bool sawSeconds = false, sawHours = false;
+        var sets = new List<string>();
         for (; i < args.Count; i++)
         {
             string flag = args[i];
@@ -74,6 +89,8 @@ public static class CommandLine
                 RunMode.Window => flag is "--data-dir" or "--seed" or "--quit-after" or "--screenshot" or "--report-fps" or "--verbose" or "--time-server" or "--dev-scene" or "--full-court",
                 RunMode.Simulate => flag is "--seconds" or "--seed" or "--data-dir" or "--strategy" or "--verbose" or "--watch-ads" or "--time-server",
                 RunMode.Events => flag is "--data-dir",
+                RunMode.Balance => flag is "--hours" or "--seed" or "--runs" or "--strategy" or "--watch-ads" or "--pattern" or "--set" or "--out" or "--jobs",
+                RunMode.BalanceRun => flag is "--hours" or "--seed" or "--run" or "--strategy" or "--watch-ads" or "--pattern" or "--set",
                 _ => false,
             };
             if (!allowed)
@@ -128,10 +145,32 @@ public static class CommandLine
                     if (value is not ("none" or "greedy" or "prestige")) return Fail($"--strategy is none, greedy or prestige, not '{value}'");
                     o = o with { Strategy = value };
                     break;
+                case "--hours":
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double h) || !double.IsFinite(h) || h <= 0)
+                        return Fail($"--hours needs a number of hours above 0, not '{value}'");
+                    // Rows are minutes, so a run is a whole number of them; 0.0667 is taken as the 4 minutes it is written for.
+                    if (Math.Abs(h * 60 - Math.Round(h * 60)) > 0.01 || h * 60 < 0.5 || h * 60 > int.MaxValue / 2)
+                        return Fail($"--hours needs a whole number of minutes (0.5 is 30 minutes), not '{value}'");
+                    o = o with { Hours = h };
+                    sawHours = true;
+                    break;
+                case "--runs":
+                case "--jobs":
+                case "--run":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count < 1 || count > 10_000)
+                        return Fail($"{flag} needs a whole number from 1 to 10000, not '{value}'");
+                    o = flag switch { "--runs" => o with { Runs = count }, "--jobs" => o with { Jobs = count }, _ => o with { RunNumber = count } };
+                    break;
+                case "--pattern": o = o with { Pattern = value }; break;
+                case "--set": sets.Add(value); break;
+                case "--out": o = o with { OutDir = value }; break;
             }
         }
 
         if (mode == RunMode.Simulate && !sawSeconds) return Fail("simulate needs --seconds N");
+        if (mode is RunMode.Balance or RunMode.BalanceRun && !sawHours) return Fail($"{args[0]} needs --hours H");
+        if (mode == RunMode.Balance && o.OutDir == null) return Fail("balance needs --out DIR");
+        if (sets.Count > 0) o = o with { Sets = sets };
         return new Result(o, null);
     }
 

@@ -58,6 +58,45 @@ internal static class GameBridge
     public static string DefaultDataDir() => SqliteKeyValueStore.DefaultDataFolder();
 
     /// <summary>
+    /// The run the economy report's command line asks for (its seed is the first run's), checked
+    /// against the game before anything plays: an unknown tunable, a value of the wrong kind, a bad
+    /// pattern or a strategy this build of the game does not have come back as the error.
+    /// </summary>
+    public static (Courtspin.Balance.BalanceRunOptions? run, string? error) PrepareBalance(LaunchOptions o)
+    {
+        if (!Simulation.STRATEGIES.Contains(o.Strategy))
+            return (null, $"--strategy {o.Strategy} is not available in this build (it has {string.Join(", ", Simulation.STRATEGIES)})");
+        var pattern = Courtspin.Balance.PlayPattern.Always;
+        if (o.Pattern != null && !Courtspin.Balance.PlayPattern.TryParse(o.Pattern, out pattern, out var patternError)) return (null, patternError);
+        var assets = AssetDatabase.DefaultRoot();
+        IReadOnlyCollection<int> levels;
+        try { levels = Courtspin.Balance.Tuning.IncomeLevels(assets); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, "the income table cannot be read: " + e.Message);
+        }
+        if (!Courtspin.Balance.Tuning.TryParse(o.Sets, levels, out var tuning, out var setError)) return (null, "--set " + setError);
+        return (new Courtspin.Balance.BalanceRunOptions
+        {
+            Minutes = (int)Math.Round(o.Hours * 60),
+            Seed = o.Seed,
+            Run = o.RunNumber,
+            Strategy = o.Strategy,
+            WatchAds = o.WatchAds,
+            Pattern = pattern,
+            Tuning = tuning,
+        }, null);
+    }
+
+    /// <summary>Plays one run of the report, writing its timeline rows (after the header) to <paramref name="stdout"/> as each minute ends.</summary>
+    public static void PlayBalanceRun(Courtspin.Balance.BalanceRunOptions run, TextWriter stdout)
+    {
+        stdout.WriteLine(Courtspin.Balance.TimelineCsv.HEADER);
+        Courtspin.Balance.BalanceRun.Play(run, s => stdout.WriteLine(Courtspin.Balance.TimelineCsv.Format(s)));
+        stdout.Flush();
+    }
+
+    /// <summary>
     /// Prints the analytics events of the data folder, oldest first, one JSON object per line, and a
     /// line on <paramref name="stderr"/> for each damaged row left out; returns how many were printed.
     /// </summary>

@@ -1,6 +1,6 @@
 namespace Courtspin.Desktop;
 
-public enum RunMode { Window, Simulate, Events, Help }
+public enum RunMode { Window, Simulate, Events, Balance, BalanceRun, Help }
 
 /// <summary>Everything the command line asked for. Scripts rely on these flags: keep them stable.</summary>
 public sealed record LaunchOptions
@@ -22,6 +22,20 @@ public sealed record LaunchOptions
     public bool FullCourt { get; init; }
     public float SimulateSeconds { get; init; }
     public string Strategy { get; init; } = "none";
-    /// <summary>simulate: the simulated player watches the rewarded videos it is offered.</summary>
+    /// <summary>simulate, balance: the simulated player watches the rewarded videos it is offered.</summary>
     public bool WatchAds { get; init; }
+    /// <summary>balance: hours of the game's clock each run lasts (play and time away).</summary>
+    public double Hours { get; init; }
+    /// <summary>balance: how many runs (seeds <see cref="Seed"/>, +1, …).</summary>
+    public int Runs { get; init; } = 1;
+    /// <summary>balance-run: the run's number in its report.</summary>
+    public int RunNumber { get; init; } = 1;
+    /// <summary>balance: how many runs play at once (one process each); 0 = one per core.</summary>
+    public int Jobs { get; init; }
+    /// <summary>balance: how the player comes and goes ("20m play, 8h away, ..."); null = always playing.</summary>
+    public string? Pattern { get; init; }
+    /// <summary>balance: authored values changed for the runs, as NAME=VALUE.</summary>
+    public IReadOnlyList<string> Sets { get; init; } = Array.Empty<string>();
+    /// <summary>balance: the folder the report is written to.</summary>
+    public string? OutDir { get; init; }
 }

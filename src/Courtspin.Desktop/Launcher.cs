@@ -7,6 +7,28 @@ public static class Launcher
 {
     public const int EXIT_USAGE = 2;
 
+    private static int BalanceRun(LaunchOptions o, TextWriter stdout, TextWriter stderr)
+    {
+        var (run, error) = GameBridge.PrepareBalance(o);
+        if (run == null)
+        {
+            stderr.WriteLine("courtspin: " + error);
+            return EXIT_USAGE;
+        }
+        try { GameBridge.PlayBalanceRun(run, stdout); }
+        catch (Exception e) when (LaunchFailure(e) is { } failure)
+        {
+            stderr.WriteLine("courtspin: cannot start: " + failure.message);
+            return failure.code;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or InvalidDataException)
+        {
+            stderr.WriteLine("courtspin: balance-run failed: " + e.Message.ReplaceLineEndings(" "));
+            return 1;
+        }
+        return 0;
+    }
+
     /// <summary>
     /// The exit code and the one-line reason for a launch that could not start, or null for an
     /// exception that is no launch failure (a fault of the program, left to propagate).
@@ -56,6 +78,11 @@ public static class Launcher
                 return 0;
             case RunMode.Simulate:
                 return Simulate(o, stdout, stderr);
+            case RunMode.Balance:
+                // The bar redraws one line in place: only on a terminal, never into a file or a pipe.
+                return Balance.BalanceCommand.Run(o, stdout, stderr, progressOnTerminal: ReferenceEquals(stderr, Console.Error) && !Console.IsErrorRedirected);
+            case RunMode.BalanceRun:
+                return BalanceRun(o, stdout, stderr);
             case RunMode.Events:
                 int count;
                 try { count = GameBridge.WriteEvents(o, stdout, stderr); }

@@ -184,7 +184,8 @@ write("prefabs/tmp_text.prefab.json", obj("TmpText", components=[
     {"type": "UIText", "Text": "", "FontSize": 64, "Color": "#FFFFFF", "OutlineColor": "#1B2440", "OutlineWidth": 5},
 ]))
 
-# The money balloon: a banknote tied below it on a short string of three segments.
+# The money balloon: a banknote tied below it on a short string of three segments. It rises on the
+# right of the court: the boost bar runs down the left edge and would take the tap.
 write("prefabs/balloon_pop.prefab.json", obj("BalloonPop", components=[
     {"type": "ParticleSystem", "BurstOnStart": 44, "StartLifetime": 0.8, "StartSpeed": 5.0, "StartSize": 0.4, "EndSize": 0.08,
      "Gravity": 3, "StartColor": "#FFFFFF", "EndColor": "#FF4F7B00", "Spread": 2, "DestroyWhenDone": True}]))
@@ -335,7 +336,7 @@ write("scenes/MainGame.scene.json", {
         # Every few minutes of play a balloon rises beside the court with a banknote for the tapping.
         obj("Pickups", components=[{"type": "BalloonLauncher", "_balloon": ref("Pickups/Balloon"),
                                     "_settings": asset("settings/BalloonSettings.json"), "_launchPoint": ref("Pickups/LaunchPoint")}],
-            children=[obj("LaunchPoint", pos=(-2.6, 0.8, -3.4)), balloon()]),
+            children=[obj("LaunchPoint", pos=(2.6, 0.8, -3.4)), balloon()]),
         obj("Player", components=[{"type": "Player", "_baseObject": asset("prefabs/mob.prefab.json"), "_smokeEff": asset("prefabs/smoke.prefab.json"),
                                    "_mergeAxis": ref("Player/MergeAxis"), "_mergePoints": [ref(f"Player/MergeAxis/Point{i}") for i in range(3)],
                                    "_effMerge": ref("Player/MergeAxis/MergeGlow"), "_dragMargine": 40}],

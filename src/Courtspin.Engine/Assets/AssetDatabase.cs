@@ -51,6 +51,15 @@ public sealed partial class AssetDatabase
 
     private string RootFull => _rootFull ??= Path.TrimEndingDirectorySeparator(Path.GetFullPath(Root));
 
+    /// <summary>
+    /// Called with the key and the object of every plain asset (a settings object, a text file; never a
+    /// template) right after it is read from its file and before it is cached. A front end changes
+    /// authored numbers for one run here without touching the files: what the callback sets is what
+    /// every reader of the asset gets, and when <see cref="UnloadUnused"/> drops the asset the next read
+    /// calls it again. Runs on the frame loop's thread; an exception it throws fails the load.
+    /// </summary>
+    public Action<string, object>? AfterRead { get; set; }
+
     /// <summary>Number of cached assets (templates included).</summary>
     public int CachedCount => _cache.Count;
 
@@ -121,6 +130,7 @@ public sealed partial class AssetDatabase
                 using var doc = ParseFile(key);
                 result = new ObjectLoader(this, key, scene: null).ReadAsset(doc.RootElement, type);
             }
+            AfterRead?.Invoke(key, result);
             _cache[(key, type)] = result;
             return result;
         }

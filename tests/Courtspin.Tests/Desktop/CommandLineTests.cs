@@ -21,6 +21,10 @@ public class CommandLineTests
             new LaunchOptions { Mode = RunMode.Simulate, SimulateSeconds = 1, Verbose = true, TimeServer = "http://127.0.0.1:9/prod/timeStamp" } },
         { "events --data-dir x", new LaunchOptions { Mode = RunMode.Events, DataDir = "x" } },
         { "--help", new LaunchOptions { Mode = RunMode.Help } },
+        { "balance --hours 8 --out r", new LaunchOptions { Mode = RunMode.Balance, Hours = 8, OutDir = "r" } },
+        { "balance --hours=0.5 --runs 8 --seed 3 --strategy prestige --watch-ads --pattern 20m --jobs 2 --out r --set A=1 --set=B=2",
+            new LaunchOptions { Mode = RunMode.Balance, Hours = 0.5, Runs = 8, Seed = 3, Strategy = "prestige", WatchAds = true, Pattern = "20m", Jobs = 2, OutDir = "r", Sets = new[] { "A=1", "B=2" } } },
+        { "balance-run --hours 0.0667 --run 4 --seed 9", new LaunchOptions { Mode = RunMode.BalanceRun, Hours = 0.0667, RunNumber = 4, Seed = 9 } },
     };
 
     [Theory]
@@ -29,7 +33,9 @@ public class CommandLineTests
     {
         var result = CommandLine.Parse(Split(line));
         Assert.Null(result.Error);
-        Assert.Equal(expected, result.Options);
+        // The --set list is compared by its items, the rest as a whole.
+        Assert.Equal(expected.Sets, result.Options!.Sets);
+        Assert.Equal(expected with { Sets = result.Options.Sets }, result.Options);
     }
 
     [Theory]
@@ -52,6 +58,17 @@ public class CommandLineTests
     [InlineData("events --seed 3", "unknown option '--seed' for 'events'")]
     [InlineData("simulate --seconds 5 --watch-ads=yes", "--watch-ads takes no value")]
     [InlineData("--watch-ads", "unknown option '--watch-ads'")]
+    [InlineData("balance --out r", "balance needs --hours H")]
+    [InlineData("balance --hours 1", "balance needs --out DIR")]
+    [InlineData("balance --hours 0 --out r", "--hours needs a number of hours above 0, not '0'")]
+    [InlineData("balance --hours 0.001 --out r", "--hours needs a whole number of minutes (0.5 is 30 minutes), not '0.001'")]
+    [InlineData("balance --hours 0.1234 --out r", "--hours needs a whole number of minutes (0.5 is 30 minutes), not '0.1234'")]
+    [InlineData("balance --hours 1 --out r --runs 0", "--runs needs a whole number from 1 to 10000, not '0'")]
+    [InlineData("balance --hours 1 --out r --jobs -2", "--jobs needs a whole number from 1 to 10000, not '-2'")]
+    [InlineData("balance --hours 1 --out r --strategy smart", "--strategy is none, greedy or prestige, not 'smart'")]
+    [InlineData("balance --hours 1 --out r --watch-ads=yes", "--watch-ads takes no value")]
+    [InlineData("balance --hours 1 --out r --seconds 5", "unknown option '--seconds' for 'balance'")]
+    [InlineData("balance-run --hours 1 --out r", "unknown option '--out' for 'balance-run'")]
     public void Invalid_lines_say_what_is_wrong(string line, string error)
     {
         var result = CommandLine.Parse(Split(line));

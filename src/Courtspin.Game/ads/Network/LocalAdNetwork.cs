@@ -81,6 +81,8 @@ public sealed class LocalAdNetwork : Component, IAdNetwork
     public IReadOnlyList<AdUnit> InitUnits { get; private set; } = Array.Empty<AdUnit>();
     public bool IsInitialized => _initialized;
     public int RewardedShowCount { get; private set; }
+    /// <summary>Rewarded videos watched to their reward.</summary>
+    public int RewardedCount { get; private set; }
     public int InterstitialLoadCount { get; private set; }
     public int InterstitialShowCount { get; private set; }
     public int BannerLoadCount { get; private set; }
@@ -331,7 +333,11 @@ public sealed class LocalAdNetwork : Component, IAdNetwork
     private void NotifyReward(int extraFrames)
     {
         var info = new AdPlacementInfo(_showPlacement, _live.RewardName, _live.RewardAmount);
-        Notify(() => _events.RaiseRewardedVideoAdRewarded(info), extraFrames);
+        Notify(() =>
+        {
+            RewardedCount++;
+            _events.RaiseRewardedVideoAdRewarded(info);
+        }, extraFrames);
     }
 
     private void OnOverlayClosePressed()

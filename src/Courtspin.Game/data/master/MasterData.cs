@@ -39,6 +39,8 @@ public static class MasterData
         if (_isLoaded) return;
         // Parsed aside first, so a bad row leaves no half-filled table behind.
         var parsed = ParseIncome(CSVLoader.Load(INCOME_PATH), INCOME_PATH);
+        // A run of the economy report may price some levels differently (its --set).
+        Courtspin.Balance.Tuning.Current.ApplyToIncome(parsed);
         INCOME_LIST.AddRange(parsed);
         _isLoaded = true;
     }

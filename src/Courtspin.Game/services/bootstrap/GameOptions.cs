@@ -33,6 +33,8 @@ public sealed class GameOptions
     public Zelkit.Utils.IReviewManager? ReviewManager { get; init; }
     /// <summary>Makes the host's analytics service; when not given, events go to the data folder's event file, or stay in memory with an in-memory or given store.</summary>
     public Func<GameHost, Courtspin.Analytics.IAnalyticsSdk>? Analytics { get; init; }
+    /// <summary>Authored values changed for this run (the economy report's --set); none when not given.</summary>
+    public Courtspin.Balance.Tuning? Tuning { get; init; }
     /// <summary>Where the sound manager reads the volumes from; the bootstrap's app data record when not given.</summary>
     public IAppDataSource? AppData { get; init; }
 }

@@ -23,6 +23,10 @@ internal static class GameServices
         services.Add<IReviewManager>(options.ReviewManager ?? new LocalReviewManager());
         services.Add<IAppDataSource>(options.AppData ?? new BootstrapAppData());
         services.Add(new ClosableWindows(host));
+        var tuning = options.Tuning ?? Courtspin.Balance.Tuning.None;
+        services.Add(tuning);
+        // Settings files take the run's changed values as they are read, before any reader sees them.
+        if (!tuning.IsEmpty) host.Assets.AfterRead = tuning.ApplyToAsset;
         // Last: a factory given by the options may look the clock up.
         services.Add(options.Analytics?.Invoke(host) ?? DefaultAnalytics(host, options, settings, clock));
     }

@@ -25,4 +25,19 @@ public sealed class SimulateOptions
     public string? TimeServer { get; init; }
     /// <summary>Where the game's log lines and the save's notices go (the command line passes stderr); null = nowhere.</summary>
     public TextWriter? Messages { get; init; }
+    /// <summary>A store to play on as it is, instead of the data folder's (the report's runs keep theirs across sessions in memory).</summary>
+    public Courtspin.Engine.IKeyValueStore? Store { get; init; }
+    /// <summary>The device's clock; the system clock when not given.</summary>
+    public Zelkit.Utils.IDeviceClock? DeviceClock { get; init; }
+    /// <summary>Authored values changed for this run; none when not given.</summary>
+    public Courtspin.Balance.Tuning? Tuning { get; init; }
+    /// <summary>
+    /// Called after every whole minute of game time has been played (after the frame that ends it and
+    /// the strategy's purchase in that frame), so what it reads is what the run would report if it
+    /// ended there.
+    /// </summary>
+    public Action<SimulationMinute>? EachMinute { get; init; }
 }
+
+/// <summary>What a run knows at the end of a minute: the host, the minute just played (from 1) and what the run would report if it ended here.</summary>
+public readonly record struct SimulationMinute(Courtspin.Engine.GameHost Host, int Minute, SimulationResult Report);

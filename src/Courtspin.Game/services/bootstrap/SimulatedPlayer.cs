@@ -59,6 +59,11 @@ internal sealed class SimulatedPlayer
     /// <summary>The player has tapped a court at least once: start-up is over.</summary>
     public bool CourtWasUp { get; private set; }
     public int StagesCleared { get; private set; }
+    /// <summary>
+    /// The clears including one saved but not yet reloaded into: a run can end between a clear's
+    /// save and the next stage's scene, and the save is what counts.
+    /// </summary>
+    public int StagesClearedSaved => StagesCleared + (_stageId >= 0 && User.Data.StageID > _stageId ? User.Data.StageID - _stageId : 0);
     /// <summary>Throws and scores of the courts played before the current one (each reload starts a new court).</summary>
     public int EarlierBallsThrown { get; private set; }
     public int EarlierBallsScored { get; private set; }

@@ -8,6 +8,10 @@ namespace Courtspin;
 public static class Simulation
 {
     public const float FRAME = 1f / 60f;
+    public const int FRAMES_PER_MINUTE = 3600;
+
+    /// <summary>The strategies a run can play.</summary>
+    public static readonly IReadOnlyList<string> STRATEGIES = new[] { SimulatedPlayer.NONE, SimulatedPlayer.GREEDY, SimulatedPlayer.PRESTIGE };
 
     /// <summary>
     /// Plays the run. A launch that cannot start throws before anything is written: a damaged game file
@@ -32,6 +36,9 @@ public static class Simulation
             InMemoryStore = options.InMemoryStore,
             Verbose = options.Verbose,
             TimeServer = options.TimeServer,
+            Store = options.Store,
+            DeviceClock = options.DeviceClock,
+            Tuning = options.Tuning,
         });
         var messages = options.Messages;
         if (messages != null) SaveKeeper.Report(host, messages);
@@ -43,13 +50,21 @@ public static class Simulation
         // answers what the game asks through the buttons, and buys by its strategy.
         var player = new SimulatedPlayer(host, options.Strategy, options.WatchAds);
         int frames = (int)MathF.Round(options.Seconds * 60f);
+        var eachMinute = options.EachMinute;
+        double spent = 0;
         for (int i = 0; i < frames; i++)
         {
             try
             {
                 player.BeforeFrame();
+                double before = User.Data.Coin;
                 host.Frame(FRAME);
+                // Coins only go down when the player pays: in the frame (a line paid through a
+                // dialog, the restart) or by the strategy after it.
+                double afterFrame = User.Data.Coin;
+                if (afterFrame < before) spent += before - afterFrame;
                 player.AfterFrame();
+                if (User.Data.Coin < afterFrame) spent += afterFrame - User.Data.Coin;
             }
             catch (Exception e)
             {
@@ -57,15 +72,10 @@ public static class Simulation
             }
             if (!player.CourtWasUp && host.Log.ErrorCount > 0)
                 return Failed(host, i + 1, ExitCodes.FAILED, "start-up failed: " + FirstError(host));
+            if (eachMinute != null && (i + 1) % FRAMES_PER_MINUTE == 0)
+                eachMinute(new SimulationMinute(host, (i + 1) / FRAMES_PER_MINUTE, Report(host, player, i + 1, spent)));
         }
-        var result = Collect(host);
-        result.Frames = frames;
-        result.Purchases = player.Purchases;
-        result.BallsThrown += player.EarlierBallsThrown;
-        result.BallsScored += player.EarlierBallsScored;
-        result.StagesCleared = player.StagesCleared;
-        result.WelcomeBack = player.WelcomeBack;
-        result.WelcomeBackBoosted = player.WelcomeBackBoosted;
+        var result = Report(host, player, frames, spent);
         GameApp.Quit(host);
         if (host.Store is SaveStore save && (save.SaveFailing || save.HasUnsavedChanges))
         {
@@ -78,6 +88,21 @@ public static class Simulation
             result.ExitCode = ExitCodes.FAILED;
             result.Failure = $"the game logged {host.Log.ErrorCount} error(s); the first: {FirstError(host)}";
         }
+        return result;
+    }
+
+    /// <summary>What the run reports after <paramref name="frames"/> frames: the record and the court, and what the player saw.</summary>
+    private static SimulationResult Report(GameHost host, SimulatedPlayer player, int frames, double spent)
+    {
+        var result = Collect(host);
+        result.Frames = frames;
+        result.Purchases = player.Purchases;
+        result.BallsThrown += player.EarlierBallsThrown;
+        result.BallsScored += player.EarlierBallsScored;
+        result.StagesCleared = player.StagesClearedSaved;
+        result.WelcomeBack = player.WelcomeBack;
+        result.WelcomeBackBoosted = player.WelcomeBackBoosted;
+        result.CoinsSpent = spent;
         return result;
     }
 

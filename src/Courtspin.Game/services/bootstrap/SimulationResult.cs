@@ -18,6 +18,8 @@ public sealed class SimulationResult
     public int PopUps;
 
     private static readonly IReadOnlyList<string> BOOST_KEYS = new[] { "speed", "specialMoney", "income", "addMoney" };
+    /// <summary>Coins the strategy paid for what it bought (a restart takes every coin there is).</summary>
+    public double CoinsSpent;
     /// <summary>0 when the run went well, else one of <see cref="ExitCodes"/>.</summary>
     public int ExitCode;
     /// <summary>What went wrong, in one line; null when nothing did.</summary>

@@ -52,6 +52,10 @@ public class BalloonTests : GameTest
         Assert.True(Host.RunUntil(() => Balloon.IsFlying, (int)((Launcher.Settings.BalloonIntervalSeconds + 1) / DT)));
         // A second to grow and rise into open air.
         Seconds(1f);
+        // The boost pop-up comes after two minutes of play and, being modal, would take the tap.
+        var popUp = UITemplate.Parts.Scripts.PopUp.BoostPopUp.Inst;
+        if (popUp != null && popUp.IsActive) popUp.OnClickSkip(popUp.ShownId);
+        Assert.True(Host.RunUntil(() => popUp == null || !popUp.IsActive, 120), "the boost pop-up did not go");
     }
 
     [Fact]
