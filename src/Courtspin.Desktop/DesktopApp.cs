@@ -38,8 +38,6 @@ internal sealed class DesktopApp : IDisposable
     private readonly FinalPassPlan _finalPass = new();
     private readonly (Key key, KeyboardKey raylib)[] _keys = KeyMap();
     private int _targetFps = int.MinValue;
-    private bool _capped;
-    private long _frameIndex, _lateUntil;
     private bool _focusSeen;
     private bool _paused;
     private int _screenshotCounter;
@@ -171,7 +169,6 @@ internal sealed class DesktopApp : IDisposable
             if (!closing)
             {
                 ApplyTargetFrameRate(host);
-                PaceHandOver(realDelta);
                 TrackFocus(host);
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Screen.Width, host.Screen.Height);
                 FeedInput(host, box);
@@ -204,28 +201,7 @@ internal sealed class DesktopApp : IDisposable
         int fps = host.Clock.TargetFrameRate;
         if (fps == _targetFps) return;
         _targetFps = fps;
-        _capped = fps > 0 && !_uncapped;
-        Raylib.SetTargetFPS(_capped ? fps : 0);
-        SetHandOver(!_capped);
-    }
-
-    /// <summary>
-    /// Whether the renderer hands drawing over to the GL part-way through the frame (see
-    /// <see cref="WorldRenderer.HandOverEarly"/>): uncapped always, capped only while frames come
-    /// late. A late frame (over 1.05 × the target interval) turns it on for the next two seconds.
-    /// </summary>
-    private void PaceHandOver(float interval)
-    {
-        if (!_capped || _targetFps <= 0) return;
-        if (interval > 1.05f / _targetFps) { _lateUntil = _frameIndex + 2 * _targetFps; SetHandOver(true); }
-        else if (_frameIndex > _lateUntil) SetHandOver(false);
-        _frameIndex++;
-    }
-
-    private void SetHandOver(bool early)
-    {
-        _world!.HandOverEarly = early;
-        _target!.HandOverEarly = early;
+        Raylib.SetTargetFPS(fps > 0 && !_uncapped ? fps : 0);
     }
 
     /// <summary>Tells the game once per change when the window loses or regains focus.</summary>

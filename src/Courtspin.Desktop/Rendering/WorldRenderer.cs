@@ -64,20 +64,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!Raylib.IsShaderValid(_occluder)) throw new InvalidOperationException("The occluder shader did not compile.");
     }
 
-    /// <summary>
-    /// Whether drawing is handed over to the GL part-way through the frame (every ~15k triangles,
-    /// after the opaque meshes, after the last pass). On a software GL each hand-over starts a new
-    /// pass of its rasteriser threads over the picture's tiles: the threads are woken and every
-    /// tile is read and written again, about 2 ms of processor time for a full picture, but the
-    /// rasterising then overlaps this thread's submission. With a frame-rate cap a frame has time
-    /// to spare and one pass per target is cheaper and paces better; uncapped, the overlap buys frames.
-    /// </summary>
-    public bool HandOverEarly
-    {
-        get => _batches.HandOverEarly;
-        set => _batches.HandOverEarly = value;
-    }
-
     /// <summary>Meshes, triangles and GL draws of the meshes last frame (for the dev overlay and benchmarks).</summary>
     public int MeshesDrawn => _batches.MeshesDrawn;
     public int TrianglesDrawn => _batches.TrianglesDrawn;
@@ -168,7 +154,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _batches.Upload();
         _batches.Draw(opaqueFirst, transparentFirst);
         // Rasterise the opaque meshes while the sky, shadows and trails are being submitted.
-        if (HandOverEarly) _gl?.Flush();
+        _gl?.Flush();
         FrameProfile.Mark(FrameStage.Opaque);
 
         // The sky goes behind everything: drawn after the opaque meshes at the far plane, it shades
