@@ -20,12 +20,12 @@ internal sealed unsafe class MeshBatches : IDisposable
     public const int MAX_POINT_LIGHTS = 4;
     private const int GL_FLOAT = 0x1406;
     // A software GL rasterises only what has been flushed to it, while this thread goes on binning
-    // the next triangles: handing over every ~15k triangles keeps its rasteriser threads busy
+    // the next triangles: handing over every ~20k triangles keeps its rasteriser threads busy
     // during the opaque pass instead of idle until the pass ends. Each hand-over starts a new pass
     // of those threads over the picture's tiles (the threads are woken, the tiles read and
     // written again: about 2 ms of processor time for a full picture), but without them a full
     // court's frames came late more often, even capped at 60 fps: the overlap is worth the price.
-    private const int FLUSH_TRIANGLES = 15000;
+    private const int FLUSH_TRIANGLES = 20000;
 
     private readonly MeshLibrary _meshes;
     private readonly LitProgram[] _programs = new LitProgram[MeshBatchPlan.VARIANTS];
