@@ -50,9 +50,6 @@ internal sealed class DesktopApp : IDisposable
     private double _placementChangedAt = double.NaN;
     /// <summary>A moved or resized window is written to its file once it has stayed put this long.</summary>
     private const double PLACEMENT_SAVE_DELAY_SECONDS = 1.0;
-    private int _handOverFps = int.MinValue;
-    private bool _capped;
-    private long _frameIndex, _lateUntil;
     private bool _focusSeen;
     private WindowVisibility _visibility = (WindowVisibility)(-1);
     private double _visibilitySince = -1;
@@ -302,7 +299,6 @@ internal sealed class DesktopApp : IDisposable
                 if (Pressed(KeyboardKey.F11) || (Pressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
                     ToggleFullscreen();
                 else if ((frames & 31) == 0) KeepPlacement(elapsed);
-                PaceHandOver(host, realDelta);
                 TrackFocus(host);
                 var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), host.Screen.Width, host.Screen.Height);
                 FeedInput(host, box);
@@ -403,32 +399,6 @@ internal sealed class DesktopApp : IDisposable
     {
         if (!host.Input.TakeRumble(out var rumble) || !Raylib.IsGamepadAvailable(0)) return;
         Raylib.SetGamepadVibration(0, rumble.Strength, rumble.Strength, rumble.Seconds);
-    }
-
-    /// <summary>
-    /// Whether the renderer hands drawing over to the GL part-way through the frame (see
-    /// <see cref="WorldRenderer.HandOverEarly"/>): uncapped always, capped only while frames come
-    /// late. A late frame (over 1.05 × the target interval) turns it on for the next two seconds.
-    /// </summary>
-    private void PaceHandOver(GameHost host, float interval)
-    {
-        int fps = host.Clock.TargetFrameRate;
-        if (fps != _handOverFps)
-        {
-            _handOverFps = fps;
-            _capped = fps > 0 && !_uncapped;
-            SetHandOver(!_capped);
-        }
-        if (!_capped) return;
-        if (interval > 1.05f / fps) { _lateUntil = _frameIndex + 2 * fps; SetHandOver(true); }
-        else if (_frameIndex > _lateUntil) SetHandOver(false);
-        _frameIndex++;
-    }
-
-    private void SetHandOver(bool early)
-    {
-        _world!.HandOverEarly = early;
-        _target!.HandOverEarly = early;
     }
 
     /// <summary>Tells the game once per change when the window loses or regains focus.</summary>

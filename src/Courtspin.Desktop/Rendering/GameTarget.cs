@@ -210,11 +210,9 @@ internal sealed unsafe class GameTarget : IDisposable
         }
         Rlgl.EnableColorBlend();
         // Let the rasteriser threads get on with the picture while the rest is submitted.
-        if (HandOverEarly) _gl?.Flush();
+        // Let the rasteriser threads get on with the picture while the rest is submitted.
+        _gl?.Flush();
     }
-
-    /// <summary>Hands the last pass over to the GL before the rest of the frame is submitted (see <see cref="WorldRenderer.HandOverEarly"/>).</summary>
-    public bool HandOverEarly { get; set; }
 
     /// <summary>Ends the letterbox drawing area: the whole window again, as raylib set it up.</summary>
     public void EndOverlay()

@@ -20,9 +20,12 @@ internal sealed unsafe class MeshBatches : IDisposable
     public const int MAX_POINT_LIGHTS = 4;
     private const int GL_FLOAT = 0x1406;
     // A software GL rasterises only what has been flushed to it, while this thread goes on binning
-    // the next triangles: handing over every ~15k triangles keeps its rasteriser threads busy
-    // during the opaque pass instead of idle until the pass ends (see HandOverEarly).
-    private const int FLUSH_TRIANGLES = 15000;
+    // the next triangles: handing over every ~20k triangles keeps its rasteriser threads busy
+    // during the opaque pass instead of idle until the pass ends. Each hand-over starts a new pass
+    // of those threads over the picture's tiles (the threads are woken, the tiles read and
+    // written again: about 2 ms of processor time for a full picture), but without them a full
+    // court's frames came late more often, even capped at 60 fps: the overlap is worth the price.
+    private const int FLUSH_TRIANGLES = 20000;
 
     private readonly MeshLibrary _meshes;
     private readonly LitProgram[] _programs = new LitProgram[MeshBatchPlan.VARIANTS];
@@ -82,11 +85,6 @@ internal sealed unsafe class MeshBatches : IDisposable
     /// <summary>This frame's batches: filled by the caller between <see cref="Begin"/> and <see cref="Upload"/>.</summary>
     public MeshBatchPlan Plan { get; } = new();
 
-    /// <summary>
-    /// Hands the batches over to the GL part-way through the pass (see <see cref="WorldRenderer.HandOverEarly"/>).
-    /// </summary>
-    public bool HandOverEarly { get; set; }
-
     /// <summary>Meshes, triangles and draw calls sent since <see cref="Begin"/>.</summary>
     public int MeshesDrawn { get; private set; }
     public int TrianglesDrawn { get; private set; }
@@ -140,7 +138,7 @@ internal sealed unsafe class MeshBatches : IDisposable
             MeshesDrawn += b.Count;
             TrianglesDrawn += mesh.TriangleCount * b.Count;
             _sinceFlush += mesh.TriangleCount * b.Count;
-            if (HandOverEarly && _sinceFlush >= FLUSH_TRIANGLES && _gl != null) { _gl.Flush(); _sinceFlush = 0; }
+            if (_sinceFlush >= FLUSH_TRIANGLES && _gl != null) { _gl.Flush(); _sinceFlush = 0; }
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();

@@ -258,39 +258,23 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The sky, on a grid of quads over the view just inside the far plane: the colour between
-    /// bottom, horizon and top is worked out at the grid's corners, from their view rays (the
-    /// gradient is smooth enough to be interpolated), so a pixel pays for a dithered copy of it.
-    /// SUN 1 adds the sun's glow per pixel, for views that face it (two powers per pixel).
+    /// Full-screen sky: the view ray of each pixel picks a colour between bottom, horizon and top.
+    /// SUN 0 leaves out the sun's glow, for views that face away from it (two powers per pixel less).
     /// </summary>
-    public const string SKY_VS =
-        """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        uniform vec3 viewPos;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        uniform vec3 skyBottom;
-        out vec3 fragSky;
-        out vec3 fragDir;
-        void main()
-        {
-            vec3 dir = normalize(vertexPosition - viewPos);
-            float y = dir.y;
-            if (y >= 0.0) fragSky = mix(skyHorizon, skyTop, pow(smoothstep(0.0, 0.75, y), 0.7));
-            else fragSky = mix(skyHorizon, skyBottom, smoothstep(0.0, 0.35, -y));
-            fragDir = dir;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     public const string SKY_FS =
         """
         #version 330
-        in vec3 fragSky;
-        in vec3 fragDir;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
         out vec4 finalColor;
+        uniform vec2 resolution;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec2 tanHalf;       // x: horizontal, y: vertical
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
         uniform vec3 sunDir;        // towards the sun
         uniform vec3 sunColor;
         #ifndef SUN
@@ -298,12 +282,18 @@ internal static class Shaders
         #endif
         void main()
         {
-            vec3 c = fragSky;
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            float y = dir.y;
+            vec3 c;
+            if (y >= 0.0) c = mix(skyHorizon, skyTop, pow(smoothstep(0.0, 0.75, y), 0.7));
+            else c = mix(skyHorizon, skyBottom, smoothstep(0.0, 0.35, -y));
         #if SUN
-            float sun = max(dot(normalize(fragDir), sunDir), 0.0);
+            float sun = max(dot(dir, sunDir), 0.0);
             c += sunColor * (pow(sun, 48.0) * 0.35 + pow(sun, 6.0) * 0.08);
         #endif
-            // A touch of dithering (interleaved gradient noise) keeps the gradient free of bands.
+            // A touch of dithering (interleaved gradient noise: no sine, a long polynomial on a
+            // software GL) keeps the gradient free of bands.
             float noise = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
             c += (noise - 0.5) / 255.0;
             finalColor = vec4(c, 1.0);

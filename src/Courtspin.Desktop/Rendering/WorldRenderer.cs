@@ -30,20 +30,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private sealed class SkyProgram
     {
         public readonly Shader Shader;
-        public readonly int ViewPos, Top, Horizon, Bottom, Sun, SunColor;
+        public readonly int Res, Right, Up, Forward, Tan, Top, Horizon, Bottom, Sun, SunColor;
 
         public SkyProgram(bool sun)
         {
-            Shader = Raylib.LoadShaderFromMemory(Shaders.SKY_VS, Shaders.SKY_FS.Replace("#version 330", $"#version 330\n#define SUN {(sun ? 1 : 0)}"));
+            Shader = Raylib.LoadShaderFromMemory(null, Shaders.SKY_FS.Replace("#version 330", $"#version 330\n#define SUN {(sun ? 1 : 0)}"));
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The sky shader did not compile (GLSL 330 needs OpenGL 3.3).");
-            ViewPos = Loc(Shader, "viewPos"); Top = Loc(Shader, "skyTop");
+            Res = Loc(Shader, "resolution"); Right = Loc(Shader, "camRight"); Up = Loc(Shader, "camUp");
+            Forward = Loc(Shader, "camForward"); Tan = Loc(Shader, "tanHalf"); Top = Loc(Shader, "skyTop");
             Horizon = Loc(Shader, "skyHorizon"); Bottom = Loc(Shader, "skyBottom");
             Sun = Loc(Shader, "sunDir"); SunColor = Loc(Shader, "sunColor");
         }
     }
-
-    /// <summary>Quads of the sky's grid across and down the view.</summary>
-    private const int SKY_COLUMNS = 6, SKY_ROWS = 40;
 
     /// <summary>
     /// Beyond this angle from the sun its glow is under a tenth of a colour step (cos⁶ × 0.08): a view
@@ -62,20 +60,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _softDisc = RadialTexture(64, r => MathF.Pow(MathF.Max(0, 1 - r), 1.6f));
         _occluder = Raylib.LoadShaderFromMemory(Shaders.OCCLUDER_VS, Shaders.OCCLUDER_FS);
         if (!Raylib.IsShaderValid(_occluder)) throw new InvalidOperationException("The occluder shader did not compile.");
-    }
-
-    /// <summary>
-    /// Whether drawing is handed over to the GL part-way through the frame (every ~15k triangles,
-    /// after the opaque meshes, after the last pass). On a software GL each hand-over starts a new
-    /// pass of its rasteriser threads over the picture's tiles: the threads are woken and every
-    /// tile is read and written again, about 2 ms of processor time for a full picture, but the
-    /// rasterising then overlaps this thread's submission. With a frame-rate cap a frame has time
-    /// to spare and one pass per target is cheaper and paces better; uncapped, the overlap buys frames.
-    /// </summary>
-    public bool HandOverEarly
-    {
-        get => _batches.HandOverEarly;
-        set => _batches.HandOverEarly = value;
     }
 
     /// <summary>Meshes, triangles and GL draws of the meshes last frame (for the dev overlay and benchmarks).</summary>
@@ -168,7 +152,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _batches.Upload();
         _batches.Draw(opaqueFirst, transparentFirst);
         // Rasterise the opaque meshes while the sky, shadows and trails are being submitted.
-        if (HandOverEarly) _gl?.Flush();
+        _gl?.Flush();
         FrameProfile.Mark(FrameStage.Opaque);
 
         // The sky goes behind everything: drawn after the opaque meshes at the far plane, it shades
@@ -267,21 +251,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float fromSun = MathF.Acos(Math.Clamp(Vector3.Dot(forward, -lightDir), -1f, 1f));
         var p = fromSun - halfDiagonal > SUN_GLOW_REACH ? _skyFacingAway : _sky;
         var sh = p.Shader;
-        Raylib.SetShaderValue(sh, p.ViewPos, camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.Res, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sh, p.Right, right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.Up, up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.Forward, forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.Tan, new Vector2(tanY * aspect, tanY), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(sh, p.Top, Rgb(top), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, p.Horizon, Rgb(horizon), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, p.Bottom, Rgb(bottom), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, p.Sun, -lightDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, p.SunColor, lightColor, ShaderUniformDataType.Vec3);
 
-        // A grid just inside the far plane, a little larger than the view.
+        // A screen-covering quad just inside the far plane; the shader works out each pixel's view ray.
         float d = cam.Far * 0.98f;
         var c = camPos + forward * d;
         var rx = right * (d * tanY * aspect * 1.05f);
         var uy = up * (d * tanY * 1.05f);
-        var corner = c - rx - uy;
-        var stepX = rx * (2f / SKY_COLUMNS);
-        var stepY = uy * (2f / SKY_ROWS);
+        var a = c - rx - uy; var b2 = c + rx - uy; var e = c + rx + uy; var f = c - rx + uy;
         Rlgl.DrawRenderBatchActive();
         // It writes depth too: with no clear between frames, every pixel's depth must be this frame's.
         Rlgl.DisableBackfaceCulling();
@@ -289,13 +275,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        for (int j = 0; j < SKY_ROWS; j++)
-            for (int i = 0; i < SKY_COLUMNS; i++)
-            {
-                var a = corner + stepX * i + stepY * j;
-                var b2 = a + stepX; var e = b2 + stepY; var f = a + stepY;
-                Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(b2.X, b2.Y, b2.Z); Rlgl.Vertex3f(e.X, e.Y, e.Z); Rlgl.Vertex3f(f.X, f.Y, f.Z);
-            }
+        Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(b2.X, b2.Y, b2.Z); Rlgl.Vertex3f(e.X, e.Y, e.Z); Rlgl.Vertex3f(f.X, f.Y, f.Z);
         Rlgl.End();
         Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
