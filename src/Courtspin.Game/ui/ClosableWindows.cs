@@ -58,6 +58,22 @@ public sealed class ClosableWindows
         return true;
     }
 
+    /// <summary>
+    /// Closes a window through its own close (or skip) button: presses the first of
+    /// <paramref name="buttons"/> that takes presses now. False when none does.
+    /// </summary>
+    public static bool PressFirstInteractable(IReadOnlyList<UIButton?> buttons)
+    {
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (b == null || !b.IsInteractable()) continue;
+            b.Invoke();
+            return true;
+        }
+        return false;
+    }
+
     private static bool HasCanvasAbove(Transform t)
     {
         for (var p = t.Parent; p != null; p = p.Parent)

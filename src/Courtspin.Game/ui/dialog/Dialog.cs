@@ -19,14 +19,7 @@ public sealed class Dialog : Component, Courtspin.IClosableWindow
     bool Courtspin.IClosableWindow.IsWindowOpen => SceneObject.ActiveSelf && _isOpening;
     bool Courtspin.IClosableWindow.TryCloseWindow()
     {
-        if (!IsReady) return false;
-        foreach (var close in _buttonsClose)
-        {
-            if (close == null || !close.IsInteractable()) continue;
-            close.Invoke();
-            return true;
-        }
-        return false;
+        return IsReady && Courtspin.ClosableWindows.PressFirstInteractable(_buttonsClose);
     }
 
     public enum TYPE { OK = 0, YES_NO = 1 }

@@ -16,13 +16,7 @@ public sealed class BoostPopUp : Component, Courtspin.IClosableWindow
     bool Courtspin.IClosableWindow.IsWindowOpen => IsActive;
     bool Courtspin.IClosableWindow.TryCloseWindow()
     {
-        foreach (var skip in _skipButtons)
-        {
-            if (skip == null || !skip.IsInteractable()) continue;
-            skip.Invoke();
-            return true;
-        }
-        return false;
+        return Courtspin.ClosableWindows.PressFirstInteractable(_skipButtons);
     }
 
     public static BoostPopUp? Inst { get; private set; }
