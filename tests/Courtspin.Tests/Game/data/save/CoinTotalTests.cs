@@ -13,7 +13,6 @@ public class CoinTotalTests : GameTest
     public override void Dispose()
     {
         base.Dispose();
-        FreshProcess();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
