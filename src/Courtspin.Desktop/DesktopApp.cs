@@ -36,6 +36,7 @@ internal sealed class DesktopApp : IDisposable
     private WorldRenderer? _world;
     private CanvasRenderer? _canvas;
     private InterfaceLayer? _interfaceLayer;
+    private ModelViewRenderer? _modelViews;
     private readonly InterfacePass _interface = new();
     private readonly SceneCollector _scene = new();
     private readonly EdgeTiles _edges = new();
@@ -153,6 +154,7 @@ internal sealed class DesktopApp : IDisposable
             _world = new WorldRenderer();
             _canvas = new CanvasRenderer(fonts, msg => _stderr.WriteLine("courtspin: " + msg));
             _interfaceLayer = new InterfaceLayer();
+            _modelViews = new ModelViewRenderer(_world.Batches);
             if (_options.Verbose)
                 _stderr.WriteLine($"courtspin: data folder {_dataDir}; GL renderer '{_target.Renderer}'; anti-aliasing {_target.Mode} {_target.Status}".TrimEnd());
             int exit = Loop(finalShot);
@@ -162,6 +164,7 @@ internal sealed class DesktopApp : IDisposable
         }
         finally
         {
+            _modelViews?.Dispose();
             _interfaceLayer?.Dispose();
             _canvas?.Dispose();
             _world?.Dispose();
@@ -493,6 +496,8 @@ internal sealed class DesktopApp : IDisposable
         canvas.Begin(target.Width, target.Height, host.Screen.Height);
         _interface.Collect(host, canvas.Space, layer.Plan(canvas));
         FrameProfile.Mark(FrameStage.Interface, gl: false);
+        _modelViews!.Draw(host, _scene, layer.Plan(canvas));
+        FrameProfile.Mark(FrameStage.ModelViews);
 
         target.BeginWorld(BAR_COLOR);
         bool covered = _world!.Draw(host, _scene, target.Width, target.Height, target.SmoothsEdges ? _edges : null, layer.Plan(canvas).Occluders);

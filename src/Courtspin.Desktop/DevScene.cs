@@ -9,7 +9,9 @@ namespace Courtspin.Desktop;
 /// platforms with figures, a hoop, balls flying on trails, sparks, and an interface overlay drawn
 /// with the canvas renderer. It carries about 400 meshes and 50 trails, the load the renderer must
 /// hold at 60 fps on a software GL. COURTSPIN_DEV_FOV widens the camera (95 puts ~420 meshes in
-/// view) for measuring the full load.
+/// view) for measuring the full load. A shop-like shelf of model views sits in the interface: eight
+/// static icons on a card and one turning preview with a badge over its corner, the load of a shop
+/// page (COURTSPIN_DEV_MODEL_VIEWS=0 leaves them out, to measure what they cost).
 /// </summary>
 public static class DevScene
 {
@@ -149,6 +151,69 @@ public static class DevScene
         canvasFx.AddComponent<Burst>().Every = 1.2f;
 
         _ = figures;
+        if (Environment.GetEnvironmentVariable("COURTSPIN_DEV_MODEL_VIEWS") != "0") BuildShelf();
+    }
+
+    /// <summary>Eight static icons on a card (one partly under a badge), one turning preview behind a badge.</summary>
+    private static void BuildShelf()
+    {
+        var canvasObj = new SceneObject("ShelfCanvas");
+        canvasObj.AddComponent<Canvas>();
+        var card = UiNode(canvasObj, "Card", new Vector2(0, -110), new Vector2(1000, 380)).AddComponent<UIImage>();
+        card.Color = new ColorF(1, 1, 1, 0.85f);
+        card.CornerRadius = 40;
+        var preview = UiNode(canvasObj, "Preview", new Vector2(0, 330), new Vector2(512, 512));
+        var spin = preview.AddComponent<UIModelView>();
+        spin.Color = new ColorF(0.12f, 0.16f, 0.32f, 0.55f);
+        spin.SpinDegreesPerSecond = 60;
+        spin.Pitch = 15;
+        spin.SetModel(FigureModel(preview, SHIRTS[1]));
+        // Drawn after the preview: it covers the preview's corner.
+        var badge = UiNode(canvasObj, "NewBadge", new Vector2(200, 120), new Vector2(200, 90)).AddComponent<UIImage>();
+        badge.Color = ColorF.Parse("#FF6B6B");
+        badge.CornerRadius = 45;
+        for (int i = 0; i < 8; i++)
+        {
+            var icon = UiNode(canvasObj, $"Icon{i}", new Vector2(-360 + i % 4 * 240, -30 - i / 4 * 170), new Vector2(160, 160));
+            var view = icon.AddComponent<UIModelView>();
+            view.Static = true;
+            view.Yaw = 25 + i * 40;
+            view.Color = new ColorF(0.85f, 0.9f, 1f, 1f);
+            view.SetModel((i % 4) switch
+            {
+                0 => FigureModel(icon, SHIRTS[i % SHIRTS.Length]),
+                1 => Child(icon, "Ball", MeshKind.Sphere, Vector3.Zero, new Vector3(1), Mat("#FF7A1A", gloss: 0.5f)),
+                2 => Child(icon, "Pole", MeshKind.Cylinder, new Vector3(3, 0, 0), new Vector3(0.3f, 4, 0.3f), Mat("#5C677D", gloss: 0.6f)),
+                _ => Child(icon, "Bench", MeshKind.Cube, Vector3.Zero, new Vector3(4, 0.5f, 1), Mat("#4C6EF5", gloss: 0.5f)),
+            });
+        }
+        // Over the first icon's lower half: the icon is drawn before it.
+        var tag = UiNode(canvasObj, "PriceTag", new Vector2(-360, -80), new Vector2(170, 60)).AddComponent<UIImage>();
+        tag.Color = ColorF.Parse("#FFB020");
+        tag.CornerRadius = 30;
+    }
+
+    private static SceneObject UiNode(SceneObject parent, string name, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        o.Transform.LocalPosition = new Vector3(position, 0);
+        o.AddComponent<UIRect>().Size = size;
+        return o;
+    }
+
+    /// <summary>A court figure under <paramref name="parent"/>, facing the view.</summary>
+    private static SceneObject FigureModel(SceneObject parent, ColorF shirt)
+    {
+        var fig = new SceneObject("Figure");
+        fig.Transform.SetParent(parent.Transform, false);
+        Child(fig, "Body", MeshKind.Capsule, new Vector3(0, 0.55f, 0), new Vector3(0.42f, 0.32f, 0.42f), Mat(shirt, gloss: 0.3f));
+        Child(fig, "Head", MeshKind.Sphere, new Vector3(0, 1.12f, 0), new Vector3(0.4f), Mat("#FFD8B1", gloss: 0.25f));
+        Child(fig, "Cap", MeshKind.Sphere, new Vector3(0, 1.22f, -0.02f), new Vector3(0.42f, 0.22f, 0.42f), Mat(shirt, gloss: 0.4f));
+        Child(fig, "Ball", MeshKind.Sphere, new Vector3(0, 0.75f, 0.32f), new Vector3(0.3f), Mat("#FF7A1A", gloss: 0.5f));
+        Child(fig, "ArmL", MeshKind.Capsule, new Vector3(-0.24f, 0.62f, 0.12f), new Vector3(0.12f, 0.16f, 0.12f), Mat(shirt, gloss: 0.3f)).Transform.LocalRotation = MathEx.FromEuler(60, 0, 0);
+        Child(fig, "ArmR", MeshKind.Capsule, new Vector3(0.24f, 0.62f, 0.12f), new Vector3(0.12f, 0.16f, 0.12f), Mat(shirt, gloss: 0.3f)).Transform.LocalRotation = MathEx.FromEuler(60, 0, 0);
+        return fig;
     }
 
     private static Material Mat(string hex, float gloss = 0.2f, bool unlit = false, float alpha = 1, string texture = "", string? emission = null)

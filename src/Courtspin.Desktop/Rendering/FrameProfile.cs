@@ -7,7 +7,7 @@ namespace Courtspin.Desktop.Rendering;
 /// <summary>The stages of a frame, in order, as <see cref="FrameProfile"/> reports them.</summary>
 internal enum FrameStage
 {
-    Game, Collect, Interface, Prepare, Opaque, Sky, Shadows, Transparent, Trails, Particles, WorldEnd,
+    Game, Collect, Interface, ModelViews, Prepare, Opaque, Sky, Shadows, Transparent, Trails, Particles, WorldEnd,
     InterfaceLayer, Final, Overlay, Swap,
 }
 

@@ -183,6 +183,18 @@ internal sealed class InterfaceGeometry
             _atlas.WhiteUv, _atlas.WhiteUv, 0, 0, 1, PanelFill.None);
     }
 
+    /// <summary>
+    /// A quad exactly over <paramref name="r"/> that shows a whole premultiplied picture (a render
+    /// texture, stored bottom-up) tinted by <paramref name="tint"/>: drawn with that picture bound
+    /// in the atlas's place (<see cref="InterfaceLayer"/> does it for model views).
+    /// </summary>
+    public void AddPicture(in PixelRect r, ColorF tint)
+    {
+        float hw = r.Width / 2, hh = r.Height / 2;
+        Shape(new Vector2(r.X + hw, r.Y + hh), hw, hh, hw, hh, 0, new Vector4(NONE, NONE, 0, 0), new Vector4(0, -NONE, 1, 0),
+            new Vector2(0, 1), new Vector2(1, 0), Pack(tint), 0, 1, PanelFill.None);
+    }
+
     private void Icon(int sprite, Vector2 centre, float s, float hw, float hh, float rotation, ColorF tint, float amount, PanelFill method)
     {
         float e = s * InterfaceAtlasLayout.ICON_EXTENT;

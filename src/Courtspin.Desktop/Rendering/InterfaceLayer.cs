@@ -14,6 +14,10 @@ internal sealed class InterfaceLayer : IDisposable
     private RenderTexture2D _texture;
     private InterfaceGeometry? _geometry;
     private InterfaceLayerPlan? _plan;
+    // Quads that show a model view's picture (in quad order) and the texture each reads instead of the atlas.
+    private int[] _pictureQuads = new int[8];
+    private uint[] _pictureTextures = new uint[8];
+    private int _pictureCount;
 
     /// <summary>The plan of the frame (items are added to it by <see cref="InterfacePass"/>).</summary>
     public InterfaceLayerPlan Plan(CanvasRenderer canvas) => _plan ??= new InterfaceLayerPlan(canvas.Atlas.Layout);
@@ -46,13 +50,18 @@ internal sealed class InterfaceLayer : IDisposable
         // clear would cost the whole target on a software GL), then every item that reaches it.
         var g = _geometry;
         g.Clear();
+        _pictureCount = 0;
         Span<int> firstQuad = stackalloc int[dirty.Length + 1];
         for (int d = 0; d < dirty.Length; d++)
         {
             firstQuad[d] = g.QuadCount;
             g.AddClearRect(dirty[d]);
             foreach (int i in plan.Redraw)
-                if (plan[i].Bounds.Intersects(dirty[d])) plan.Emit(g, i);
+                if (plan[i].Bounds.Intersects(dirty[d]))
+                {
+                    if (plan[i].Kind == InterfaceItemKind.Model) AddPicture(g.QuadCount, plan[i].Picture);
+                    plan.Emit(g, i);
+                }
         }
         firstQuad[dirty.Length] = g.QuadCount;
         RedrawnItems = plan.Redraw.Length;
@@ -60,6 +69,7 @@ internal sealed class InterfaceLayer : IDisposable
         Raylib.BeginTextureMode(_texture);
         Rlgl.EnableScissorTest();
         var atlas = canvas.Atlas.Texture;
+        int picture = 0;
         for (int d = 0; d < dirty.Length; d++)
         {
             var r = dirty[d];
@@ -69,11 +79,37 @@ internal sealed class InterfaceLayer : IDisposable
             canvas.Batch.DrawRange(firstQuad[d], 1, atlas, plan.Width, plan.Height);
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-            canvas.Batch.DrawRange(firstQuad[d] + 1, firstQuad[d + 1] - firstQuad[d] - 1, atlas, plan.Width, plan.Height);
+            DrawItems(canvas, firstQuad[d] + 1, firstQuad[d + 1], ref picture, plan.Width, plan.Height);
             Rlgl.SetBlendMode(BlendMode.Alpha);
         }
         Rlgl.DisableScissorTest();
         Raylib.EndTextureMode();
+    }
+
+    private void AddPicture(int quad, uint texture)
+    {
+        if (_pictureCount == _pictureQuads.Length)
+        {
+            Array.Resize(ref _pictureQuads, _pictureCount * 2);
+            Array.Resize(ref _pictureTextures, _pictureCount * 2);
+        }
+        _pictureQuads[_pictureCount] = quad;
+        _pictureTextures[_pictureCount++] = texture;
+    }
+
+    /// <summary>Quads [from, to) in order: atlas runs in one draw each, a model view's quad with its picture bound instead.</summary>
+    private void DrawItems(CanvasRenderer canvas, int from, int to, ref int picture, int width, int height)
+    {
+        var atlas = canvas.Atlas.Texture;
+        for (; picture < _pictureCount && _pictureQuads[picture] < to; picture++)
+        {
+            int quad = _pictureQuads[picture];
+            canvas.Batch.DrawRange(from, quad - from, atlas, width, height);
+            // No picture yet (nothing drew it): the place stays as the items under it left it.
+            if (_pictureTextures[picture] != 0) canvas.Batch.DrawRange(quad, 1, atlas with { Id = _pictureTextures[picture] }, width, height);
+            from = quad + 1;
+        }
+        canvas.Batch.DrawRange(from, to - from, atlas, width, height);
     }
 
     public void Dispose()

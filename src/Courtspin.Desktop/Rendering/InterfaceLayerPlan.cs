@@ -2,7 +2,7 @@ using Courtspin.Engine;
 
 namespace Courtspin.Desktop.Rendering;
 
-internal enum InterfaceItemKind : byte { Panel, Text }
+internal enum InterfaceItemKind : byte { Panel, Text, Model }
 
 /// <summary>One graphic of the interface this frame, resolved to picture pixels.</summary>
 internal struct InterfaceItem
@@ -13,6 +13,9 @@ internal struct InterfaceItem
     public PanelPixels Panel;
     public TextPixels Text;
     public int TextStart, TextLength;
+    /// <summary>A model view's picture: what it shows (it changes when the picture does), and the texture holding it.</summary>
+    public int PictureStamp;
+    public uint Picture;
     /// <summary>The pixels it can touch, whole pixels.</summary>
     public PixelRect Bounds;
 }
@@ -121,6 +124,21 @@ internal sealed class InterfaceLayerPlan
         _charCount += text.Length;
     }
 
+    /// <summary>
+    /// A model view over <paramref name="rect"/>, tinted (its group's fade) by <paramref name="tint"/>;
+    /// <paramref name="stamp"/> changes whenever its picture will.
+    /// </summary>
+    public void AddModel(object source, in PixelRect rect, ColorF tint, int stamp)
+    {
+        if (rect.Width < 0.5f || rect.Height < 0.5f || tint.A <= 0.001f) return;
+        ref var item = ref NewItem(source, InterfaceItemKind.Model, rect);
+        item.Panel = new PanelPixels { Rect = rect, Color = tint, FillAmount = 1 };
+        item.PictureStamp = stamp;
+    }
+
+    /// <summary>The texture that holds model item <paramref name="index"/>'s picture this frame (0: none).</summary>
+    public void SetPicture(int index, uint texture) => _items[index].Picture = texture;
+
     private ref InterfaceItem NewItem(object source, InterfaceItemKind kind, PixelRect bounds)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
@@ -142,6 +160,7 @@ internal sealed class InterfaceLayerPlan
     {
         ref readonly var item = ref _items[index];
         if (item.Kind == InterfaceItemKind.Panel) geometry.AddPanel(item.Panel);
+        else if (item.Kind == InterfaceItemKind.Model) geometry.AddPicture(item.Panel.Rect, item.Panel.Color);
         else geometry.AddText(TextOf(item), item.Text);
     }
 
@@ -259,6 +278,8 @@ internal sealed class InterfaceLayerPlan
     private static bool Same(in InterfaceItem a, char[] aChars, in InterfaceItem b, char[] bChars)
     {
         if (a.Kind != b.Kind || a.Bounds != b.Bounds) return false;
+        if (a.Kind == InterfaceItemKind.Model)
+            return a.Panel.Rect == b.Panel.Rect && Same(a.Panel.Color, b.Panel.Color) && a.PictureStamp == b.PictureStamp;
         if (a.Kind == InterfaceItemKind.Panel)
         {
             ref readonly var p = ref a.Panel; ref readonly var q = ref b.Panel;

@@ -12,12 +12,14 @@ namespace Courtspin.Desktop.Rendering;
 internal sealed class InterfacePass
 {
     private readonly List<UIGraphic> _drawList = new(256);
+    private int _collects;
 
     /// <summary>Puts this frame's graphics, in draw order and in picture pixels, into <paramref name="plan"/>.</summary>
     public void Collect(GameHost host, CanvasSpace canvas, InterfaceLayerPlan plan)
     {
         var ui = host.UI;
         plan.Begin(canvas.Width, canvas.Height);
+        _collects++;
         ui.GetDrawList(_drawList);
         for (int i = 0; i < _drawList.Count; i++)
         {
@@ -31,6 +33,11 @@ internal sealed class InterfacePass
 
             switch (g)
             {
+                case UIModelView view:
+                    // A static view's picture changes only with its model or background; any other every frame.
+                    plan.AddModel(g, canvas.ToPixels(rect), new ColorF(1, 1, 1, groupAlpha),
+                        view.Static ? HashCode.Combine(view.Version, view.Color) : _collects);
+                    break;
                 case UIImage img:
                     plan.AddPanel(g, canvas.PanelInPixels(rect, new PanelStyle(color, img.CornerRadius * scale, img.Sprite)
                     {

@@ -14,11 +14,17 @@ internal sealed class SceneCollector
     public readonly List<ParticleSystem> CanvasParticles = new(32);
     public readonly List<Light> DirectionalLights = new(4);
     public readonly List<Light> PointLights = new(8);
+    // The models of the interface's model views: drawn by their views, never by the world.
+    private readonly HashSet<SceneObject> _viewModels = new(ReferenceEqualityComparer.Instance);
 
     public void Collect(GameHost host)
     {
         Meshes.Clear(); Trails.Clear(); WorldParticles.Clear(); CanvasParticles.Clear();
         DirectionalLights.Clear(); PointLights.Clear();
+        _viewModels.Clear();
+        var ui = host.UI;
+        for (int i = 0; i < ui.ModelViewCount; i++)
+            if (ui.GetModelView(i).Model is { } model) _viewModels.Add(model);
         Walk(host.Scenes.PersistentScene);
         var scenes = host.Scenes.LoadedScenes;
         for (int i = 0; i < scenes.Count; i++) Walk(scenes[i]);
@@ -33,6 +39,7 @@ internal sealed class SceneCollector
     private void Visit(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        if (_viewModels.Count > 0 && _viewModels.Contains(obj)) return;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {

@@ -67,6 +67,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public int TrianglesDrawn => _batches.TrianglesDrawn;
     public int MeshDrawCalls => _batches.DrawCalls;
 
+    /// <summary>The world's mesh programs, shared with the model views' pictures.</summary>
+    internal MeshBatches Batches => _batches;
+
     private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
 
     private static Texture2D RadialTexture(int size, Func<float, float> alpha)
@@ -198,7 +201,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.ColorMask(true, true, true, true);
     }
 
-    private static MeshBatches.FrameLighting FrameLighting(GameHost host, SceneCollector scene, Vector3 camPos, Vector3 lightDir, Vector3 lightColor, float far, Matrix4x4 viewProj)
+    internal static MeshBatches.FrameLighting FrameLighting(GameHost host, SceneCollector scene, Vector3 camPos, Vector3 lightDir, Vector3 lightColor, float far, Matrix4x4 viewProj)
     {
         var amb = host.Render.Ambient;
         var ambient = new Vector3(amb.R, amb.G, amb.B);

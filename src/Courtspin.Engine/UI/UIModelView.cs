@@ -17,8 +17,13 @@ public sealed class UIModelView : UIGraphic
     public float SpinDegreesPerSecond;
     /// <summary>Camera elevation above the model's centre, in degrees.</summary>
     public float Pitch = 20f;
-    /// <summary>Fraction of the rectangle left empty around the fitted model.</summary>
+    /// <summary>
+    /// Fraction of the rectangle left empty around the fitted model: the model spans 1 − Padding of
+    /// the rectangle's width or height, whichever it reaches first (clamped to 0…0.9 when drawn).
+    /// </summary>
     public float Padding = 0.1f;
+    /// <summary>Vertical field of view of the view's own camera, in degrees (clamped to 5…120 when drawn).</summary>
+    public float FieldOfView = 30f;
     /// <summary>Nothing about the model changes once shown, so the front end may draw it once and keep the picture.</summary>
     public bool Static;
 
@@ -35,6 +40,18 @@ public sealed class UIModelView : UIGraphic
     }
 
     internal override bool DrawsSomething => Color.A > 0 || (Model != null && Model.ActiveInHierarchy);
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        Host.UI.RegisterModelView(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        Host.UI.UnregisterModelView(this);
+        base.OnDisable();
+    }
 
     protected internal override void Update()
     {

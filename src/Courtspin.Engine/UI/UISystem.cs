@@ -21,6 +21,7 @@ public sealed partial class UISystem
     private readonly GameHost _host;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UIGraphic> _graphics = new();
+    private readonly List<UIModelView> _modelViews = new();
     private long _canvasSerial;
 
     internal UISystem(GameHost host)
@@ -33,6 +34,12 @@ public sealed partial class UISystem
     public int CanvasCount => _canvases.Count;
     /// <summary>Enabled graphics on active objects.</summary>
     public int GraphicCount => _graphics.Count;
+
+    /// <summary>Enabled model views on active objects: the front end keeps their models out of the world.</summary>
+    public int ModelViewCount => _modelViews.Count;
+
+    /// <summary>The enabled model view at <paramref name="index"/> (0 ≤ index &lt; <see cref="ModelViewCount"/>), in no particular order.</summary>
+    public UIModelView GetModelView(int index) => _modelViews[index];
 
     /// <summary>The enabled canvas at <paramref name="index"/> (0 ≤ index &lt; <see cref="CanvasCount"/>), in no particular order.</summary>
     public Canvas GetCanvas(int index) => _canvases[index];
@@ -54,6 +61,13 @@ public sealed partial class UISystem
         g.RegistryIndex = _graphics.Count;
         _graphics.Add(g);
     }
+
+    internal void RegisterModelView(UIModelView v)
+    {
+        if (!_modelViews.Contains(v)) _modelViews.Add(v);
+    }
+
+    internal void UnregisterModelView(UIModelView v) => _modelViews.Remove(v);
 
     internal void UnregisterGraphic(UIGraphic g)
     {
