@@ -45,6 +45,10 @@ def image(color, radius=0, sprite=None, hits=True, outline=None, fill=None, amou
     return c
 
 
+def smooth_outline(color, width, copies=8):
+    """An outline made of shadows spread evenly around the label: even width where the text's own outline thins at corners."""
+    return {"type": "SmoothOutline", "_effectCount": copies, "effectColor": color, "effectDistance": [float(width), float(width)]}
+
 def text(t, size, color="#FFFFFF", bold=True, outline=("#00000070", 3), align=None):
     c = {"type": "UIText", "Text": t, "FontSize": float(size), "Bold": bold, "Color": color}
     if outline: c["OutlineColor"], c["OutlineWidth"] = outline[0], float(outline[1])
@@ -89,7 +93,7 @@ def boost_icon(i, path):
         ])
     if name == "Income":
         return node("Icon", pos=(0, 16), size=(80, 80), components=[image("#FFFFFF", sprite="coin", hits=False)], children=[
-            node("Times", pos=(30, -26), size=(70, 44), components=[text("x2", 34, "#FFFFFF", outline=("#7A4A00", 5))]),
+            node("Times", pos=(30, -26), size=(70, 44), components=[text("x2", 34, "#FFFFFF", outline=None), smooth_outline("#7A4A00", 4)]),
         ])
     return node("Icon", pos=(0, 16), size=(84, 84), components=[image("#FFFFFF", sprite=icon, hits=False)])
 
@@ -256,7 +260,7 @@ def offer_panel(i):
     else:
         extra = []
         if panel == "Income":
-            extra = [node("Times", pos=(88, -80), size=(150, 90), components=[text("x2", 80, "#FFFFFF", outline=("#7A4A00", 8))])]
+            extra = [node("Times", pos=(88, -80), size=(150, 90), components=[text("x2", 80, "#FFFFFF", outline=None), smooth_outline("#7A4A00", 6)])]
         art = node("Art", pos=(0, 150), size=(300, 300), components=[image(face, sprite="circle", hits=False, outline=("#FFFFFF", 10))], children=[
             node("Icon", size=(180, 180), components=[image("#FFFFFF", sprite=icon, hits=False)]),
         ] + extra)

@@ -40,13 +40,35 @@ def button(scale=0.92):
     return {"type": "UIButton", "PressedScale": scale}
 
 # ---------------------------------------------------------------- top bar
+# The coin total in big sprite-font digits: one slot per character, left to right from the icon.
+COIN_FONT_KEYS = "0123456789.KMGTP"
+COIN_DIGIT_SLOTS = 9
+COIN_DIGIT_SIZE = (40, 80)
+COIN_DIGITS_GAP = 12
+
+def coin_digits():
+    base = "TopBar/Coin/Amount/Digits"
+    w, h = COIN_DIGIT_SIZE
+    left = -COIN_DIGIT_SLOTS * w / 2 + w / 2
+    slots = [node(f"D{i}", pos=(left + i * w, 0), size=(w, h), components=[
+        image("#FFFFFF", sprite="glyph/0", hits=False),
+        {"type": "SmoothOutline", "_effectCount": 8, "effectColor": "#0E1430E0", "effectDistance": [3.0, 3.0]},
+    ]) for i in range(COIN_DIGIT_SLOTS)]
+    font = {"Name": "coin", "FontKeys": COIN_FONT_KEYS, "FontSprites": ["glyph/" + c for c in COIN_FONT_KEYS]}
+    return node("Digits", pos=(COIN_DIGITS_GAP, 0), size=(COIN_DIGIT_SLOTS * w, h), components=[
+        {"type": "uGUISpriteFontController", "FontTable": [font], "_text": "0",
+         "FontRenderers": [ref(f"{base}/D{i}", "UIImage") for i in range(COIN_DIGIT_SLOTS)]},
+    ], children=slots)
+
 coin = node("Coin", pos=(0, -110), size=(500, 112), anchor=(0.5, 1), components=[image("#1B2440C8", 56, hits=False)], children=[
     node("Icon", pos=(-194, 0), size=(96, 96), components=[image("#FFFFFF", sprite="coin", hits=False)]),
     node("Amount", pos=(34, 0), size=(360, 100), components=[
-        text("0", 72),
+        # The label's text, kept for the screen's wiring; the digits below draw it.
+        text("0", 72, "#FFFFFF00", outline=None),
         # Scored coins count up to the new total instead of jumping.
-        {"type": "CoinView", "_viewText": ref("TopBar/Coin/Amount"), "_countUpSeconds": 0.45},
-    ]),
+        {"type": "CoinView", "_viewText": ref("TopBar/Coin/Amount"), "_viewSpriteFont": ref("TopBar/Coin/Amount/Digits", "uGUISpriteFontController"),
+         "_countUpSeconds": 0.45},
+    ], children=[coin_digits()]),
 ])
 
 stage = node("Stage", pos=(124, -110), size=(196, 112), anchor=(0, 1), components=[image("#FFFFFFE6", 36, hits=False)], children=[

@@ -9,7 +9,7 @@ namespace Courtspin.Desktop.Rendering;
 /// "before scale" (font size, corner radius, outline width) follow the same scale as the rectangle,
 /// so a button that pops or shrinks keeps its proportions.
 /// </summary>
-internal sealed class InterfacePass
+internal sealed partial class InterfacePass
 {
     private readonly List<UIGraphic> _drawList = new(256);
     private int _collects;
@@ -39,7 +39,7 @@ internal sealed class InterfacePass
                         view.Static ? HashCode.Combine(view.Version, view.Color) : _collects);
                     break;
                 case UIImage img:
-                    plan.AddPanel(g, canvas.PanelInPixels(rect, new PanelStyle(color, img.CornerRadius * scale, img.Sprite)
+                    AddPanel(plan, g, rect, scale, canvas, new PanelStyle(color, img.CornerRadius * scale, img.Sprite)
                     {
                         OutlineColor = img.OutlineColor.WithAlpha(img.OutlineColor.A * groupAlpha),
                         OutlineWidth = img.OutlineWidth * scale,
@@ -53,10 +53,10 @@ internal sealed class InterfacePass
                             ImageFill.Radial => PanelFill.Radial,
                             _ => PanelFill.None,
                         },
-                    }));
+                    });
                     break;
                 case UIText text:
-                    plan.AddText(g, text.TextSpan, canvas.TextInPixels(rect, new TextStyle(color, text.FontSize * scale, text.Align switch
+                    AddText(plan, g, text.TextSpan, rect, scale, canvas, new TextStyle(color, text.FontSize * scale, text.Align switch
                     {
                         TextAlign.Left => TextHAlign.Left,
                         TextAlign.Right => TextHAlign.Right,
@@ -66,7 +66,7 @@ internal sealed class InterfacePass
                         OutlineColor = text.OutlineColor.WithAlpha(text.OutlineColor.A * groupAlpha),
                         OutlineWidth = text.OutlineWidth * scale,
                         Wrap = false,
-                    }));
+                    });
                     break;
             }
         }

@@ -5,6 +5,8 @@ using Courtspin.Engine;
 public sealed class CoinView : Component
 {
     public UIText? _viewText;
+    /// <summary>Also shows the amount in a sprite font (the title's big coin numbers), when set.</summary>
+    public Vorlane.Vorkit.Utils.uGUISpriteFontController? _viewSpriteFont;
     /// <summary>Seconds <see cref="CountTo"/> takes to count up to a new total; 0 shows it at once.</summary>
     public float _countUpSeconds;
 
@@ -68,9 +70,16 @@ public sealed class CoinView : Component
         // label changes without a new string each time.
         Span<char> buffer = stackalloc char[64];
         int n = FormatTo(buffer, coinAmount, format);
-        if (_viewText == null) return;
-        if (n >= 0) _viewText.SetText(buffer[..n]);
-        else _viewText.Text = Format(coinAmount, format);
+        if (n >= 0)
+        {
+            _viewText?.SetText(buffer[..n]);
+            _viewSpriteFont?.SetText(buffer[..n]);
+            return;
+        }
+        if (_viewText == null && _viewSpriteFont == null) return;
+        var text = Format(coinAmount, format);
+        if (_viewText != null) _viewText.Text = text;
+        if (_viewSpriteFont != null) _viewSpriteFont.Text = text;
     }
 
     /// <summary>

@@ -26,7 +26,32 @@ public sealed class uGUISpriteFontController : Component
     public int _activeFontIndex;
     [NonSerialized] private bool _isUpdate = true;
 
-    public string Text { get => _text; set { _text = value ?? ""; _isUpdate = true; } }
+    // Text set from a span (a coin total rewritten several times a second) is kept in a buffer of
+    // its own and made a string only when someone asks for it; _length −1: the text is _text.
+    [NonSerialized] private char[] _chars = [];
+    [NonSerialized] private int _length = -1;
+
+    public string Text
+    {
+        get
+        {
+            if (_length >= 0) { _text = new string(_chars, 0, _length); _length = -1; }
+            return _text;
+        }
+        set { _text = value ?? ""; _length = -1; _isUpdate = true; }
+    }
+
+    /// <summary>Sets the text without making a string; the same text again changes nothing.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (Current.SequenceEqual(text)) return;
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _isUpdate = true;
+    }
+
+    private ReadOnlySpan<char> Current => _length >= 0 ? _chars.AsSpan(0, _length) : _text.AsSpan();
     public SpriteFontController.Align TextAlign { get => _textAlignment; set { _textAlignment = value; _isUpdate = true; } }
     public bool IsSetNativeSizeOnApplyText { get => _isSetNativeSizeOnApplyText; set => _isSetNativeSizeOnApplyText = value; }
     public bool UseBaseObjects { get => _useBaseObjects; set => _useBaseObjects = value; }
@@ -55,7 +80,8 @@ public sealed class uGUISpriteFontController : Component
         if (!_isUpdate || FontTable.Count == 0 || FontRenderers.Count == 0) return;
         _isUpdate = false;
         _activeFont = FontTable[_activeFontIndex < FontTable.Count ? _activeFontIndex : 0];
-        int slots = FontRenderers.Count, length = _text.Length;
+        var text = Current;
+        int slots = FontRenderers.Count, length = text.Length;
         int shift = 0;
         if (length > slots)
         {
@@ -71,7 +97,7 @@ public sealed class uGUISpriteFontController : Component
             if (_useBaseObjects && slot < BaseObjects.Count) BaseObjects[slot].SetActive(shown);
             else image.SceneObject.SetActive(shown);
             if (!shown) continue;
-            image.Sprite = _activeFont.SpriteOf(_text[index]);
+            image.Sprite = _activeFont.SpriteOf(text[index]);
             if (_isSetNativeSizeOnApplyText && image.GetComponent<UIRect>() is { } rect) rect.Size = NativeSpriteSize;
         }
     }
