@@ -214,6 +214,24 @@ public sealed class TitleScreenTests : GameHostTest
         Assert.Null(touch.GetTouchInfo(0));
     }
 
+    /// <summary>The big coin digits: what the shown slots spell, one character per slot, left to right.</summary>
+    [Theory]
+    [InlineData(1500f, "F1", "1.5K")]
+    [InlineData(0f, null, "0")]
+    [InlineData(1500f, "F6", "1.500000K")]       // every slot filled
+    [InlineData(1500f, "F7", "1.5000000")]       // one character more than the slots: the start shows
+    public void The_coin_total_is_spelt_in_sprite_font_digits(float coins, string? format, string spelt)
+    {
+        _title.CoinView.Output(coins, format);
+        Frames(1);
+        var digits = Part<uGUISpriteFontController>(_title, "TopBar/Coin/Amount/Digits");
+        var shown = digits.FontRenderers.Where(r => r.SceneObject.ActiveSelf).Select(r => r.Sprite).ToList();
+        Assert.All(shown, sprite => Assert.StartsWith("glyph/", sprite));
+        Assert.Equal(spelt, string.Concat(shown.Select(sprite => sprite[^1])));
+        // The label behind them keeps the whole text.
+        Assert.StartsWith(spelt, Text(_title, "TopBar/Coin/Amount"));
+    }
+
     [Fact]
     public void The_coin_and_level_views_use_the_display_rule_and_prefix()
     {
