@@ -494,7 +494,7 @@ internal sealed class DesktopApp : IDisposable
         var canvas = _canvas!;
         var layer = _interfaceLayer!;
         canvas.Begin(target.Width, target.Height, host.Screen.Height);
-        _interface.Collect(host, canvas.Space, layer.Plan(canvas));
+        _interface.Collect(host, canvas.Space, layer.Plan(canvas), _scene);
         FrameProfile.Mark(FrameStage.Interface, gl: false);
         _modelViews!.Draw(host, _scene, layer.Plan(canvas));
         FrameProfile.Mark(FrameStage.ModelViews);

@@ -136,6 +136,22 @@ public static class DevScene
         ps.StartSpeed = 5;
         sparks.AddComponent<Burst>().Every = 0.5f;
 
+        // A score floating over the hoop in world sprites, one glyph per digit.
+        var score = new SceneObject("FloatingScore");
+        score.Transform.Position = new Vector3(0, 6.1f, 12);
+        var digits = score.AddComponent<FloatingScore>();
+        for (int d = 0; d < FloatingScore.DIGITS; d++)
+        {
+            var slot = new SceneObject($"Digit{d}");
+            slot.Transform.SetParent(score.Transform, false);
+            // Right to left as seen from the camera, which looks along +Z: its right is −X.
+            slot.Transform.LocalPosition = new Vector3((d - (FloatingScore.DIGITS - 1) * 0.5f) * 0.9f, 0, 0);
+            slot.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
+            var sprite = slot.AddComponent<SpriteRenderer>();
+            sprite.Color = ColorF.Parse("#FF5A1F");
+            digits.Slots[d] = sprite;
+        }
+
         var canvasFx = new SceneObject("CoinFx");
         canvasFx.Transform.Position = new Vector3(0, 540, 0);
         var cps = canvasFx.AddComponent<ParticleSystem>();
@@ -269,6 +285,22 @@ public static class DevScene
             Transform.Position = p;
             var trail = GetComponent<TrailRenderer>();
             if (trail != null && t < 0.03f) trail.Clear();
+        }
+    }
+
+    /// <summary>Writes a count that rises with time into its digit sprites, lowest digit first, without a string a frame.</summary>
+    public sealed class FloatingScore : Component
+    {
+        public const int DIGITS = 4;
+        private static readonly string[] GLYPHS = ["glyph/0", "glyph/1", "glyph/2", "glyph/3", "glyph/4", "glyph/5", "glyph/6", "glyph/7", "glyph/8", "glyph/9"];
+        public readonly SpriteRenderer?[] Slots = new SpriteRenderer?[DIGITS];
+        public float PerSecond = 37;
+
+        protected override void Update()
+        {
+            int value = (int)(Time.TimeSinceStart * PerSecond) % 10000;
+            for (int d = 0; d < DIGITS; d++, value /= 10)
+                if (Slots[d] is { } slot) slot.Sprite = GLYPHS[value % 10];
         }
     }
 

@@ -14,12 +14,16 @@ internal sealed partial class InterfacePass
     private readonly List<UIGraphic> _drawList = new(256);
     private int _collects;
 
-    /// <summary>Puts this frame's graphics, in draw order and in picture pixels, into <paramref name="plan"/>.</summary>
-    public void Collect(GameHost host, CanvasSpace canvas, InterfaceLayerPlan plan)
+    /// <summary>
+    /// Puts this frame's graphics, in draw order and in picture pixels, into <paramref name="plan"/>;
+    /// the sprites of <paramref name="world"/> first, under them.
+    /// </summary>
+    public void Collect(GameHost host, CanvasSpace canvas, InterfaceLayerPlan plan, SceneCollector? world = null)
     {
         var ui = host.UI;
         plan.Begin(canvas.Width, canvas.Height);
         _collects++;
+        if (world != null) AddWorldSprites(world, canvas, plan);
         ui.GetDrawList(_drawList);
         for (int i = 0; i < _drawList.Count; i++)
         {

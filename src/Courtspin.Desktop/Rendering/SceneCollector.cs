@@ -14,13 +14,14 @@ internal sealed class SceneCollector
     public readonly List<ParticleSystem> CanvasParticles = new(32);
     public readonly List<Light> DirectionalLights = new(4);
     public readonly List<Light> PointLights = new(8);
+    public readonly List<SpriteRenderer> Sprites = new(32);
     // The models of the interface's model views: drawn by their views, never by the world.
     private readonly HashSet<SceneObject> _viewModels = new(ReferenceEqualityComparer.Instance);
 
     public void Collect(GameHost host)
     {
         Meshes.Clear(); Trails.Clear(); WorldParticles.Clear(); CanvasParticles.Clear();
-        DirectionalLights.Clear(); PointLights.Clear();
+        DirectionalLights.Clear(); PointLights.Clear(); Sprites.Clear();
         _viewModels.Clear();
         var ui = host.UI;
         for (int i = 0; i < ui.ModelViewCount; i++)
@@ -50,6 +51,7 @@ internal sealed class SceneCollector
                 case MeshRenderer m when m.Visible: Meshes.Add(m); break;
                 case TrailRenderer tr: Trails.Add(tr); break;
                 case ParticleSystem p: (p.OnCanvas ? CanvasParticles : WorldParticles).Add(p); break;
+                case SpriteRenderer s when s.Visible && s.Sprite.Length > 0 && s.Color.A > 0: Sprites.Add(s); break;
                 case Light l: (l.Kind == LightKind.Directional ? DirectionalLights : PointLights).Add(l); break;
             }
         }

@@ -2,7 +2,7 @@ namespace Courtspin.Engine;
 
 /// <summary>
 /// A flat picture in the world at its object's placement, tinted by <see cref="Color"/>. The desktop
-/// front end does not draw it yet: no scene of the game has one.
+/// draws it facing the camera, one world unit square at scale 1, over the world and under the interface.
 /// </summary>
 public sealed class SpriteRenderer : Component
 {
