@@ -136,4 +136,39 @@ public class ModelViewPassTests : UITest
         Assert.Equal("", DrawnFrame());
         Assert.Equal(0, _plan.Count);
     }
+
+    [Fact]
+    public void Reading_views_outlines_glyphs_and_world_sprites_allocates_nothing_in_steady_play()
+    {
+        var cam = new SceneObject("Camera");
+        cam.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        View("Still", -300, isStatic: true, out _);
+        View("Turning", 300, isStatic: false, out _).SpinDegreesPerSecond = 90;
+        var label = Box(_canvas, "Label", 0, 400, 300, 80);
+        label.AddComponent<UIText>().Text = "abc";
+        label.AddComponent<Vorlane.Vorkit.Utils.SmoothOutline>();
+        Image(_canvas, "Digit", 0, -400, 40, 80).Sprite = "glyph/7";
+        var sprite = new SceneObject("Floating");
+        sprite.AddComponent<SpriteRenderer>().Sprite = "glyph/3";
+
+        void Read()
+        {
+            _collector.Collect(Host);
+            _space.Set(540, 960, (int)Host.Screen.Height);
+            _pass.Collect(Host, _space, _plan, _collector);
+        }
+        for (int i = 0; i < 10; i++) { Frames(1); Read(); }
+        long allocated = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            Frames(1);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Read();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+        // Everything was read: the world sprite, two views, the label's six shadows and itself, the glyph.
+        Assert.Equal(11, _plan.Count);
+    }
 }
