@@ -62,6 +62,8 @@ internal sealed class ModelViewRenderer : IDisposable
                 picture.Texture = Raylib.LoadRenderTexture(w, h);
                 Raylib.SetTextureFilter(picture.Texture.Texture, TextureFilter.Bilinear);
             }
+            // The GL would not make the picture: the view's place shows what lies under it.
+            if (picture.Texture.Id == 0) { plan.SetPicture(i, 0); continue; }
             if (resized || !view.Static || picture.Version != view.Version)
             {
                 picture.Version = view.Version;
