@@ -45,7 +45,7 @@ def image(color, radius=0, sprite=None, hits=True, outline=None, fill=None, amou
     return c
 
 
-def smooth_outline(color, width, copies=8):
+def smooth_outline(color, width, copies=6):
     """An outline made of shadows spread evenly around the label: even width where the text's own outline thins at corners."""
     return {"type": "SmoothOutline", "_effectCount": copies, "effectColor": color, "effectDistance": [float(width), float(width)]}
 

@@ -52,7 +52,7 @@ def coin_digits():
     left = -COIN_DIGIT_SLOTS * w / 2 + w / 2
     slots = [node(f"D{i}", pos=(left + i * w, 0), size=(w, h), components=[
         image("#FFFFFF", sprite="glyph/0", hits=False),
-        {"type": "SmoothOutline", "_effectCount": 8, "effectColor": "#0E1430E0", "effectDistance": [3.0, 3.0]},
+        {"type": "SmoothOutline", "_effectCount": 6, "effectColor": "#0E1430E0", "effectDistance": [3.0, 3.0]},
     ]) for i in range(COIN_DIGIT_SLOTS)]
     font = {"Name": "coin", "FontKeys": COIN_FONT_KEYS, "FontSprites": ["glyph/" + c for c in COIN_FONT_KEYS]}
     return node("Digits", pos=(COIN_DIGITS_GAP, 0), size=(COIN_DIGIT_SLOTS * w, h), components=[

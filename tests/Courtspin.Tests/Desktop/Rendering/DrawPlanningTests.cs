@@ -75,7 +75,8 @@ public class DrawPlanningTests : GameTest
         foreach (bool b in _edges.Tiles) if (b) edges++;
         // The court has edges all over its middle, but not across the sky or the floor's open parts.
         Assert.InRange(edges, _edges.Tiles.Length / 10, _edges.Tiles.Length * 3 / 4);
-        Assert.InRange(_layer.Count, 20, 200);
+        // The coin digits and the boost labels are drawn over the shadows of their outlines: seven items each, six shadows and the label.
+        Assert.InRange(_layer.Count, 20, 300);
         Assert.NotEmpty(_layer.Occluders.ToArray());
         // In steady play the panels, buttons and labels stand still; what is drawn again each frame is
         // what moves: the shooters' level badges riding the turning platforms, the scoring texts and

@@ -38,15 +38,15 @@ public class ModelViewFramingTests
     /// inside it on the other: which axis that is follows from the model's shape and the picture's.
     /// </summary>
     [Theory]
-    //          centre          size             yaw  aspect padding  reaches
-    [InlineData(0, 0, 0,        0.5, 4, 0.5,     0,   1,     0.1,     'y')] // tall model, square picture
-    [InlineData(0, 0, 0,        4, 0.5, 0.5,     0,   1,     0.1,     'x')] // wide model
-    [InlineData(0, 0, 0,        4, 0.5, 0.5,     90,  1,     0.1,     'y')] // wide model turned end-on: seen from above, its length is now up the picture
-    [InlineData(0, 0, 0,        1, 1, 1,         0,   2,     0.1,     'y')] // a cube in a wide picture
-    [InlineData(0, 0, 0,        1, 1, 1,         0,   0.5,   0.1,     'x')] // a cube in a tall picture
-    [InlineData(12, 3, -40,     1, 2, 1,         30,  1,     0.2,     'y')] // far from the origin
-    [InlineData(0, 500, 0,      90, 180, 90,     0,   1,     0,       'y')] // in canvas units, no padding
-    [InlineData(0, 0, 0,        1e-6, 1e-6, 1e-6, 0,  1,     0.1,     'x')] // a point: still a camera somewhere
+    // centre x, y, z; size x, y, z; yaw; picture aspect; padding; the axis the model reaches
+    [InlineData(0, 0, 0, 0.5, 4, 0.5, 0, 1, 0.1, 'y')] // tall model, square picture
+    [InlineData(0, 0, 0, 4, 0.5, 0.5, 0, 1, 0.1, 'x')] // wide model
+    [InlineData(0, 0, 0, 4, 0.5, 0.5, 90, 1, 0.1, 'y')] // wide model turned end-on: seen from above, its length is now up the picture
+    [InlineData(0, 0, 0, 1, 1, 1, 0, 2, 0.1, 'y')] // a cube in a wide picture
+    [InlineData(0, 0, 0, 1, 1, 1, 0, 0.5, 0.1, 'x')] // a cube in a tall picture
+    [InlineData(12, 3, -40, 1, 2, 1, 30, 1, 0.2, 'y')] // far from the origin
+    [InlineData(0, 500, 0, 90, 180, 90, 0, 1, 0, 'y')] // in canvas units, no padding
+    [InlineData(0, 0, 0, 1e-6, 1e-6, 1e-6, 0, 1, 0.1, 'x')] // a point: still a camera somewhere
     public void The_model_fills_the_picture_less_the_padding(float cx, float cy, float cz, float sx, float sy, float sz,
         float yaw, float aspect, float padding, char reaches)
     {
@@ -90,9 +90,9 @@ public class ModelViewFramingTests
     [Theory]
     [InlineData(float.NaN, 0.1f, 30f)]
     [InlineData(20f, float.PositiveInfinity, 30f)]
-    [InlineData(20f, 5f, 30f)]        // padding past the whole picture
-    [InlineData(90f, 0.1f, 30f)]      // straight down: the view's up would be along its forward
-    [InlineData(20f, 0.1f, 0f)]       // no field of view
+    [InlineData(20f, 5f, 30f)] // padding past the whole picture
+    [InlineData(90f, 0.1f, 30f)] // straight down: the view's up would be along its forward
+    [InlineData(20f, 0.1f, 0f)] // no field of view
     [InlineData(20f, 0.1f, 400f)]
     public void Authored_values_out_of_range_still_give_a_camera_that_sees_the_model(float pitch, float padding, float fov)
     {
