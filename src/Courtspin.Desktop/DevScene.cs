@@ -170,7 +170,10 @@ public static class DevScene
         if (Environment.GetEnvironmentVariable("COURTSPIN_DEV_MODEL_VIEWS") != "0") BuildShelf();
     }
 
-    /// <summary>Eight static icons on a card (one partly under a badge), one turning preview behind a badge.</summary>
+    /// <summary>
+    /// Eight static icons on a card (one partly under a price tag), one turning preview with a badge
+    /// over its corner. ModelViewWindowTests reads this layout back from a screenshot.
+    /// </summary>
     private static void BuildShelf()
     {
         var canvasObj = new SceneObject("ShelfCanvas");
