@@ -20,9 +20,10 @@ public static class QuickReport
         foreach (int n in BALLS_IN_AIR) RunCase("balls", n, frames);
         RunCase("merge", 33, frames);
         RunCase("display", 36, frames);
+        RunCase("balloon", 36, frames);
     }
 
-    /// <summary>One case: "shooters N", "balls N" (in the air over a full court), "merge N" (seated while merging) or "display N" (seated, in play with the in-game display up and its countdowns running).</summary>
+    /// <summary>One case: "shooters N", "balls N" (in the air over a full court), "merge N" (seated while merging), "display N" (seated, in play with the in-game display up and its countdowns running) or "balloon N" (as display, with a money balloon always in the air).</summary>
     public static void RunCase(string kind, int n, int frames = FRAMES)
     {
         switch (kind)
@@ -57,7 +58,15 @@ public static class QuickReport
                 Console.WriteLine($"in play, display up:  {f}  ({n} seated, speed and income counting down)");
                 break;
             }
-            default: throw new ArgumentException($"unknown case '{kind}' (shooters, balls, merge or display)", nameof(kind));
+            case "balloon":
+            {
+                using var host = FullCourtInPlay.Create(n);
+                var balloons = new BalloonAlwaysUp(host);
+                var f = SteadyState.Measure(() => host.Frame(Courts.FRAME), frames, balloons.LetOneGo);
+                Console.WriteLine($"in play, balloon up:  {f}  ({n} seated, {balloons.Launches} balloons let go)");
+                break;
+            }
+            default: throw new ArgumentException($"unknown case '{kind}' (shooters, balls, merge, display or balloon)", nameof(kind));
         }
     }
 }
@@ -92,5 +101,38 @@ public sealed class MergeLoop
             Merges++;
         }
         _host.Frame(Courts.FRAME);
+    }
+}
+
+/// <summary>
+/// Keeps the money balloon in the air over a full court in play: when one has burst at the end of
+/// its life, the next is let go at once instead of after the launcher's interval, so every measured
+/// frame carries a rising balloon with its string and banknote.
+/// </summary>
+public sealed class BalloonAlwaysUp
+{
+    private readonly GameHost _host;
+    private readonly BalloonLauncher _launcher;
+
+    public BalloonAlwaysUp(GameHost host)
+    {
+        _host = host;
+        var found = new List<BalloonLauncher>();
+        foreach (var scene in host.Scenes.LoadedScenes)
+            foreach (var root in scene.Roots) root.GetComponentsInChildren(found, includeInactive: true);
+        _launcher = found.Count == 1 ? found[0] : throw new InvalidOperationException($"{found.Count} balloon launchers on the court");
+    }
+
+    public int Launches { get; private set; }
+
+    public void LetOneGo()
+    {
+        _host.MakeCurrent();
+        FullCourtInPlay.KeepBoostsRunning();
+        var balloon = _launcher.Balloon;
+        if (balloon.IsFlying) return;
+        var from = _launcher._launchPoint != null ? _launcher._launchPoint.Position : _launcher.Transform.Position;
+        balloon.Init(from, null);
+        Launches++;
     }
 }

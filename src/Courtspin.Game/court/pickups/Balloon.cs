@@ -34,6 +34,7 @@ public sealed class Balloon : Component
     [NonSerialized] private readonly List<Quaternion> _stringRot = new();
     [NonSerialized] private Tween _grow;
     [NonSerialized] private Action<float>? _setRadius;
+    [NonSerialized] private ParticleSystem? _popEffect;
 
     public bool IsFlying => _flying;
     /// <summary>Seconds since it was let go.</summary>
@@ -107,7 +108,7 @@ public sealed class Balloon : Component
     {
         _flying = false;
         _grow.Kill();
-        EffectManager.Inst?.SetEffect(_explosion, Transform.Position, EXPLOSION_SECONDS);
+        PlayPopEffect(Transform.Position);
         _rb.Velocity = Vector3.Zero;
         Transform.LocalPosition = _origin;
         for (int i = 0; i < _stringRB.Count; i++) _stringRB[i].SetLocalPositionAndRotation(_stringPos[i], _stringRot[i]);
@@ -115,5 +116,28 @@ public sealed class Balloon : Component
         SceneObject.SetActive(false);
     }
 
-    protected override void OnDestroy() => _grow.Kill();
+    /// <summary>
+    /// The burst of confetti where the balloon was. One balloon flies at a time, so its effect is
+    /// made once and replayed: a copy per burst would leave garbage behind every few minutes.
+    /// </summary>
+    private void PlayPopEffect(Vector3 at)
+    {
+        if (_popEffect.Exists())
+        {
+            _popEffect!.Transform.Position = at;
+            _popEffect.SceneObject.SetActive(true);
+            _popEffect.Replay();
+            return;
+        }
+        var made = EffectManager.Inst?.SetEffect(_explosion, at, 0f);
+        _popEffect = made?.GetComponent<ParticleSystem>();
+        if (_popEffect != null) _popEffect.DestroyWhenDone = false;
+        else if (made != null) SceneObject.Destroy(made, EXPLOSION_SECONDS);
+    }
+
+    protected override void OnDestroy()
+    {
+        _grow.Kill();
+        if (_popEffect.Exists()) SceneObject.Destroy(_popEffect!.SceneObject);
+    }
 }
