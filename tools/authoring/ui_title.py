@@ -65,8 +65,9 @@ def round_button(name, pos, sprite, active=None):
     ])
 
 settings = round_button("Setting", (-94, -110), "gear")
-# Present for the screen's wiring, not shown: they have no behaviour in this game.
-skin = round_button("Skin", (-94, -240), "star", active=False)
+# The skin shop, under the settings button.
+skin = round_button("Skin", (-94, -240), "star")
+# Present for the screen's wiring, not shown: it has no behaviour in this game.
 no_ads = round_button("NoAds", (-94, -370), "cross", active=False)
 
 def progress_point(i):
