@@ -111,11 +111,14 @@ def item_button(t, j):
     path = f"Card/Pages/Page{t}/Item{j}"
     col, row = j % COLUMNS, j // COLUMNS
     return obj(f"Item{j}", pos=((col - 1) * CELL_X, GRID_TOP - row * CELL_Y, 0), components=[
-        rect(CELL_W, CELL_H), image(SAND, 36), button(0.95),
+        rect(CELL_W, CELL_H), image("#00000000", 36), button(0.95),
         {"type": "ListBtn", "Btn": ref(path, "UIButton"), "Img": ref(path + "/Picture", "UIModelView"),
          "LockUIList": [ref(path + "/Lock")], "TextList": [ref(path + "/Price/Amount", "UIText")],
          "SelectingFrameList": [ref(path + "/Frame")]},
     ], children=[
+        # Under the tile, so it shows as a gold edge round it.
+        obj("Frame", active=False, components=[rect(CELL_W + 20, CELL_H + 20), image(GOLD, 46, raycast=False)]),
+        obj("Tile", components=[rect(CELL_W, CELL_H), image(SAND, 36, raycast=False)]),
         # The skin on its own model, drawn once (a picture that never changes).
         obj("Picture", pos=(0, 28, 0), components=[rect(210, 170), {"type": "UIModelView", "Static": True, "Pitch": 24, "Padding": 0.12,
                                                                     "RaycastTarget": False}]),
@@ -126,7 +129,6 @@ def item_button(t, j):
             obj("Icon", pos=(-70, 0, 0), components=[rect(42, 42), image("#FFFFFF", sprite="coin", raycast=False)]),
             obj("Amount", pos=(20, 0, 0), components=[rect(130, 50), text("0", 36)]),
         ]),
-        obj("Frame", active=False, components=[rect(CELL_W + 16, CELL_H + 16), image("#00000000", 42, outline=GOLD, outline_width=8, raycast=False)]),
     ])
 
 

@@ -76,7 +76,7 @@ public sealed class MasterShopData : IBaseMasterData
         if (rows.Count == 0) throw new InvalidDataException($"{source}: the table is empty; its first row names the columns \"type,id,value\".");
         var column = new Dictionary<string, int>(StringComparer.Ordinal);
         MasterTableCells.ReadHeader(column, rows[0]);
-        foreach (var name in COLUMNS)
+        foreach (var name in new[] { "type", "id", "value" })
             if (!column.ContainsKey(name)) throw new InvalidDataException($"{source}: row 1 (the header) has no \"{name}\" column.");
         var parsed = new List<(int, int, int)>(rows.Count - 1);
         for (int r = 1; r < rows.Count; r++)
@@ -90,8 +90,6 @@ public sealed class MasterShopData : IBaseMasterData
         }
         return parsed;
     }
-
-    private static readonly string[] COLUMNS = { "type", "id", "value" };
 
     private static int RowCell(string[] row, Dictionary<string, int> column, string name, int r, string source)
     {
