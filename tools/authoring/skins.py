@@ -102,10 +102,10 @@ TABS = [
         deck("Classic", 0),
         deck("Candy", 800, ["#FF8FC8", "#B79CFF", "#7FE3C4"], rim="#FFFFFF"),
         deck("Ocean", 1500, ["#2F7FE0", "#38B6E8", "#1F4FA8"], rim="#E4F6FF"),
-        deck("Sunset", 2500, ["#FFB347", "#FF6F61", "#B04A8C"], rim="#FFF1DC"),
+        deck("Sunset", 2500, ["#FF6F61", "#B04A8C", "#FFB347"], rim="#FFE0C2"),
         deck("Mono", 4000, ["#5A6270", "#8A93A6", "#C3C9D6"], rim="#F4F4F4"),
         deck("Forest", 7000, ["#3E8E4E", "#6FBF73", "#2C5E3A"], rim="#E8F5E0", texture="stripes"),
-        deck("Gold", 12000, ["#FFC83D", "#E0A526", "#FFE27A"], rim="#FFF6D6"),
+        deck("Gold", 12000, ["#C9A227", "#FFE27A", "#A8801A"], rim="#FFF6D6", texture="stripes"),
     ]),
 ]
 

@@ -47,6 +47,8 @@ public sealed class UIShop : Component, Courtspin.IClosableWindow
         }
     }
 
+    private const string COIN_FORMAT = "F1";
+
     public ShopSettings _settings = new();
     public SkinCatalogue? _catalogue;
     public List<BtnOnOff> TabBtnList = new();
@@ -286,7 +288,8 @@ public sealed class UIShop : Component, Courtspin.IClosableWindow
         bool paged = pages > 1;
         foreach (var b in PageBackBtnList) b.SceneObject.SetActive(paged);
         foreach (var b in PageSendBtnList) b.SceneObject.SetActive(paged);
-        if (!_countingUp) CoinText?.Output(User.Data.Coin);
+        // The title's format, so the wallet over it reads the same.
+        if (!_countingUp) CoinText?.Output(User.Data.Coin, COIN_FORMAT);
         UpdateUnlcokBtn();
         SwitchSelectingBtn();
     }
@@ -457,7 +460,7 @@ public sealed class UIShop : Component, Courtspin.IClosableWindow
                         AudioManager.PlaySE(AudioManager.SE.Coin);
                         sounded = true;
                     }
-                    CoinText?.Output(Math.Floor(start + (r - delay) * GetCoinAmount / (1f - delay)));
+                    CoinText?.Output(Math.Floor(start + (r - delay) * GetCoinAmount / (1f - delay)), COIN_FORMAT);
                 }
                 yield return null;
             }
