@@ -87,7 +87,7 @@ TABS = [
         hoop("Candy", 1800, rim="#FF6FAE", net="#FFFFFF", board="#FFF0F6", mark="#FF6FAE"),
         hoop("Neon", 3000, rim="#3BE37A", net="#D8FFE6", board="#1B2440", mark="#3BE37A", glow="#1E7A3F"),
         hoop("Shadow", 5000, rim="#2A2A33", net="#8A8FA0", board="#5A6270", mark="#1B1B22"),
-        hoop("Fire", 8000, rim="#FF3D1F", net="#FFB347", board="#FFF3E0", mark="#FF3D1F", glow="#7A1A00"),
+        hoop("Fire", 8000, rim="#FF3D1F", net="#FFB347", board="#2A1A14", mark="#FFB347", glow="#7A1A00"),
         hoop("Mint", 15000, rim="#2BC4B6", net="#E4FFF4", board="#F0FFFA", mark="#2BC4B6"),
     ]),
     ("COURT", "prefabs/skins/court_preview.prefab.json", [
