@@ -50,6 +50,30 @@ public sealed class CourtSkinsTests : GameTest
     }
 
     [Fact]
+    public void The_next_stage_s_court_wears_the_skins_and_keeps_its_own_look_where_none_is_worn()
+    {
+        Boot(() =>
+        {
+            User.Data.Coin = 9_000_000;
+            User.ShopUnlockData.Record(0, 1);
+            User.Data.EquippedSkins = new List<int> { 1 };
+        });
+        var ocean = SkinCatalogue.Of(Host).LookOf(0, 1, "ball")!;
+        Assert.All(Stage.BallList, b => Assert.Same(ocean, BallMaterial(b)));
+
+        StageClearSteps.ClearThroughButtons(Host);
+
+        Assert.Equal(2, User.Data.StageID);
+        // The scene change let go of the cached catalogue and read it again: the same look, by name.
+        Assert.All(Stage.BallList, b => Assert.Equal("skin_ball_ocean", BallMaterial(b).Name));
+        // The second stage colours its first platform with the third deck colour; no platform skin is worn.
+        var deck = Stage.ConveyorList[0].Transform.Find("Deck")!.SceneObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal("deck3", deck.Material.Name);
+    }
+
+    private static Material BallMaterial(Ball b) => b.GetComponentInChildren<MeshRenderer>(includeInactive: true)!.Material;
+
+    [Fact]
     public void A_skin_not_owned_or_not_in_the_catalogue_is_not_worn()
     {
         Boot();

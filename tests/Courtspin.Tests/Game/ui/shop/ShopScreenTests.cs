@@ -124,8 +124,9 @@ public sealed class ShopScreenTests : DisplayTest
         Assert.Same(Shop.SceneObject, UIManager.Inst.GetInstance(UIList.Shop));
         Assert.Same(Shop, ClosableWindows.Of(Host)!.TopMost());
 
-        // Play has not begun; a tap that would begin it lands on the shop instead.
+        // Play has not begun; a tap or the space key that would begin it lands on the shop instead.
         Fingers.Tap(new Vector2(Host.Screen.Width * 0.5f, Host.Screen.Height * 0.1f));
+        new InputScript(Host, DT).TapKey(Key.Space);
         Assert.Equal(GameParams.Phase.START, GameParams.State.Inst.Phase);
         Assert.False(Stage.IsInBoost);
 
