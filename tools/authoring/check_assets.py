@@ -6,7 +6,7 @@ folder and compares each file they write with the committed one, byte for byte.
 
 Exits 0 when all match. Otherwise it names every file that differs or is missing, shows the
 start of the difference for text files, and exits 1. Files under assets/ that no script writes
-(fonts, master data, hand-made prefabs) are not its business. The music loop is left out: its
+(fonts, the income table, hand-made prefabs) are not its business. The music loop is left out: its
 encoder does not give the same bytes twice.
 """
 import difflib
@@ -26,6 +26,8 @@ SCRIPTS = [
     ["ui_stage.py"],
     ["ui_gaming.py"],
     ["ui_tutorial.py"],
+    ["skins.py"],
+    ["ui_shop.py"],
     ["make_sounds.py", "--effects-only"],
 ]
 DIFF_LINES = 30

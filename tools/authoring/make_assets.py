@@ -9,10 +9,12 @@ import math, os
 
 from common import ASSETS, LEVEL_COLORS, asset, obj, r, ref, write
 
-def mesh(name, kind, mat, pos=None, rot=None, scale=None, shadows=True, children=None):
-    c = {"type": "MeshRenderer", "Mesh": kind, "Material": mat}
-    if not shadows: c["CastShadows"] = False
-    return obj(name, pos, rot, scale, [c], children)
+def mesh(name, kind, mat, pos=None, rot=None, scale=None, shadows=True, children=None, slot=None):
+    """A built-in mesh; slot names the part of the court a skin may dress (tools/authoring/skins.py)."""
+    c = [{"type": "MeshRenderer", "Mesh": kind, "Material": mat}]
+    if not shadows: c[0]["CastShadows"] = False
+    if slot: c.append({"type": "SkinSlot", "Slot": slot})
+    return obj(name, pos, rot, scale, c, children)
 
 def material(name, color, gloss=0.25, emission=None, unlit=False, texture=None):
     m = {"Name": name, "Color": color, "Gloss": gloss}
@@ -108,7 +110,7 @@ write("prefabs/ball.prefab.json", obj("Ball", components=[
     {"type": "SphereCollider", "Radius": 0.18},
     {"type": "ColliderInfo", "Type": "Ball", "RootObj": ref(".")},
 ], children=[
-    mesh("Mesh", "Sphere", BALL, scale=0.36),
+    mesh("Mesh", "Sphere", BALL, scale=0.36, slot="ball"),
     obj("Trail", active=False, components=[{"type": "TrailRenderer", "Time": 0.22, "StartWidth": 0.3, "EndWidth": 0.0,
                                              "StartColor": "#FFB347C0", "EndColor": "#FFE3A000"}]),
 ]))
@@ -227,8 +229,8 @@ def conveyor(index, deck_mat):
     n, radius, top = SEAT_COUNTS[index], RADII[index], DECK_TOP[index]
     outer = radius + 0.7
     children = [
-        mesh("Deck", "Cylinder", deck_mat, pos=(0, top / 2, 0), scale=(outer * 2, top, outer * 2)),
-        mesh("DeckRim", "Cylinder", DECK_RIM, pos=(0, top / 2 - 0.01, 0), scale=(outer * 2 + 0.16, top - 0.04, outer * 2 + 0.16)),
+        mesh("Deck", "Cylinder", deck_mat, pos=(0, top / 2, 0), scale=(outer * 2, top, outer * 2), slot=f"deck{num}"),
+        mesh("DeckRim", "Cylinder", DECK_RIM, pos=(0, top / 2 - 0.01, 0), scale=(outer * 2 + 0.16, top - 0.04, outer * 2 + 0.16), slot="deck_rim"),
     ]
     seats = []
     for i in range(n):
@@ -246,14 +248,14 @@ def conveyor(index, deck_mat):
 def court_floor():
     ch = [
         mesh("Ground", "Plane", GRASS, pos=(0, -0.02, -4), scale=(90, 1, 90), shadows=False),
-        mesh("Court", "Cube", WOOD, pos=(0, -0.05, -2.5), scale=(15, 0.1, 19), shadows=False),
-        mesh("Key", "Cube", PAINT, pos=(0, 0.002, -6.6), scale=(4.2, 0.01, 4.4), shadows=False),
+        mesh("Court", "Cube", WOOD, pos=(0, -0.05, -2.5), scale=(15, 0.1, 19), shadows=False, slot="court"),
+        mesh("Key", "Cube", PAINT, pos=(0, 0.002, -6.6), scale=(4.2, 0.01, 4.4), shadows=False, slot="paint"),
     ]
     lines = [((0, 0.004, 7.0), (15, 0.01, 0.12)), ((0, 0.004, -12.0), (15, 0.01, 0.12)),
              ((-7.5, 0.004, -2.5), (0.12, 0.01, 19)), ((7.5, 0.004, -2.5), (0.12, 0.01, 19)),
              ((0, 0.006, -4.4), (4.2, 0.01, 0.1)), ((-2.1, 0.006, -6.6), (0.1, 0.01, 4.4)), ((2.1, 0.006, -6.6), (0.1, 0.01, 4.4))]
     for i, (p, s) in enumerate(lines):
-        ch.append(mesh(f"Line_{i}", "Cube", LINE, pos=p, scale=s, shadows=False))
+        ch.append(mesh(f"Line_{i}", "Cube", LINE, pos=p, scale=s, shadows=False, slot="line"))
     return obj("Floor", children=ch)
 
 def hoop():
@@ -263,16 +265,16 @@ def hoop():
             mesh("Base", "Cube", METAL, pos=(gx, 0.25, gz - 2.1), scale=(1.2, 0.5, 1.0)),
             mesh("Pole", "Cylinder", METAL, pos=(gx, 2.2, gz - 2.0), scale=(0.28, 4.4, 0.28)),
             mesh("Arm", "Cube", METAL, pos=(gx, 4.25, gz - 1.45), scale=(0.16, 0.16, 1.2)),
-            mesh("Board", "Cube", BOARD, pos=(gx, gy + 0.75, gz - 0.75), scale=(2.4, 1.5, 0.1)),
-            mesh("BoardMarkTop", "Cube", BOARD_RED, pos=(gx, gy + 0.85, gz - 0.69), scale=(0.8, 0.06, 0.02), shadows=False),
-            mesh("BoardMarkL", "Cube", BOARD_RED, pos=(gx - 0.37, gy + 0.55, gz - 0.69), scale=(0.06, 0.6, 0.02), shadows=False),
-            mesh("BoardMarkR", "Cube", BOARD_RED, pos=(gx + 0.37, gy + 0.55, gz - 0.69), scale=(0.06, 0.6, 0.02), shadows=False),
-            mesh("BoardMarkB", "Cube", BOARD_RED, pos=(gx, gy + 0.25, gz - 0.69), scale=(0.8, 0.06, 0.02), shadows=False),
-            mesh("Bracket", "Cube", RIM, pos=(gx, gy - 0.02, gz - 0.55), scale=(0.12, 0.06, 0.4)),
+            mesh("Board", "Cube", BOARD, pos=(gx, gy + 0.75, gz - 0.75), scale=(2.4, 1.5, 0.1), slot="board"),
+            mesh("BoardMarkTop", "Cube", BOARD_RED, pos=(gx, gy + 0.85, gz - 0.69), scale=(0.8, 0.06, 0.02), shadows=False, slot="board_mark"),
+            mesh("BoardMarkL", "Cube", BOARD_RED, pos=(gx - 0.37, gy + 0.55, gz - 0.69), scale=(0.06, 0.6, 0.02), shadows=False, slot="board_mark"),
+            mesh("BoardMarkR", "Cube", BOARD_RED, pos=(gx + 0.37, gy + 0.55, gz - 0.69), scale=(0.06, 0.6, 0.02), shadows=False, slot="board_mark"),
+            mesh("BoardMarkB", "Cube", BOARD_RED, pos=(gx, gy + 0.25, gz - 0.69), scale=(0.8, 0.06, 0.02), shadows=False, slot="board_mark"),
+            mesh("Bracket", "Cube", RIM, pos=(gx, gy - 0.02, gz - 0.55), scale=(0.12, 0.06, 0.4), slot="rim"),
         ]),
         obj("Goal", pos=HOOP, children=[
-            mesh("Rim", "Torus", RIM, scale=(1.0, 0.6, 1.0)),
-            mesh("Net", "Cone", NET, pos=(0, -0.32, 0), rot=(180, 0, 0), scale=(0.85, 0.6, 0.85), shadows=False),
+            mesh("Rim", "Torus", RIM, scale=(1.0, 0.6, 1.0), slot="rim"),
+            mesh("Net", "Cone", NET, pos=(0, -0.32, 0), rot=(180, 0, 0), scale=(0.85, 0.6, 0.85), shadows=False, slot="net"),
             obj("GoalHitBox", pos=(0, -0.35, 0), components=[
                 {"type": "BoxCollider", "IsTrigger": True, "Size": [0.8, 0.6, 0.8]},
                 {"type": "ColliderDelegator", "RootObj": ref("Goal")}]),
@@ -329,7 +331,9 @@ write("scenes/MainGame.scene.json", {
              "_flyTextSpread": [300, 80], "_flyTextColumns": 1, "_flyTextRows": 10, "_flyTextCeiling": 780,
              "_flyTextEdgeMargin": 150, "_flyTextPadding": 8, "_flyTextPoolSize": 16, "_doubledFlyTextSuffix": " <color=#6BFF8E>x2</color>"},
             {"type": "UIManager", "UICanvas": ref("Canvas"), "UIStage": ref("Canvas/Screens"),
-             "UITitle": asset("ui/title.prefab.json"), "UIGaming": asset("ui/gaming.prefab.json"), "UISettings": asset("ui/settings.prefab.json")},
+             "UITitle": asset("ui/title.prefab.json"), "UIGaming": asset("ui/gaming.prefab.json"), "UISettings": asset("ui/settings.prefab.json"),
+             # The skin shop, made when the title's shop button opens it (tools/authoring/ui_shop.py).
+             "UIShop": asset("ui/shop.prefab.json")},
         ]),
         obj("Effects"),
         obj("TouchController", components=[{"type": "MultiTouchController"}]),

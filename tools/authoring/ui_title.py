@@ -79,17 +79,18 @@ stage = node("Stage", pos=(124, -110), size=(196, 112), anchor=(0, 1), component
     ]),
 ])
 
-def round_button(name, pos, sprite, active=None):
+def round_button(name, pos, sprite, active=None, caption=None):
+    icon = node("Icon", pos=(0, 10) if caption else None, size=(62, 62) if caption else (74, 74), components=[image("#FFFFFF", sprite=sprite)])
+    caption_node = [node("Caption", pos=(0, -36), size=(110, 30), components=[text(caption, 24, outline=None)])] if caption else []
     return node(name, pos=pos, size=(112, 112), anchor=(1, 1), active=active, components=[
         image("#1B2440C8", 56), button(0.88),
-    ], children=[
-        node("Icon", size=(74, 74), components=[image("#FFFFFF", sprite=sprite)]),
-    ])
+    ], children=[icon] + caption_node)
 
 settings = round_button("Setting", (-94, -110), "gear")
-# Present for the screen's wiring, not shown: they have no behaviour in this game.
-skin = round_button("Skin", (-94, -240), "star", active=False)
-no_ads = round_button("NoAds", (-94, -370), "cross", active=False)
+# The skin shop, under the in-game display's rank list button (which sits right under settings).
+skin = round_button("Skin", (-94, -390), "coin", caption="SHOP")
+# Present for the screen's wiring, not shown: it has no behaviour in this game.
+no_ads = round_button("NoAds", (-94, -530), "cross", active=False)
 
 def progress_point(i):
     base = f"TopBar/Progress/Points/P{i}"

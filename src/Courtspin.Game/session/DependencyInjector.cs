@@ -40,6 +40,8 @@ public sealed class DependencyInjector : Component
         User.Data.StaticLoad("");
         // The save is outside input: every value is held to what the court can play with.
         User.Data.Repair(SaveLimits.Of(_stageDB));
+        // The shop's table, the skins bought and worn: before the court is made, which wears them.
+        CourtSkins.LoadSaved(Host);
         logger.SendLog(SendDay.Day0, new Log020GameLoading(50));
 
         int id = ChooseStageId(User.Data.StageID, _stageDB.StageCount);

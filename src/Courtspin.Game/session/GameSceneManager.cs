@@ -88,6 +88,7 @@ public sealed partial class GameSceneManager : Component
             settings.Activate();
         });
         title.RegisterGameBeginCallback(OnGameBegin);
+        title.SkinButton?.AddListener(OpenShopFromTitle);
         settings.SetVibrateSettingAction(() => User.Data.IsVibrationActive, on =>
         {
             User.Data.IsVibrationActive = on;
@@ -111,6 +112,7 @@ public sealed partial class GameSceneManager : Component
         _enhanceControllers = BuildEnhanceControllers();
         title.RegisterEnhanceControllers(_enhanceControllers);
         RegisterDevMenuActions();
+        RegisterShopDevMenuActions();
         BuildSessionTimeLogs();
     }
 

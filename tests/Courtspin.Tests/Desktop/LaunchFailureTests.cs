@@ -102,23 +102,29 @@ public sealed class LaunchFailureTests : IDisposable
 
     // ---- damaged files of the game's own ----------------------------------------------------------
 
-    private (GameFiles files, Dictionary<string, string?> env) DamagedGame()
+    private (GameFiles files, Dictionary<string, string?> env) DamagedGame(string asset = "MasterData/mst_income.csv", int line = 2, string text = "2,abc")
     {
         var files = new GameFiles();
-        files.ReplaceLine("MasterData/mst_income.csv", 2, "2,abc");
+        if (text == "") files.Delete(asset);
+        else files.ReplaceLine(asset, line, text);
         SavedProgress.Player.WriteTo(_dir);
         return (files, new Dictionary<string, string?> { ["COURTSPIN_ASSETS"] = files.Root });
     }
 
-    [Fact]
-    public void A_damaged_income_table_stops_simulate_before_it_writes_over_the_progress()
+    [Theory]
+    [InlineData("MasterData/mst_income.csv", 2, "2,abc", "row 2, cell 2 (\"abc\") is not a decimal integer")]
+    // The shop's price table, which the game reads at start: damaged, or not there at all.
+    [InlineData("MasterData/data_shop.csv", 5, "0,4,lots", "row 5, \"value\" cell (\"lots\") is not an integer")]
+    [InlineData("MasterData/data_shop.csv", 0, "", "Text resource 'MasterData/data_shop' does not exist")]
+    public void A_damaged_master_table_stops_simulate_before_it_writes_over_the_progress(string asset, int line, string text, string says)
     {
-        var (files, env) = DamagedGame();
+        var (files, env) = DamagedGame(asset, line, text);
         using (files)
         {
             var saveBefore = File.ReadAllBytes(SqliteKeyValueStore.DefaultDatabasePath(_dir));
             var r = DesktopProgram.Run(["simulate", "--seconds", "5", "--data-dir", _dir], env);
-            AssertOneClearLine(r, ExitCodes.GAME_DATA, "MasterData/mst_income.csv", "row 2, cell 2 (\"abc\") is not a decimal integer");
+            // The line names the table (a missing one by its resource name) and the cell.
+            AssertOneClearLine(r, ExitCodes.GAME_DATA, Path.ChangeExtension(asset, null), says);
             Assert.Equal("", r.Stdout.Trim());
             Assert.Equal(saveBefore, File.ReadAllBytes(SqliteKeyValueStore.DefaultDatabasePath(_dir)));
         }

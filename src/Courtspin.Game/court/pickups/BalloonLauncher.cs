@@ -45,6 +45,16 @@ public sealed class BalloonLauncher : Component
         _balloon.Init(_launchPoint != null ? _launchPoint.Position : Transform.Position, null);
     }
 
+    /// <summary>Lets a balloon go now (the developer menu); false while one is up or the stage is ending.</summary>
+    public bool LaunchNow()
+    {
+        var manager = GameSceneManager.Inst;
+        if (_balloon.IsFlying || (manager != null && (manager.IsFinishing || manager.IsRestarting))) return false;
+        _playTime = 0f;
+        _balloon.Init(_launchPoint != null ? _launchPoint.Position : Transform.Position, null);
+        return true;
+    }
+
     private void OnTouchBegan(MultiTouchController.TouchInfo info, Touch touch)
     {
         if (!_balloon.IsFlying) return;

@@ -31,11 +31,73 @@ public sealed class MasterShopData : IBaseMasterData
         value = Cell(data, "value");
     }
 
-    /// <summary>Reads the whole table into <see cref="AllData"/> and indexes it.</summary>
+    private static bool _isLoaded;
+
+    /// <summary>Whether <see cref="LoadData"/> has read the table in this process.</summary>
+    internal static bool IsLoaded => _isLoaded;
+
+    /// <summary>
+    /// Reads the whole table into <see cref="AllData"/> and indexes it, once per process (a scene
+    /// reload finds it loaded). The rows are checked aside first (<see cref="ParseRows"/>), so a bad
+    /// table throws <see cref="InvalidDataException"/> and leaves the indexes empty, never half
+    /// filled: an item the table cannot price must not sell at the default price.
+    /// </summary>
     public static void LoadData()
     {
-        MasterDataLoader.LoadMasterData(AllData, Path);
-        FormatData();
+        if (_isLoaded) return;
+        var rows = CSVLoader.Load(Path);
+        ParseRows(rows, Path);
+        ResetToInitialValues();
+        try
+        {
+            foreach (var row in rows)
+            {
+                var data = new MasterShopData();
+                data.Input(row);
+                AllData.Add(data);
+            }
+            FormatData();
+        }
+        catch
+        {
+            ResetToInitialValues();
+            throw;
+        }
+        _isLoaded = true;
+    }
+
+    /// <summary>
+    /// The data rows of a shop table's cells (the first row names the columns), each checked: the
+    /// columns "type", "id" and "value" present, every cell of them a decimal integer, an id from 1
+    /// and a price not below 0. Errors name <paramref name="source"/>, the row and the column.
+    /// </summary>
+    internal static List<(int type, int id, int value)> ParseRows(List<string[]> rows, string source)
+    {
+        if (rows.Count == 0) throw new InvalidDataException($"{source}: the table is empty; its first row names the columns \"type,id,value\".");
+        var column = new Dictionary<string, int>(StringComparer.Ordinal);
+        MasterTableCells.ReadHeader(column, rows[0]);
+        foreach (var name in new[] { "type", "id", "value" })
+            if (!column.ContainsKey(name)) throw new InvalidDataException($"{source}: row 1 (the header) has no \"{name}\" column.");
+        var parsed = new List<(int, int, int)>(rows.Count - 1);
+        for (int r = 1; r < rows.Count; r++)
+        {
+            int type = RowCell(rows[r], column, "type", r, source);
+            int id = RowCell(rows[r], column, "id", r, source);
+            int value = RowCell(rows[r], column, "value", r, source);
+            if (id < 1) throw new InvalidDataException($"{source}: row {r + 1}, \"id\" cell ({id}) is below 1; ids count from 1.");
+            if (value < 0) throw new InvalidDataException($"{source}: row {r + 1}, \"value\" cell ({value}) is a negative price.");
+            parsed.Add((type, id, value));
+        }
+        return parsed;
+    }
+
+    private static int RowCell(string[] row, Dictionary<string, int> column, string name, int r, string source)
+    {
+        int index = column[name];
+        if (index >= row.Length) throw new InvalidDataException($"{source}: row {r + 1} has no \"{name}\" cell.");
+        if (!int.TryParse(row[index], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+            throw new InvalidDataException($"{source}: row {r + 1}, \"{name}\" cell (\"{row[index]}\") is not an integer.");
+        return v;
     }
 
     /// <summary>Drops the header row's object, then indexes the rows by type and id (a later duplicate wins).</summary>
@@ -70,6 +132,7 @@ public sealed class MasterShopData : IBaseMasterData
     /// <summary>Empties the table and its indexes.</summary>
     internal static void ResetToInitialValues()
     {
+        _isLoaded = false;
         AllData = new();
         Column = new();
         FormattedData = new();

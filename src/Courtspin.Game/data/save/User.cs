@@ -37,6 +37,8 @@ public static partial class User
         public static bool IsFirstLoginBonusTaken = false;
         /// <summary>How far the first-run guide has come (<see cref="global::TutorialStep"/>); it only ever moves on.</summary>
         public static int TutorialStep = 0;
+        /// <summary>The skin worn from each shop tab, by tab (<see cref="CourtSkins"/>); a tab without an entry wears its free first skin.</summary>
+        public static List<int> EquippedSkins = new();
 
         /// <summary>Shooter counts per level 1–6, every level present, inserted in level order.</summary>
         internal static Dictionary<int, int> NewMoneyDict() => new() { { 1, 1 }, { 2, 0 }, { 3, 0 }, { 4, 0 }, { 5, 0 }, { 6, 0 } };
@@ -66,6 +68,7 @@ public static partial class User
             LastQuitDateTime = DateTime.MinValue.ToString(CultureInfo.CurrentCulture);
             IsFirstLoginBonusTaken = false;
             TutorialStep = 0;
+            EquippedSkins = new();
         }
     }
 
@@ -80,6 +83,13 @@ public static partial class User
             Type.Add(type);
             Id.Add(id);
             StaticSave("");
+        }
+
+        /// <summary>Adds an unlocked item without saving: the shop's purchase saves it with the coins it cost, in one transaction.</summary>
+        public static void Record(int type, int id)
+        {
+            Type.Add(type);
+            Id.Add(id);
         }
 
         public static bool IsUnlock(int type, int id)

@@ -34,6 +34,7 @@ public static class GameDataCheck
         {
             host.Log.Enabled = false;
             CheckIncomeTable(host.Assets);
+            CheckShop(host);
             foreach (var (_, file) in GameScenes.FILES) host.Assets.CheckScene(file);
             host.Assets.Load<Utility.Vibrate.VibrateDatabase>(Utility.Vibrate.VibrateDatabase.ASSET_PATH);
             CheckSaveSettings(host.Assets.Load<SaveSettings>(SaveSettings.ASSET_PATH));
@@ -56,6 +57,31 @@ public static class GameDataCheck
         var rows = CSVLoader.ReadLine(assets.Load<TextAsset>(file));
         // The upgrade cost extends the table's last row, so a table without rows cannot price anything.
         if (MasterData.ParseIncome(rows, file).Count == 0) throw new InvalidDataException($"{file}: the table has no rows; it needs one \"level,price\" row per income level.");
+    }
+
+    /// <summary>
+    /// The skin catalogue and the shop table that prices it: every skin needs its row, and the first
+    /// skin of a tab (the one every player wears from the start) must cost nothing. A missing or
+    /// damaged table stops the launch instead of selling every skin at a default price.
+    /// </summary>
+    private static void CheckShop(GameHost host)
+    {
+        var catalogue = host.Assets.Load<SkinCatalogue>(SkinCatalogue.PATH);
+        catalogue.Check(SkinCatalogue.PATH);
+        string file = CSVLoader.ResolvePath(host.Assets, MasterShopData.Path);
+        var prices = new Dictionary<(int type, int id), int>();
+        foreach (var (type, id, value) in MasterShopData.ParseRows(CSVLoader.ReadLine(host.Assets.Load<TextAsset>(file)), file)) prices[(type, id)] = value;
+        for (int t = 0; t < catalogue.TabCount; t++)
+        {
+            for (int i = 0; i < catalogue.ItemCount(t); i++)
+            {
+                string skin = $"skin {i} of tab {t} (\"{catalogue.Tabs[t].Items[i].Name}\" of \"{catalogue.Tabs[t].Name}\")";
+                if (!prices.TryGetValue((t, i + 1), out int price))
+                    throw new InvalidDataException($"{file}: no row with type {t} and id {i + 1}, the price of {skin}.");
+                if (i == 0 && price != 0)
+                    throw new InvalidDataException($"{file}: the \"value\" cell of type {t}, id 1 is {price}; the first skin of a tab is free (0).");
+            }
+        }
     }
 
     private static void CheckSaveSettings(SaveSettings settings)

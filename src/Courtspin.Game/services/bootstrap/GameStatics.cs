@@ -53,6 +53,7 @@ internal static class GameStatics
         UITemplate.Parts.Scripts.Gaming.UIGaming.ResetProcessState();
         UITemplate.Parts.Scripts.PopUp.BoostPopUp.ResetProcessState();
         UIManager.ResetProcessState();
+        UITemplate.Scripts.Shop.UIShop.ResetProcessState();
         SafeArea.ResetProcessState();
         ZelEffectManager.ResetProcessState();
         CameraResizeController.ResetProcessState();

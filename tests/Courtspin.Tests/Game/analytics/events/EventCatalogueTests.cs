@@ -80,6 +80,9 @@ public sealed class EventCatalogueTests : AnalyticsFixture
         C(() => new LogOffBonus(2, true, false), SendDay.Always, "ALL_0610_RWD_Comp_Comeback"),
         C(() => new LogOffBonus(1, false, false), SendDay.Day1To7, "Day3_0510_Comeback", playDay: 3),
         C(() => new LogOffBonus(0, false, true), SendDay.Day0, "Day0_0470_Comeback"),
+        // A skin bought in the shop (its parameters: ShopScreenTests).
+        C(() => new LogShopUnlock(0, 1, true, 300, 0), SendDay.Always, "ALL_1100_ShopUnlock"),
+        C(() => new LogShopUnlock(3, 6, false, 10, 10), SendDay.Day0, "Day0_1100_ShopUnlock"),
         // Interstitials and stages.
         C(() => new LogINTStart(), SendDay.Always, "ALL_0300_INTStart"),
         C(() => new LogINTEnd(), SendDay.Always, "ALL_0310_INTComp"),

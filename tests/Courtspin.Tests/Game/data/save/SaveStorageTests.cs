@@ -21,6 +21,8 @@ public class SaveStorageTests : StoreTest
     {
         "User+Data_BonusProgress = int 0",
         "User+Data_Coin = double 0",
+        // The skin worn from each shop tab; none yet (every tab wears its free first skin).
+        "User+Data_EquippedSkins_key = string \"\"",
         "User+Data_GachaCoin = float 0",
         "User+Data_HighScore = float 0",
         "User+Data_IsFirstLoginBonusTaken = int 0",

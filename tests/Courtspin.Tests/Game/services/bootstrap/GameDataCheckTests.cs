@@ -23,6 +23,17 @@ public class GameDataCheckTests : GameTest
         { "settings/AdModeSettings.json",        "text: {\"ON\": \"maybe\"}",       "settings/AdModeSettings.json" },
         { "Vibration/VibrateDatabase.json",      "delete",                          "Vibration/VibrateDatabase.json' does not exist" },
         { "settings/SaveSettings.json",          "text: {\"BackupIntervalSeconds\": 0}", "BackupIntervalSeconds is 0" },
+        // The shop's prices: a skin the table cannot price must never sell for the default.
+        { "MasterData/data_shop.csv",            "delete",                          "Text resource 'MasterData/data_shop' does not exist" },
+        { "MasterData/data_shop.csv",            "empty",                           "MasterData/data_shop.csv: the table is empty" },
+        { "MasterData/data_shop.csv",            "line 1: type,id,price",           "MasterData/data_shop.csv: row 1 (the header) has no \"value\" column" },
+        { "MasterData/data_shop.csv",            "line 3: 0,2,cheap",               "MasterData/data_shop.csv: row 3, \"value\" cell (\"cheap\") is not an integer" },
+        { "MasterData/data_shop.csv",            "line 3: 0,2",                     "MasterData/data_shop.csv: row 3 has no \"value\" cell" },
+        { "MasterData/data_shop.csv",            "line 4: 0,3,-5",                  "MasterData/data_shop.csv: row 4, \"value\" cell (-5) is a negative price" },
+        { "MasterData/data_shop.csv",            "line 3: 0,1,0",                   "MasterData/data_shop.csv: no row with type 0 and id 2, the price of skin 1 of tab 0 (\"Ocean\" of \"BALL\")" },
+        { "MasterData/data_shop.csv",            "line 2: 0,1,100",                 "MasterData/data_shop.csv: the \"value\" cell of type 0, id 1 is 100; the first skin of a tab is free" },
+        { "skins/SkinCatalogue.json",            "text: {\"Tabs\": []}",            "skins/SkinCatalogue.json: the catalogue has no tabs" },
+        { "skins/SkinCatalogue.json",            "delete",                          "skins/SkinCatalogue.json' does not exist" },
     };
 
     [Theory]

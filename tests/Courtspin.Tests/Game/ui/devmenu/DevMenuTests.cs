@@ -30,6 +30,7 @@ public class DevMenuTests : GameTest
             "Screens/Welcome back", "Screens/First login", "Screens/Win", "Screens/Lose", "Screens/Result",
             "Dialogs/OK box", "Dialogs/Yes/No box", "Dialogs/Clear stage?",
             "Time/Speed x1", "Time/+10 min play",
+            "Screens/Shop", "Screens/Balloon",
         }, Menu.Labels());
         Click(Menu._closeButton!);
         Assert.False(Menu.IsOpen);
