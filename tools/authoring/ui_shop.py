@@ -89,7 +89,8 @@ def on_off_button(name, path, pos, size, on, off, children, label_path=None):
 
 
 # ---------------------------------------------------------------- top: coins and home
-wallet = obj("Wallet", pos=(0, -110, 0), components=[rect(500, 112, anchor=(0.5, 1)), image("#1B2440E0", 56, raycast=False)], children=[
+# Opaque: the title's own coin bar sits right under it and would show through.
+wallet = obj("Wallet", pos=(0, -110, 0), components=[rect(500, 112, anchor=(0.5, 1)), image("#1B2440", 56, raycast=False)], children=[
     obj("Icon", pos=(-194, 0, 0), components=[rect(96, 96), image("#FFFFFF", sprite="coin", raycast=False)]),
     obj("Amount", pos=(34, 0, 0), components=[rect(360, 100), text("0", 72), {"type": "CoinView", "_viewText": ref("Wallet/Amount")}]),
 ])

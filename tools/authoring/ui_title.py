@@ -42,6 +42,9 @@ def button(scale=0.92):
 # ---------------------------------------------------------------- top bar
 # The coin total in big sprite-font digits: one slot per character, left to right from the icon.
 COIN_FONT_KEYS = "0123456789.KMGTP"
+# Share of a slot each character takes when the row is packed: the point is narrow, the unit
+# letters a little wider than a digit.
+COIN_FONT_WIDTHS = {".": 0.45, "K": 1.05, "M": 1.25, "G": 1.1, "T": 1.0, "P": 1.0}
 COIN_DIGIT_SLOTS = 9
 COIN_DIGIT_SIZE = (40, 80)
 COIN_DIGITS_GAP = 12
@@ -54,9 +57,10 @@ def coin_digits():
         image("#FFFFFF", sprite="glyph/0", hits=False),
         {"type": "SmoothOutline", "_effectCount": 6, "effectColor": "#0E1430E0", "effectDistance": [3.0, 3.0]},
     ]) for i in range(COIN_DIGIT_SLOTS)]
-    font = {"Name": "coin", "FontKeys": COIN_FONT_KEYS, "FontSprites": ["glyph/" + c for c in COIN_FONT_KEYS]}
+    font = {"Name": "coin", "FontKeys": COIN_FONT_KEYS, "FontSprites": ["glyph/" + c for c in COIN_FONT_KEYS],
+            "FontWidths": [COIN_FONT_WIDTHS.get(c, 1.0) for c in COIN_FONT_KEYS]}
     return node("Digits", pos=(COIN_DIGITS_GAP, 0), size=(COIN_DIGIT_SLOTS * w, h), components=[
-        {"type": "uGUISpriteFontController", "FontTable": [font], "_text": "0",
+        {"type": "uGUISpriteFontController", "FontTable": [font], "_text": "0", "_packSlots": True,
          "FontRenderers": [ref(f"{base}/D{i}", "UIImage") for i in range(COIN_DIGIT_SLOTS)]},
     ], children=slots)
 

@@ -19,12 +19,20 @@ public sealed class uGUISpriteFontController : Component
     public bool _isSetNativeSizeOnApplyText;
     public bool _useBaseObjects;
     public PreferAlign _preferTextAlign = PreferAlign.Default;
+    /// <summary>
+    /// Lays the shown slots side by side by their characters' widths (<see cref="MapSpriteFont.FontWidths"/>)
+    /// from the aligned end of the row, instead of leaving each at its own place.
+    /// </summary>
+    public bool _packSlots;
     /// <summary>The size each sprite is drawn at when native sizes are asked for.</summary>
     public System.Numerics.Vector2 NativeSpriteSize = new(64, 64);
     [NonSerialized] private MapSpriteFont? _activeFont;
     public string _text = "";
     public int _activeFontIndex;
     [NonSerialized] private bool _isUpdate = true;
+    // Where the slots were laid out (their first and last centres), read once so packing moves them from there.
+    [NonSerialized] private bool _rowRead;
+    [NonSerialized] private float _firstX, _pitch;
 
     // Text set from a span (a coin total rewritten several times a second) is kept in a buffer of
     // its own and made a string only when someone asks for it; _length −1: the text is _text.
@@ -99,6 +107,33 @@ public sealed class uGUISpriteFontController : Component
             if (!shown) continue;
             image.Sprite = _activeFont.SpriteOf(text[index]);
             if (_isSetNativeSizeOnApplyText && image.GetComponent<UIRect>() is { } rect) rect.Size = NativeSpriteSize;
+        }
+        if (_packSlots) Pack(text, shift);
+    }
+
+    private void Pack(ReadOnlySpan<char> text, int shift)
+    {
+        int slots = FontRenderers.Count, length = text.Length;
+        if (!_rowRead)
+        {
+            _rowRead = true;
+            _firstX = FontRenderers[0].Transform.LocalPosition.X;
+            _pitch = slots > 1 ? (FontRenderers[slots - 1].Transform.LocalPosition.X - _firstX) / (slots - 1) : 0f;
+        }
+        bool first = _textAlignment == SpriteFontController.Align.First;
+        // From the outer edge of the aligned end's slot, one character after the other.
+        float edge = first ? _firstX - _pitch / 2f : _firstX + _pitch * (slots - 0.5f);
+        for (int k = 0; k < slots; k++)
+        {
+            int slot = first ? k : slots - 1 - k;
+            int place = first ? slot : length - 1 - (slots - 1 - slot);
+            int index = place + shift;
+            if (index < 0 || index >= length) continue;
+            float width = _pitch * _activeFont!.WidthOf(text[index]);
+            var trf = FontRenderers[slot].Transform;
+            var p = trf.LocalPosition;
+            trf.LocalPosition = p with { X = first ? edge + width / 2f : edge - width / 2f };
+            edge += first ? width : -width;
         }
     }
 }

@@ -233,6 +233,27 @@ public sealed class TitleScreenTests : GameHostTest
     }
 
     [Fact]
+    public void The_coin_digits_close_up_round_a_point_and_start_where_the_row_starts()
+    {
+        var digits = Part<uGUISpriteFontController>(_title, "TopBar/Coin/Amount/Digits");
+        _title.CoinView.Output(111f, null);
+        Frames(1);
+        float X(int slot) => digits.FontRenderers[slot].Transform.LocalPosition.X;
+        float start = X(0), pitch = X(1) - X(0);
+
+        _title.CoinView.Output(1500f, "F1");
+        Frames(1);
+        // "1.5K": the point takes less than a digit's room, so "1" and "5" are closer than two slots.
+        Assert.Equal(start, X(0), 3);
+        Assert.InRange(X(2) - X(0), pitch, 2 * pitch - 1f);
+
+        // Back to digits only: every slot at the whole pitch again.
+        _title.CoinView.Output(111f, null);
+        Frames(1);
+        Assert.Equal(2 * pitch, X(2) - X(0), 3);
+    }
+
+    [Fact]
     public void The_coin_and_level_views_use_the_display_rule_and_prefix()
     {
         _title.CoinView.Output(1500f, "F1");
