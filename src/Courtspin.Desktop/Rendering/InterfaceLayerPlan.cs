@@ -31,7 +31,7 @@ internal sealed class InterfaceLayerPlan
 {
     public const int TILE = 8;
     /// <summary>Past this many separate dirty rectangles they are merged into their bounding box.</summary>
-    private const int MAX_DIRTY = 24;
+    private const int MAX_DIRTY = 64;
 
     private readonly InterfaceGeometry _measure;
     private InterfaceItem[] _items = new InterfaceItem[128], _previous = new InterfaceItem[128];
