@@ -511,6 +511,7 @@ internal sealed class DesktopApp : IDisposable
         _world!.Draw(host, _scene, target.Width, target.Height, target.SmoothsEdges ? _edges : null, plan.Occluders);
         FrameProfile.Mark(FrameStage.WorldEnd);
         target.EndWorld();
+        if (target.SmoothsEverything) _edges.MarkAll();
 
         // Then, in the window: edges smoothed, the interface over the world.
         _finalPass.Build(target.SmoothsEdges ? _edges.Tiles : default, plan.Tiles, plan.OpaqueTiles, target.Width, target.Height, EdgeTiles.TILE);

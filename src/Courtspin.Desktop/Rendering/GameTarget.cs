@@ -50,8 +50,9 @@ internal sealed unsafe class GameTarget : IDisposable
     {
         string? env = Environment.GetEnvironmentVariable("COURTSPIN_AA");
         if (env == "off") requested = AntiAliasing.Off;
-        else if (env is "fxaa" or "fxaa-tiles") requested = AntiAliasing.Fxaa;
+        else if (env is "fxaa" or "fxaa-tiles" or "fxaa-full") requested = AntiAliasing.Fxaa;
         else if (env == "msaa") requested = AntiAliasing.Msaa4;
+        SmoothsEverything = env == "fxaa-full";
 
         _gl = GlApi.Load(out string why);
         Renderer = _gl != null ? _gl.Renderer() : "";
@@ -79,6 +80,8 @@ internal sealed unsafe class GameTarget : IDisposable
     public string Status { get; private set; }
     /// <summary>True when the last pass smooths edges (the world's <see cref="EdgeTiles"/> are wanted).</summary>
     public bool SmoothsEdges => Mode == AntiAliasing.Fxaa;
+    /// <summary>COURTSPIN_AA=fxaa-full: every tile is smoothed, the price the edge tiles are measured against.</summary>
+    public bool SmoothsEverything { get; }
 
     public int Width { get; private set; }
     public int Height { get; private set; }

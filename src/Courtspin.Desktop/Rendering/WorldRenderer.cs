@@ -158,7 +158,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // only the pixels nothing else covered.
         DrawSky(host, cam, width, height, camPos, right, up, forward, tanY, aspect, lightDir, lightColor);
         FrameProfile.Mark(FrameStage.Sky);
-        DrawShadows(scene, lightDir, viewProjRaylib);
+        DrawShadows(scene, lightDir, viewProjRaylib, camPos);
         FrameProfile.Mark(FrameStage.Shadows);
 
         if (transparentFirst < plan.BatchCount)
@@ -267,7 +267,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var uy = up * (d * tanY * REACH);
         var a = c - rx - uy; var b2 = c + rx - uy; var e = c + rx + uy; var f = c - rx + uy;
         Rlgl.DrawRenderBatchActive();
-        // It writes depth too: with no clear between frames, every pixel's depth must be this frame's.
+        // At the far plane with the depth test: pixels the world covered fail it before shading.
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(sh);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
@@ -289,11 +289,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static readonly Vector3 BLOB_COLOR = new(18 / 255f, 22 / 255f, 40 / 255f);
     private const float BLOB_ALPHA = 120 / 255f;
 
-    private void DrawShadows(SceneCollector scene, Vector3 lightDir, in Matrix4x4 viewProjRaylib)
+    private readonly BlobCovers _covers = new();
+
+    private void DrawShadows(SceneCollector scene, Vector3 lightDir, in Matrix4x4 viewProjRaylib, Vector3 camPos)
     {
         if (lightDir.Y > -0.1f) return; // a light from below casts nothing onto the floor
         var slide = new Vector2(lightDir.X, lightDir.Z) / -lightDir.Y;
         var list = scene.Meshes;
+        _covers.Begin(SHADOW_Y, camPos);
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Mesh == MeshKind.Cylinder && list[i].Material.Color.A >= 0.999f) _covers.AddCylinder(_plan.World(i), MeshLibrary.HalfExtents(MeshKind.Cylinder));
         _blobs.Begin();
         for (int i = 0; i < list.Count; i++)
         {
@@ -314,6 +319,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var centre = new Vector2(w.M41, w.M43) + slide * (w.M42 * 0.45f);
             // Off screen: a blob as large as its box around the ground point.
             if (!_plan.Visible(new Vector3(centre.X, SHADOW_Y, centre.Y), MathF.Max(rx, rz))) continue;
+            if (_covers.Hides(centre, MathF.Max(rx, rz))) continue;
             _blobs.Add(centre, rx, rz, new Vector4(BLOB_COLOR, fade * fade * BLOB_ALPHA));
         }
         _blobs.Draw(viewProjRaylib, SHADOW_Y);
