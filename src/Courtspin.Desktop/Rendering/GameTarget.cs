@@ -160,7 +160,9 @@ internal sealed unsafe class GameTarget : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         if (clearBars || _gl == null) Raylib.ClearBackground(bars);
-        else _gl.Clear(GlApi.GL_DEPTH_BUFFER_BIT);
+        // Stencil with depth: the window's depth buffer shares its words with the stencil, so the
+        // clear writes whole words instead of keeping the stencil's byte of each.
+        else _gl.Clear(GlApi.GL_DEPTH_BUFFER_BIT | GlApi.GL_STENCIL_BUFFER_BIT);
         if (Mode == AntiAliasing.Msaa4 && _msFbo != 0)
         {
             Raylib.BeginTextureMode(new RenderTexture2D { Id = _msFbo, Texture = new Texture2D { Width = Width, Height = Height } });

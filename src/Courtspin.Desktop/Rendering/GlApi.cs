@@ -29,6 +29,7 @@ internal sealed unsafe class GlApi
     public const int GL_GEQUAL = 0x0206;
     public const int GL_TEXTURE_2D = 0x0DE1;
     public const int GL_DEPTH_BUFFER_BIT = 0x0100;
+    public const int GL_STENCIL_BUFFER_BIT = 0x0400;
     public const int GL_BGRA = 0x80E1;
     public const int GL_UNSIGNED_BYTE = 0x1401;
 
