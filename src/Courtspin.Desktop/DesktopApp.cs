@@ -516,10 +516,11 @@ internal sealed class DesktopApp : IDisposable
         // Then, in the window: edges smoothed, the interface over the world.
         _finalPass.Build(target.SmoothsEdges ? _edges.Tiles : default, plan.Tiles, plan.OpaqueTiles, target.Width, target.Height, EdgeTiles.TILE);
         target.Finish(_finalPass, layer.Texture);
+        FrameProfile.Mark(FrameStage.Final);
         // What changes every frame is drawn over the layer rather than kept in it.
         canvas.DrawItems(plan, plan.Direct);
         canvas.Flush();
-        FrameProfile.Mark(FrameStage.Final);
+        FrameProfile.Mark(FrameStage.Direct);
         _world.DrawCanvasParticles(_scene, canvas.Scale, target.Height, host.Screen.Width, host.Screen.Height);
         if (_devScene) DevScene.DrawOverlay(canvas, host, _smoothedFps);
         canvas.Flush();

@@ -8,7 +8,7 @@ namespace Courtspin.Desktop.Rendering;
 internal enum FrameStage
 {
     Game, Collect, Interface, Prepare, Opaque, Sky, Shadows, Transparent, Trails, Particles, WorldEnd,
-    InterfaceLayer, Copy, Smooth, Final, Overlay, Swap,
+    InterfaceLayer, Copy, Smooth, Final, Direct, Overlay, Swap,
 }
 
 /// <summary>
