@@ -105,9 +105,8 @@ internal sealed unsafe class GameTarget : IDisposable
                 Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
                 Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            // Stored in the window's own byte order: a copy out of the window is then a plain copy of
-            // memory on a software GL, where another order is converted by drawing.
-            // memory on a software GL, where another order is converted on the way (a tenth dearer).
+            // Stored in the window's own byte order, so a copy out of the window needs no conversion
+            // on a software GL (measured a tenth cheaper than the default order).
             Rlgl.EnableTexture(_copy.Id);
             _gl!.TexImage2D(GlApi.GL_TEXTURE_2D, 0, GlApi.GL_RGBA8, width, height, 0, GlApi.GL_BGRA, GlApi.GL_UNSIGNED_BYTE, null);
             Rlgl.DisableTexture();

@@ -156,7 +156,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         // The sky goes behind everything: drawn after the opaque meshes at the far plane, it shades
         // only the pixels nothing else covered.
-        DrawSky(host, cam, width, height, camPos, right, up, forward, tanY, aspect, lightDir, lightColor);
+        DrawSky(host, cam, camPos, right, up, forward, tanY, aspect, lightDir, lightColor);
         FrameProfile.Mark(FrameStage.Sky);
         DrawShadows(scene, lightDir, viewProjRaylib, camPos);
         FrameProfile.Mark(FrameStage.Shadows);
@@ -231,7 +231,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _batches.SetPointLights(_pointPos, _pointColor);
     }
 
-    private void DrawSky(GameHost host, EngineCamera cam, int width, int height, Vector3 camPos, Vector3 right, Vector3 up, Vector3 forward,
+    private void DrawSky(GameHost host, EngineCamera cam, Vector3 camPos, Vector3 right, Vector3 up, Vector3 forward,
         float tanY, float aspect, Vector3 lightDir, Vector3 lightColor)
     {
         var sky = host.Render.Sky;
