@@ -10,7 +10,7 @@ namespace Courtspin.Desktop;
 /// <summary>
 /// The windowed game: a portrait, resizable raylib window driving one <see cref="GameHost"/> with
 /// real time. Each frame: focus and input are fed, the host runs one frame, then the world and the
-/// interface are drawn into a letterboxed picture that is put in the middle of the window.
+/// interface are drawn into the letterbox in the middle of the window.
 /// The game plays at its full rate whatever the window's state; the picture is drawn only as often
 /// as it can be seen (<see cref="FramePacer"/>). F11 or Alt+Enter switches between the window and
 /// borderless fullscreen; the placement is kept in the data folder (<see cref="WindowPlacement"/>).
@@ -499,26 +499,33 @@ internal sealed class DesktopApp : IDisposable
         _modelViews!.Draw(host, _scene, layer.Plan(canvas));
         FrameProfile.Mark(FrameStage.ModelViews);
 
-        target.BeginWorld(BAR_COLOR);
-        bool covered = _world!.Draw(host, _scene, target.Width, target.Height, target.SmoothsEdges ? _edges : null, layer.Plan(canvas).Occluders);
-        FrameProfile.Mark(FrameStage.WorldEnd);
-        target.EndWorld(covered);
-        // Its layer is brought up to date (where it changed) while the world is being rasterised.
+        // Its layer is brought up to date (where it changed) first, in a small pass of its own, so
+        // the window's picture is then drawn in one go.
         layer.Update(canvas);
         FrameProfile.Mark(FrameStage.InterfaceLayer);
-
-        // The world goes into the window at the letterbox with the interface over it.
         var plan = layer.Plan(canvas);
-        _finalPass.Build(target.SmoothsEdges ? _edges.Tiles : default, plan.Tiles, plan.OpaqueTiles, target.Width, target.Height, EdgeTiles.TILE);
+
         Raylib.BeginDrawing();
         // A vibration on the desktop is a short shake of the whole picture (logical points, y up).
         var shake = ScreenShake.GetOffset(host) * box.Scale;
         int shakeX = (int)MathF.Round(shake.X), shakeY = (int)MathF.Round(shake.Y);
-        // The last pass writes every pixel of the letterbox: the bars (and what a shake uncovers)
-        // are all that needs clearing, and a software GL pays for a clear of the whole window.
-        if (shakeX != 0 || shakeY != 0 || box.Width != windowWidth || box.Height != windowHeight) Raylib.ClearBackground(BAR_COLOR);
-        target.Present(box.X + shakeX, box.Y - shakeY, windowWidth, windowHeight, _finalPass, layer.Texture);
+        // The world and the last passes write every pixel of the letterbox: the bars (and what a
+        // shake uncovers) are all the colour that needs clearing.
+        bool bars = shakeX != 0 || shakeY != 0 || box.Width != windowWidth || box.Height != windowHeight;
+        target.BeginWorld(box.X + shakeX, box.Y - shakeY, windowWidth, windowHeight, bars, BAR_COLOR);
+        _world!.Draw(host, _scene, target.Width, target.Height, target.SmoothsEdges ? _edges : null, plan.Occluders);
+        FrameProfile.Mark(FrameStage.WorldEnd);
+        target.EndWorld();
+        if (target.SmoothsEverything) _edges.MarkAll();
+
+        // Then, in the window: edges smoothed, the interface over the world.
+        _finalPass.Build(target.SmoothsEdges ? _edges.Tiles : default, plan.Tiles, plan.OpaqueTiles, target.Width, target.Height, EdgeTiles.TILE);
+        target.Finish(_finalPass, layer.Texture);
         FrameProfile.Mark(FrameStage.Final);
+        // What changes every frame is drawn over the layer rather than kept in it.
+        canvas.DrawItems(plan, plan.Direct);
+        canvas.Flush();
+        FrameProfile.Mark(FrameStage.Direct);
         _world.DrawCanvasParticles(_scene, canvas.Scale, target.Height, host.Screen.Width, host.Screen.Height);
         if (_devScene) DevScene.DrawOverlay(canvas, host, _smoothedFps);
         canvas.Flush();

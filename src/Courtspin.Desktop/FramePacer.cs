@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Courtspin.Desktop;
 
 /// <summary>How the window is seen now, which decides what a frame costs.</summary>
@@ -67,10 +69,30 @@ public sealed class FramePacer
         return Math.Max(0, _nextFrame - now);
     }
 
-    /// <summary>Sleeps the frame loop's thread for <paramref name="seconds"/> (whole milliseconds; shorter waits are skipped).</summary>
+    /// <summary>
+    /// Sleeps the frame loop's thread for <paramref name="seconds"/>. On Linux to the microsecond
+    /// (the kernel's own timer, no spinning): a sleep cut to whole milliseconds starts a frame up
+    /// to a millisecond early and the next one on time, and that interval is then a millisecond
+    /// longer than the period. Elsewhere in whole milliseconds, rounded to the nearest.
+    /// </summary>
     public static void Sleep(double seconds)
     {
-        int ms = (int)(seconds * 1000.0);
+        if (seconds <= 0) return;
+        if (OperatingSystem.IsLinux())
+        {
+            long nanos = (long)(seconds * 1e9);
+            var want = new Timespec { Sec = nanos / 1_000_000_000, Nsec = nanos % 1_000_000_000 };
+            // A signal cuts a sleep short and leaves what was left of it: sleep that too.
+            while (ClockNanosleep(CLOCK_MONOTONIC, 0, in want, out var left) == EINTR) want = left;
+            return;
+        }
+        int ms = (int)Math.Round(seconds * 1000.0);
         if (ms > 0) Thread.Sleep(ms);
     }
+
+    private const int CLOCK_MONOTONIC = 1;
+    private const int EINTR = 4;
+    [StructLayout(LayoutKind.Sequential)] private struct Timespec { public long Sec, Nsec; }
+    // Returns the error number itself (0 on success), not -1 with errno.
+    [DllImport("libc", EntryPoint = "clock_nanosleep")] private static extern int ClockNanosleep(int clock, int flags, in Timespec request, out Timespec remaining);
 }

@@ -13,6 +13,8 @@ internal static class GameBridge
             // seeded before the main scene loads it from a store that holds nothing, so it keeps these.
             User.Data.Lv[(int)GameParams.EnhanceID.ADDCOURT] = 3;
             User.Data.MoneyDict = new Dictionary<int, int> { { 1, 12 }, { 2, 8 }, { 3, 6 }, { 4, 4 }, { 5, 4 }, { 6, 2 } };
+            // The court itself is what is measured: the first-login bonus window would cover it.
+            User.Data.IsFirstLoginBonusTaken = true;
         }
         var audio = RaylibAudioBackend.Open(Console.Error);
         GameHost host;

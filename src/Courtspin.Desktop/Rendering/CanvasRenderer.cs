@@ -102,6 +102,12 @@ internal sealed class CanvasRenderer : IDisposable
         _immediate.Clear();
     }
 
+    /// <summary>Adds items of the frame's interface plan, in the order given (drawn at the next <see cref="Flush"/>).</summary>
+    public void DrawItems(InterfaceLayerPlan plan, ReadOnlySpan<int> items)
+    {
+        foreach (int i in items) plan.Emit(_immediate, i);
+    }
+
     public void DrawPanel(in CanvasRect rect, in PanelStyle style) => _immediate.AddPanel(Space.PanelInPixels(rect, style));
 
     /// <summary>A soft drop shadow under a panel, for depth on buttons and cards.</summary>

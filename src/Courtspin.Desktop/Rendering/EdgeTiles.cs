@@ -39,6 +39,9 @@ internal sealed class EdgeTiles
         else Array.Clear(_tiles, 0, Columns * Rows);
     }
 
+    /// <summary>Marks every tile (smoothing the whole picture, to compare with).</summary>
+    public void MarkAll() => Array.Fill(_tiles, true, 0, Columns * Rows);
+
     /// <summary>Marks every tile a pixel rectangle (top-left origin) touches.</summary>
     public void MarkRect(float x0, float y0, float x1, float y1)
     {

@@ -8,7 +8,7 @@ namespace Courtspin.Desktop.Rendering;
 internal enum FrameStage
 {
     Game, Collect, Interface, ModelViews, Prepare, Opaque, Sky, Shadows, Transparent, Trails, Particles, WorldEnd,
-    InterfaceLayer, Final, Overlay, Swap,
+    InterfaceLayer, Copy, Smooth, Final, Direct, Overlay, Swap,
 }
 
 /// <summary>

@@ -5,44 +5,44 @@ namespace Courtspin.Desktop.Rendering;
 public enum AntiAliasing { Off, Fxaa, Msaa4 }
 
 /// <summary>
-/// Where the game is drawn: the 3D world into an off-screen layer the size of the letterbox, then
-/// one last pass brings it into the window at the letterbox with the interface layer over it
-/// (<see cref="Present"/>, planned by <see cref="FinalPassPlan"/>); what follows (canvas
-/// particles, overlays) is drawn straight into the window, clipped to the letterbox.
+/// Where the game is drawn: the 3D world straight into the window's back buffer at the letterbox,
+/// then the frame's last passes there (<see cref="Finish"/>, planned by <see cref="FinalPassPlan"/>):
+/// the tiles with an edge smoothed, the interface layer laid over the tiles it reaches; what
+/// follows (canvas particles, overlays) is drawn into the window too, clipped to the letterbox.
+/// A software GL (llvmpipe) charges for every pixel of every pass, so nothing is copied or drawn
+/// where it changes nothing: an earlier form drew the world into a layer of its own and copied
+/// all of it into the window, which cost more processor time than the world's own meshes.
 ///
 /// Anti-aliasing of the world: on a hardware GL the world is drawn into a 4× multisampled
-/// framebuffer of our own (raylib's render textures are single-sampled) and resolved into the
-/// layer. A software GL (llvmpipe) pays for every sample on the CPU (a full court took twice the
-/// processor time with 4×), so there the world is drawn single-sampled and the last pass smooths
-/// it with FXAA, but only in the tiles the frame's geometry puts an edge in (<see cref="EdgeTiles"/>):
-/// elsewhere it is a plain copy, about a third of the price per pixel. GL entry points raylib does
-/// not wrap come from its own loader table (<see cref="GlApi"/>); where that is not exported the
-/// world is drawn without multisampling.
+/// framebuffer of our own and resolved into the window. A software GL pays for every sample on
+/// the CPU (a full court took twice the processor time with 4×), so there the world is drawn
+/// single-sampled and smoothed with FXAA, but only in the tiles the frame's geometry puts an
+/// edge in (<see cref="EdgeTiles"/>): those parts of the window (with a margin that FXAA reads)
+/// are copied into a texture and drawn back through it; the rest of the picture costs nothing
+/// more. GL entry points raylib does not wrap come from its own loader table (<see cref="GlApi"/>);
+/// where that is not exported the world is drawn without anti-aliasing.
 /// </summary>
 internal sealed unsafe class GameTarget : IDisposable
 {
     private readonly GlApi? _gl;
-    private readonly FinalProgram[] _final = new FinalProgram[FinalPassPlan.KINDS];
-    private RenderTexture2D _world;
+    private readonly FinalProgram _smooth, _layer;
+    /// <summary>The copy of the world that smoothing reads (the picture's size, bottom-up like any GL picture).</summary>
+    private Texture2D _copy;
     private uint _msFbo, _msColor, _msDepth;
-    private int _windowWidth, _windowHeight;
-    private bool _mustClear = true, _flipped;
+    private int _x, _y, _windowWidth, _windowHeight;
 
-    /// <summary>The last pass for one kind of tile, and its uniform locations.</summary>
+    /// <summary>One of the last passes' programs, and its uniform locations.</summary>
     private sealed class FinalProgram
     {
         public readonly Shader Shader;
-        public readonly int Texel, Interface;
+        public readonly int Texel;
 
-        public FinalProgram(int kind, bool showTiles)
+        public FinalProgram(bool edge, bool showTiles)
         {
-            bool opaque = kind == FinalPassPlan.OPAQUE_INTERFACE;
-            bool edge = !opaque && (kind & FinalPassPlan.EDGE) != 0, ui = !opaque && (kind & FinalPassPlan.INTERFACE) != 0;
             Shader = Raylib.LoadShaderFromMemory(null, Shaders.FINAL_FS.Replace("#version 330",
-                $"#version 330\n#define EDGE {(edge ? 1 : 0)}\n#define INTERFACE {(ui ? 1 : 0)}\n#define OPAQUE_INTERFACE {(opaque ? 1 : 0)}\n#define SHOW_TILES {(showTiles ? 1 : 0)}"));
+                $"#version 330\n#define EDGE {(edge ? 1 : 0)}\n#define SHOW_TILES {(showTiles ? 1 : 0)}"));
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The picture's last pass did not compile.");
             Texel = Raylib.GetShaderLocation(Shader, "texel");
-            Interface = Raylib.GetShaderLocation(Shader, "interfaceLayer");
         }
     }
 
@@ -50,8 +50,9 @@ internal sealed unsafe class GameTarget : IDisposable
     {
         string? env = Environment.GetEnvironmentVariable("COURTSPIN_AA");
         if (env == "off") requested = AntiAliasing.Off;
-        else if (env is "fxaa" or "fxaa-tiles") requested = AntiAliasing.Fxaa;
+        else if (env is "fxaa" or "fxaa-tiles" or "fxaa-full") requested = AntiAliasing.Fxaa;
         else if (env == "msaa") requested = AntiAliasing.Msaa4;
+        SmoothsEverything = env == "fxaa-full";
 
         _gl = GlApi.Load(out string why);
         Renderer = _gl != null ? _gl.Renderer() : "";
@@ -64,9 +65,12 @@ internal sealed unsafe class GameTarget : IDisposable
             if (_gl != null) _gl.GetIntegerv(GlApi.GL_MAX_SAMPLES, &max);
             if (max < 4) { Mode = AntiAliasing.Fxaa; Status = _gl == null ? why : $"driver offers {max} samples"; }
         }
-        // Every variant up front: none is compiled in the middle of play.
+        // Smoothing copies out of the window with an entry point of the loader table.
+        if (Mode == AntiAliasing.Fxaa && _gl == null) Mode = AntiAliasing.Off;
+        // Both programs up front: none is compiled in the middle of play.
         // COURTSPIN_AA=fxaa-tiles tints the tiles that are smoothed, to see where the edges were found.
-        for (int k = 0; k < FinalPassPlan.KINDS; k++) _final[k] = new FinalProgram(k, env == "fxaa-tiles");
+        _smooth = new FinalProgram(edge: true, showTiles: env == "fxaa-tiles");
+        _layer = new FinalProgram(edge: false, showTiles: false);
     }
 
     public AntiAliasing Mode { get; private set; }
@@ -76,6 +80,8 @@ internal sealed unsafe class GameTarget : IDisposable
     public string Status { get; private set; }
     /// <summary>True when the last pass smooths edges (the world's <see cref="EdgeTiles"/> are wanted).</summary>
     public bool SmoothsEdges => Mode == AntiAliasing.Fxaa;
+    /// <summary>COURTSPIN_AA=fxaa-full: every tile is smoothed, the price the edge tiles are measured against.</summary>
+    public bool SmoothsEverything { get; }
 
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -89,12 +95,24 @@ internal sealed unsafe class GameTarget : IDisposable
     /// <summary>Recreates the buffers when the letterbox size changed.</summary>
     public void EnsureSize(int width, int height)
     {
-        if (width == Width && height == Height && _world.Id != 0) return;
+        if (width == Width && height == Height) return;
         Release();
         Width = width; Height = height;
-        _world = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_world.Texture, TextureFilter.Bilinear);
-        _mustClear = true;
+        if (Mode == AntiAliasing.Fxaa)
+        {
+            _copy = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            // Stored in the window's own byte order, so a copy out of the window needs no conversion
+            // on a software GL (measured a tenth cheaper than the default order).
+            Rlgl.EnableTexture(_copy.Id);
+            _gl!.TexImage2D(GlApi.GL_TEXTURE_2D, 0, GlApi.GL_RGBA8, width, height, 0, GlApi.GL_BGRA, GlApi.GL_UNSIGNED_BYTE, null);
+            Rlgl.DisableTexture();
+            // The two taps along an edge are filtered.
+            Raylib.SetTextureFilter(_copy, TextureFilter.Bilinear);
+        }
         if (Mode == AntiAliasing.Msaa4 && !CreateMultisampled())
         {
             Mode = AntiAliasing.Off;
@@ -126,92 +144,120 @@ internal sealed unsafe class GameTarget : IDisposable
     }
 
     /// <summary>
-    /// Starts the world layer (raylib's texture mode, so its matrices fit the size). The layer is
-    /// not cleared from frame to frame: on a software GL a clear costs as much as drawing over
-    /// the whole picture. Colour needs none when the world covers every pixel (the sky goes where
-    /// nothing else does). Depth needs none either: frames take turns between the near half of
-    /// the depth range (nearer is smaller, passing where less or equal) and the far half turned
-    /// round (nearer is larger, passing where greater or equal), so whatever the last frame left
-    /// is behind everything of this one. The layer is cleared (with <paramref name="clear"/>) only
-    /// when it is new or the last frame left pixels unwritten.
+    /// Between raylib's BeginDrawing and EndDrawing: starts the world at the letterbox (x, y from
+    /// the window's top-left; the picture's size). Depth is cleared, and colour only with
+    /// <paramref name="clearBars"/> (bars beside the letterbox, or what a shake uncovers): the
+    /// world writes every pixel of the letterbox that the interface does not cover with opaque
+    /// colour, and the last pass writes those. A clear of the whole window with nothing drawn yet
+    /// is the cheap kind on a software GL (each tile is cleared as it is rasterised); a clipped
+    /// one would be drawn as a quad. On a hardware GL the world goes into the multisampled
+    /// framebuffer, cleared whole.
     /// </summary>
-    public void BeginWorld(Color clear)
+    public void BeginWorld(int x, int y, int windowWidth, int windowHeight, bool clearBars, Color bars)
     {
-        var target = _world;
-        if (Mode == AntiAliasing.Msaa4 && _msFbo != 0) target.Id = _msFbo;
-        Raylib.BeginTextureMode(target);
-        if (_gl == null) { Raylib.ClearBackground(clear); return; }
-        if (_mustClear) { Raylib.ClearBackground(clear); _flipped = false; }
-        else _flipped = !_flipped;
-        if (_flipped) { _gl.DepthRange(1, 0.5); _gl.DepthFunc(GlApi.GL_GEQUAL); }
-        else { _gl.DepthRange(0, 0.5); _gl.DepthFunc(GlApi.GL_LEQUAL); }
-    }
-
-    /// <summary>
-    /// Ends the world layer (a multisampled one is resolved into it). <paramref name="coveredEveryPixel"/>:
-    /// every pixel's colour and depth were written this frame (else the next frame starts with a clear).
-    /// </summary>
-    public void EndWorld(bool coveredEveryPixel)
-    {
+        _x = x; _y = y; _windowWidth = windowWidth; _windowHeight = windowHeight;
         Rlgl.DrawRenderBatchActive();
-        if (_gl != null) { _gl.DepthRange(0, 1); _gl.DepthFunc(GlApi.GL_LEQUAL); }
-        _mustClear = !coveredEveryPixel;
-        Raylib.EndTextureMode();
+        Rlgl.DisableScissorTest();
+        if (clearBars || _gl == null) Raylib.ClearBackground(bars);
+        // Stencil with depth: the window's depth buffer shares its words with the stencil, so the
+        // clear writes whole words instead of keeping the stencil's byte of each.
+        else _gl.Clear(GlApi.GL_DEPTH_BUFFER_BIT | GlApi.GL_STENCIL_BUFFER_BIT);
         if (Mode == AntiAliasing.Msaa4 && _msFbo != 0)
         {
-            var gl = _gl!;
-            gl.BindFramebuffer(GlApi.GL_READ_FRAMEBUFFER, _msFbo);
-            gl.BindFramebuffer(GlApi.GL_DRAW_FRAMEBUFFER, _world.Id);
-            gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlApi.GL_COLOR_BUFFER_BIT, GlApi.GL_NEAREST);
-            gl.BindFramebuffer(GlApi.GL_FRAMEBUFFER, 0);
+            Raylib.BeginTextureMode(new RenderTexture2D { Id = _msFbo, Texture = new Texture2D { Width = Width, Height = Height } });
+            Raylib.ClearBackground(bars);
+            return;
         }
+        UseArea();
+    }
+
+    /// <summary>Ends the world: a multisampled one is resolved into the window at the letterbox.</summary>
+    public void EndWorld()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (Mode != AntiAliasing.Msaa4 || _msFbo == 0) return;
+        Raylib.EndTextureMode();
+        var gl = _gl!;
+        int y0 = _windowHeight - (_y + Height);
+        gl.BindFramebuffer(GlApi.GL_READ_FRAMEBUFFER, _msFbo);
+        gl.BindFramebuffer(GlApi.GL_DRAW_FRAMEBUFFER, 0);
+        gl.BlitFramebuffer(0, 0, Width, Height, _x, y0, _x + Width, y0 + Height, GlApi.GL_COLOR_BUFFER_BIT, GlApi.GL_NEAREST);
+        gl.BindFramebuffer(GlApi.GL_FRAMEBUFFER, 0);
+        UseArea();
     }
 
     /// <summary>
-    /// Between raylib's BeginDrawing and EndDrawing: the last pass brings the world into the window
-    /// at the letterbox (x, y from the window's top-left), each run of <paramref name="plan"/> with
-    /// its program, the interface layer over the runs that have it. Then makes the letterbox the
-    /// drawing area: what follows is drawn in picture pixels, top-left origin, clipped to it.
+    /// After <see cref="EndWorld"/>: smooths the plan's edge tiles (their parts of the world are
+    /// all copied out first, so no tile reads one already smoothed) and lays the interface layer
+    /// over the tiles it reaches, blended, or written as it is where it is opaque. The letterbox
+    /// stays the drawing area: what follows is drawn in picture pixels, top-left origin, clipped to it.
     /// </summary>
-    public void Present(int x, int y, int windowWidth, int windowHeight, FinalPassPlan plan, Texture2D interfaceLayer)
+    public void Finish(FinalPassPlan plan, Texture2D interfaceLayer)
     {
-        _windowWidth = windowWidth; _windowHeight = windowHeight;
         Rlgl.DrawRenderBatchActive();
-        // GL counts rows from the bottom.
-        UseArea(x, windowHeight - (y + Height), Width, Height);
         var texel = new System.Numerics.Vector2(1f / Width, 1f / Height);
-        // Every pixel is written once: no blending (the world layer's alpha is a by-product of
-        // drawing translucent things into it).
-        Rlgl.DisableColorBlend();
-        for (int kind = 0; kind < FinalPassPlan.KINDS; kind++)
+        var edge = plan.Runs(FinalPassPlan.EDGE);
+        var edgeUnderInterface = plan.Runs(FinalPassPlan.EDGE | FinalPassPlan.INTERFACE);
+        if (Mode == AntiAliasing.Fxaa && _copy.Id != 0 && !(edge.IsEmpty && edgeUnderInterface.IsEmpty))
         {
-            var runs = plan.Runs(kind);
-            if (runs.IsEmpty) continue;
-            var p = _final[kind];
-            Raylib.BeginShaderMode(p.Shader);
-            Raylib.SetShaderValue(p.Shader, p.Texel, texel, ShaderUniformDataType.Vec2);
-            if ((kind & (FinalPassPlan.INTERFACE | FinalPassPlan.OPAQUE_INTERFACE)) != 0) Raylib.SetShaderValueTexture(p.Shader, p.Interface, interfaceLayer);
-            Rlgl.SetTexture(_world.Texture.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(255, 255, 255, 255);
-            float w = Width, h = Height;
+            var gl = _gl!;
+            Rlgl.EnableTexture(_copy.Id);
+            int y0 = _windowHeight - (_y + Height);
+            foreach (var r in plan.Copies)
+            {
+                // GL counts rows from the bottom, in the window and in the texture alike.
+                int tx = (int)r.X, ty = Height - (int)r.Bottom;
+                gl.CopyTexSubImage2D(GlApi.GL_TEXTURE_2D, 0, tx, ty, _x + tx, y0 + ty, (int)r.Width, (int)r.Height);
+            }
+            Rlgl.DisableTexture();
+            FrameProfile.Mark(FrameStage.Copy);
+            // Every smoothed pixel is written once: no blending.
+            Rlgl.DisableColorBlend();
+            Raylib.BeginShaderMode(_smooth.Shader);
+            Raylib.SetShaderValue(_smooth.Shader, _smooth.Texel, texel, ShaderUniformDataType.Vec2);
+            Quads(_copy.Id, edge, edgeUnderInterface);
+            Raylib.EndShaderMode();
+            Rlgl.EnableColorBlend();
+            FrameProfile.Mark(FrameStage.Smooth);
+        }
+        Raylib.BeginShaderMode(_layer.Shader);
+        Raylib.SetShaderValue(_layer.Shader, _layer.Texel, texel, ShaderUniformDataType.Vec2);
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        Quads(interfaceLayer.Id, plan.Runs(FinalPassPlan.INTERFACE), edgeUnderInterface);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableColorBlend();
+        Quads(interfaceLayer.Id, plan.Runs(FinalPassPlan.OPAQUE_INTERFACE), default);
+        Rlgl.EnableColorBlend();
+        Raylib.EndShaderMode();
+        // Let the rasteriser threads get on with the picture while the rest is submitted.
+        _gl?.Flush();
+    }
+
+    /// <summary>One quad per rectangle (picture pixels) reading a picture-sized texture at the same pixels.</summary>
+    private void Quads(uint texture, ReadOnlySpan<PixelRect> a, ReadOnlySpan<PixelRect> b)
+    {
+        if (a.IsEmpty && b.IsEmpty) return;
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Add(a, Width, Height);
+        Add(b, Width, Height);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+
+        static void Add(ReadOnlySpan<PixelRect> runs, float w, float h)
+        {
             foreach (var r in runs)
             {
-                // Render textures are stored bottom-up.
+                // Textures of GL pictures are stored bottom-up.
                 float u0 = r.X / w, u1 = r.Right / w, v0 = 1 - r.Y / h, v1 = 1 - r.Bottom / h;
                 Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(r.X, r.Y);
                 Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(r.X, r.Bottom);
                 Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(r.Right, r.Bottom);
                 Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(r.Right, r.Y);
             }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            Raylib.EndShaderMode();
         }
-        Rlgl.EnableColorBlend();
-        // Let the rasteriser threads get on with the picture while the rest is submitted.
-        // Let the rasteriser threads get on with the picture while the rest is submitted.
-        _gl?.Flush();
     }
 
     /// <summary>Ends the letterbox drawing area: the whole window again, as raylib set it up.</summary>
@@ -221,6 +267,9 @@ internal sealed unsafe class GameTarget : IDisposable
         Rlgl.DisableScissorTest();
         SetView(0, 0, _windowWidth, _windowHeight);
     }
+
+    /// <summary>The letterbox as the drawing area: viewport, scissor and a pixel projection (top-left origin).</summary>
+    private void UseArea() => UseArea(_x, _windowHeight - (_y + Height), Width, Height);
 
     /// <summary>Viewport, scissor and a pixel projection (top-left origin) for one area of the window (GL rows from the bottom).</summary>
     private static void UseArea(int x, int y0, int width, int height)
@@ -253,13 +302,14 @@ internal sealed unsafe class GameTarget : IDisposable
     private void Release()
     {
         ReleaseMultisampled();
-        if (_world.Id != 0) Raylib.UnloadRenderTexture(_world);
-        _world = default;
+        if (_copy.Id != 0) Raylib.UnloadTexture(_copy);
+        _copy = default;
     }
 
     public void Dispose()
     {
         Release();
-        foreach (var p in _final) Raylib.UnloadShader(p.Shader);
+        Raylib.UnloadShader(_smooth.Shader);
+        Raylib.UnloadShader(_layer.Shader);
     }
 }

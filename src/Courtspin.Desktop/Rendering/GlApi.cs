@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Courtspin.Desktop.Rendering;
 
 /// <summary>
-/// The GL calls raylib does not wrap (framebuffers and their blits, flush and finish, the depth
-/// function and range),
+/// The GL calls raylib does not wrap (framebuffers and their blits, copies from the window into a
+/// texture, depth clears, texture storage in the window's byte order, flush and finish),
 /// read from raylib's own loader table once its window and context exist. Missing entry points
 /// leave <see cref="Load"/> with null and a reason: callers fall back to what raylib offers.
 /// </summary>
@@ -24,9 +24,11 @@ internal sealed unsafe class GlApi
     public const int GL_COLOR_BUFFER_BIT = 0x4000;
     public const int GL_NEAREST = 0x2600;
     public const int GL_RENDERER = 0x1F01;
-    public const int GL_LEQUAL = 0x0203;
-    public const int GL_GREATER = 0x0204;
-    public const int GL_GEQUAL = 0x0206;
+    public const int GL_TEXTURE_2D = 0x0DE1;
+    public const int GL_DEPTH_BUFFER_BIT = 0x0100;
+    public const int GL_STENCIL_BUFFER_BIT = 0x0400;
+    public const int GL_BGRA = 0x80E1;
+    public const int GL_UNSIGNED_BYTE = 0x1401;
 
     public delegate* unmanaged<int, uint*, void> GenFramebuffers;
     public delegate* unmanaged<int, uint*, void> DeleteFramebuffers;
@@ -42,8 +44,9 @@ internal sealed unsafe class GlApi
     public delegate* unmanaged<int, byte*> GetString;
     public delegate* unmanaged<void> Flush;
     public delegate* unmanaged<void> Finish;
-    public delegate* unmanaged<int, void> DepthFunc;
-    public delegate* unmanaged<double, double, void> DepthRange;
+    public delegate* unmanaged<int, int, int, int, int, int, int, int, void> CopyTexSubImage2D;
+    public delegate* unmanaged<int, void> Clear;
+    public delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D;
 
     private static GlApi? _shared;
     private static bool _sharedTried;
@@ -91,8 +94,9 @@ internal sealed unsafe class GlApi
         gl.GetString = (delegate* unmanaged<int, byte*>)P("glGetString");
         gl.Flush = (delegate* unmanaged<void>)P("glFlush");
         gl.Finish = (delegate* unmanaged<void>)P("glFinish");
-        gl.DepthFunc = (delegate* unmanaged<int, void>)P("glDepthFunc");
-        gl.DepthRange = (delegate* unmanaged<double, double, void>)P("glDepthRange");
+        gl.CopyTexSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)P("glCopyTexSubImage2D");
+        gl.Clear = (delegate* unmanaged<int, void>)P("glClear");
+        gl.TexImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)P("glTexImage2D");
         if (!ok) why = "GL entry points not exported by this raylib build";
         return ok ? gl : null;
     }

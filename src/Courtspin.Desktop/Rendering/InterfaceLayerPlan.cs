@@ -18,6 +18,10 @@ internal struct InterfaceItem
     public uint Picture;
     /// <summary>The pixels it can touch, whole pixels.</summary>
     public PixelRect Bounds;
+    /// <summary>Frames running in which it changed (moved, or looked different), and in which it did not.</summary>
+    public byte Changing, Still;
+    /// <summary>Drawn straight into the window this frame, over the layer, instead of kept in it.</summary>
+    public bool Direct;
 }
 
 /// <summary>
@@ -28,13 +32,22 @@ internal struct InterfaceItem
 /// A software GL pays for every pixel a shape covers, and most of the interface stands still
 /// most of the time. The layer is laid over the picture in the tiles a graphic reaches
 /// (<see cref="Tiles"/>, by the frame's last pass, <see cref="FinalPassPlan"/>).
+/// A graphic that changes frame after frame (a level badge riding a turning platform) gains
+/// nothing from the layer: it would be cleared, drawn and laid over the world every frame. Such
+/// graphics are drawn straight into the window after the layer (<see cref="Direct"/>), once a
+/// pixel, as long as nothing kept in the layer is drawn over them; they go back into the layer
+/// once they have stood still for a while.
 /// No GL here; allocates nothing once its arrays have grown to the interface.
 /// </summary>
 internal sealed class InterfaceLayerPlan
 {
     public const int TILE = 8;
     /// <summary>Past this many separate dirty rectangles they are merged into their bounding box.</summary>
-    private const int MAX_DIRTY = 24;
+    private const int MAX_DIRTY = 64;
+    /// <summary>A graphic that changed in this many frames running is drawn straight into the window.</summary>
+    public const int DIRECT_AFTER_CHANGES = 2;
+    /// <summary>A graphic drawn straight into the window goes back into the layer after this many frames unchanged.</summary>
+    public const int LAYER_AFTER_STILL = 30;
 
     private readonly InterfaceGeometry _measure;
     private InterfaceItem[] _items = new InterfaceItem[128], _previous = new InterfaceItem[128];
@@ -50,6 +63,8 @@ internal sealed class InterfaceLayerPlan
     private int _dirtyCount;
     private int[] _redraw = new int[128];
     private int _redrawCount;
+    private int[] _direct = new int[128];
+    private int _directCount;
     private bool[] _tiles = [], _opaqueTiles = [];
     private PixelRect[] _occluders = new PixelRect[16];
     private int _occluderCount;
@@ -67,6 +82,11 @@ internal sealed class InterfaceLayerPlan
     public ReadOnlySpan<PixelRect> Dirty => _dirty.AsSpan(0, _dirtyCount);
     /// <summary>The items to draw again this frame (indices, in draw order).</summary>
     public ReadOnlySpan<int> Redraw => _redraw.AsSpan(0, _redrawCount);
+    /// <summary>
+    /// The items drawn straight into the window this frame, over the layer (indices, in draw
+    /// order): none of the layer's is drawn over them, and the layer holds nothing of theirs.
+    /// </summary>
+    public ReadOnlySpan<int> Direct => _direct.AsSpan(0, _directCount);
     public int Columns => (_width + TILE - 1) / TILE;
     public int Rows => (_height + TILE - 1) / TILE;
     /// <summary>Where the layer is laid over the picture: the tiles (row by row) that any item reaches.</summary>
@@ -169,17 +189,26 @@ internal sealed class InterfaceLayerPlan
     {
         _dirtyCount = 0;
         _redrawCount = 0;
+        _directCount = 0;
         EnsureScratch();
         if (_all)
         {
+            // A new layer starts with everything in it.
             _all = false;
             AddDirty(new PixelRect(0, 0, _width, _height));
+            for (int i = 0; i < _count; i++) _items[i].Direct = false;
         }
-        else Compare();
-        if (_dirtyCount > 0)
-            for (int i = 0; i < _count; i++)
-                for (int d = 0; d < _dirtyCount; d++)
-                    if (_items[i].Bounds.Intersects(_dirty[d])) { _redraw[_redrawCount++] = i; break; }
+        else
+        {
+            ChooseDirect();
+            Compare();
+        }
+        for (int i = 0; i < _count; i++)
+        {
+            if (_items[i].Direct) { _direct[_directCount++] = i; continue; }
+            for (int d = 0; d < _dirtyCount; d++)
+                if (_items[i].Bounds.Intersects(_dirty[d])) { _redraw[_redrawCount++] = i; break; }
+        }
         MarkTiles();
         FindOccluders();
     }
@@ -197,7 +226,8 @@ internal sealed class InterfaceLayerPlan
         for (int i = 0; i < _count; i++)
         {
             ref readonly var item = ref _items[i];
-            if (item.Kind != InterfaceItemKind.Panel) continue;
+            // What is drawn straight into the window is drawn after the layer: the layer's tiles under it are no cover.
+            if (item.Kind != InterfaceItemKind.Panel || item.Direct) continue;
             ref readonly var p = ref item.Panel;
             if (p.Sprite != InterfaceSprites.PLAIN || p.Color.A < 0.999f || p.Rotation != 0) continue;
             if (p.Fill != PanelFill.None && p.FillAmount < 1) continue;
@@ -224,21 +254,61 @@ internal sealed class InterfaceLayerPlan
         if (_match.Length >= n) return;
         int size = Math.Max(n, _match.Length * 2);
         _match = new int[size]; _keep = new bool[size]; _previousSeen = new bool[size];
-        _tails = new int[size]; _links = new int[size]; _redraw = new int[size];
+        _tails = new int[size]; _links = new int[size]; _redraw = new int[size]; _direct = new int[size];
     }
 
+    /// <summary>
+    /// Carries each graphic's run of changes over from the last frame and picks those drawn
+    /// straight into the window: changing frame after frame, or drawn so and not yet still for
+    /// long, and with nothing kept in the layer drawn over them (decided from the last item
+    /// back, so one taken back into the layer counts for those under it).
+    /// </summary>
+    private void ChooseDirect()
+    {
+        _previousIndex.Clear();
+        for (int j = 0; j < _previousCount; j++) _previousIndex[_previous[j].Source] = j;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var item = ref _items[i];
+            if (!_previousIndex.TryGetValue(item.Source, out int j)) continue; // new: into the layer
+            ref readonly var before = ref _previous[j];
+            bool changed = !Same(item, _chars, before, _previousChars);
+            item.Changing = changed ? (byte)Math.Min(before.Changing + 1, byte.MaxValue) : (byte)0;
+            item.Still = changed ? (byte)0 : (byte)Math.Min(before.Still + 1, byte.MaxValue);
+            // A model view's picture is laid in only by the layer's own pass, never by the direct one.
+            item.Direct = item.Kind != InterfaceItemKind.Model
+                && (item.Changing >= DIRECT_AFTER_CHANGES || (before.Direct && item.Still < LAYER_AFTER_STILL));
+        }
+        for (int i = _count - 1; i >= 0; i--)
+        {
+            ref var item = ref _items[i];
+            if (!item.Direct) continue;
+            for (int k = i + 1; k < _count; k++)
+                if (!_items[k].Direct && _items[k].Bounds.Intersects(item.Bounds)) { item.Direct = false; break; }
+        }
+    }
+
+    /// <summary>
+    /// The layer's own items against the last frame's: one that went into the layer is new
+    /// there, one that left it is gone from there.
+    /// </summary>
     private void Compare()
     {
         _previousIndex.Clear();
-        for (int j = 0; j < _previousCount; j++) { _previousIndex[_previous[j].Source] = j; _previousSeen[j] = false; }
+        for (int j = 0; j < _previousCount; j++)
+        {
+            _previousSeen[j] = _previous[j].Direct;
+            if (!_previous[j].Direct) _previousIndex[_previous[j].Source] = j;
+        }
         for (int i = 0; i < _count; i++)
         {
-            _match[i] = _previousIndex.TryGetValue(_items[i].Source, out int j) ? j : -1;
+            _match[i] = !_items[i].Direct && _previousIndex.TryGetValue(_items[i].Source, out int j) ? j : -1;
             if (_match[i] >= 0) _previousSeen[_match[i]] = true;
         }
         KeepLongestInOrder();
         for (int i = 0; i < _count; i++)
         {
+            if (_items[i].Direct) continue;
             int j = _match[i];
             if (j >= 0 && _keep[i] && Same(_items[i], _chars, _previous[j], _previousChars)) continue;
             AddDirty(_items[i].Bounds);
@@ -330,6 +400,7 @@ internal sealed class InterfaceLayerPlan
         Array.Clear(_tiles, 0, cols * rows);
         for (int i = 0; i < _count; i++)
         {
+            if (_items[i].Direct) continue;
             var b = _items[i].Bounds;
             int tx0 = Math.Max(0, (int)MathF.Floor(b.X / TILE)), ty0 = Math.Max(0, (int)MathF.Floor(b.Y / TILE));
             int tx1 = Math.Min(cols - 1, (int)MathF.Floor((b.Right - 1) / TILE)), ty1 = Math.Min(rows - 1, (int)MathF.Floor((b.Bottom - 1) / TILE));

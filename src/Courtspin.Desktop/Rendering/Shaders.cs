@@ -267,7 +267,6 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         out vec4 finalColor;
-        uniform vec2 resolution;
         uniform vec3 camRight;
         uniform vec3 camUp;
         uniform vec3 camForward;
@@ -282,7 +281,9 @@ internal static class Shaders
         #endif
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            // The quad's corners bring their place on the picture (-1..1 across): in a plane
+            // square to the view, interpolating it is exact, wherever the picture sits in the window.
+            vec2 ndc = fragTexCoord;
             vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
             float y = dir.y;
             vec3 c;
@@ -641,16 +642,16 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The frame's last pass, world layer to window, one variant per kind of tile (see
-    /// <see cref="FinalPassPlan"/>). EDGE 1: fast approximate anti-aliasing — where the luminance of
-    /// the four diagonal neighbours shows an edge, blend two filtered taps along the edge's
-    /// direction (FXAA's wider four-tap blend is left out: on a full court it cost a tenth of the
-    /// frame's processor time and only blurred the figures more); the neighbourhood is read with
+    /// The passes over the finished world in the window (see <see cref="FinalPassPlan"/>), reading
+    /// texture0 (a picture-sized texture, one texel per picture pixel).
+    /// EDGE 1: fast approximate anti-aliasing of a copy of the world — where the luminance of the
+    /// four diagonal neighbours shows an edge, blend two filtered taps along the edge's direction
+    /// (FXAA's wider four-tap blend is left out: on a full court it cost a tenth of the frame's
+    /// processor time and only blurred the figures more); the neighbourhood is read with
     /// unfiltered fetches, and there is no early exit, since a software GL runs both sides for
     /// every pixel.
-    /// EDGE 0: a plain copy. INTERFACE 1: the interface layer (premultiplied) over the result.
-    /// OPAQUE_INTERFACE 1: the interface layer alone, where it is opaque.
-    /// Both layers have the picture's size: one texture coordinate reads both.
+    /// EDGE 0: the interface layer as it is (premultiplied), blended over the world or, where it
+    /// is opaque, written without blending.
     /// </summary>
     public const string FINAL_FS =
         """
@@ -659,19 +660,12 @@ internal static class Shaders
         in vec4 fragColor;
         out vec4 finalColor;
         uniform sampler2D texture0;
-        uniform sampler2D interfaceLayer;
         uniform vec2 texel;
         #ifndef EDGE
         #define EDGE 0
         #endif
-        #ifndef INTERFACE
-        #define INTERFACE 0
-        #endif
         #ifndef SHOW_TILES
         #define SHOW_TILES 0
-        #endif
-        #ifndef OPAQUE_INTERFACE
-        #define OPAQUE_INTERFACE 0
         #endif
         const float SPAN_MAX = 8.0;
         const float REDUCE_MUL = 1.0 / 8.0;
@@ -681,12 +675,8 @@ internal static class Shaders
         {
             vec2 uv = fragTexCoord;
             ivec2 ip = ivec2(uv / texel);
-        #if OPAQUE_INTERFACE
-            finalColor = vec4(texelFetch(interfaceLayer, ip, 0).rgb, 1.0);
-        }
-        #else
-            vec3 m = texelFetch(texture0, ip, 0).rgb;
         #if EDGE
+            vec3 m = texelFetch(texture0, ip, 0).rgb;
             ivec2 last = textureSize(texture0, 0) - 1;
             float lNW = luma(texelFetch(texture0, clamp(ip + ivec2(-1, -1), ivec2(0), last), 0).rgb);
             float lNE = luma(texelFetch(texture0, clamp(ip + ivec2(1, -1), ivec2(0), last), 0).rgb);
@@ -705,16 +695,11 @@ internal static class Shaders
         #if SHOW_TILES
             c *= vec3(1.0, 0.7, 0.7);
         #endif
-        #else
-            vec3 c = m;
-        #endif
-        #if INTERFACE
-            vec4 u = texelFetch(interfaceLayer, ip, 0);
-            c = u.rgb + c * (1.0 - u.a);
-        #endif
             finalColor = vec4(c, 1.0);
-        }
+        #else
+            finalColor = texture(texture0, uv);
         #endif
+        }
         """;
 
 }

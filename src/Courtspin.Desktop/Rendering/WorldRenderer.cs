@@ -30,13 +30,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private sealed class SkyProgram
     {
         public readonly Shader Shader;
-        public readonly int Res, Right, Up, Forward, Tan, Top, Horizon, Bottom, Sun, SunColor;
+        public readonly int Right, Up, Forward, Tan, Top, Horizon, Bottom, Sun, SunColor;
 
         public SkyProgram(bool sun)
         {
             Shader = Raylib.LoadShaderFromMemory(null, Shaders.SKY_FS.Replace("#version 330", $"#version 330\n#define SUN {(sun ? 1 : 0)}"));
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The sky shader did not compile (GLSL 330 needs OpenGL 3.3).");
-            Res = Loc(Shader, "resolution"); Right = Loc(Shader, "camRight"); Up = Loc(Shader, "camUp");
+            Right = Loc(Shader, "camRight"); Up = Loc(Shader, "camUp");
             Forward = Loc(Shader, "camForward"); Tan = Loc(Shader, "tanHalf"); Top = Loc(Shader, "skyTop");
             Horizon = Loc(Shader, "skyHorizon"); Bottom = Loc(Shader, "skyBottom");
             Sun = Loc(Shader, "sunDir"); SunColor = Loc(Shader, "sunColor");
@@ -93,10 +93,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// Draws the world of <paramref name="host"/> into the current target of the given size; marks
     /// where it has edges in <paramref name="edges"/> when given. Nothing is drawn under
     /// <paramref name="occluders"/> (picture pixels that the interface covers with opaque colour).
-    /// Returns true when it wrote every pixel's depth, and colour where not occluded (the sky,
-    /// depth included, goes wherever nothing else did).
+    /// It writes every pixel's colour that is not occluded (the sky goes wherever nothing else did).
     /// </summary>
-    public bool Draw(GameHost host, SceneCollector scene, int width, int height, EdgeTiles? edges, ReadOnlySpan<PixelRect> occluders)
+    public void Draw(GameHost host, SceneCollector scene, int width, int height, EdgeTiles? edges, ReadOnlySpan<PixelRect> occluders)
     {
         var cam = EngineCamera.Main;
         if (cam == null)
@@ -104,7 +103,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var bg = host.Render.Sky?.Horizon ?? new ColorF(0.12f, 0.13f, 0.18f);
             Raylib.ClearBackground(ToColor(bg));
             edges?.Begin(width, height, Matrix4x4.Identity, 1);
-            return false;
+            return;
         }
 
         float aspect = width / (float)height;
@@ -160,9 +159,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         // The sky goes behind everything: drawn after the opaque meshes at the far plane, it shades
         // only the pixels nothing else covered.
-        DrawSky(host, cam, width, height, camPos, right, up, forward, tanY, aspect, lightDir, lightColor);
+        DrawSky(host, cam, camPos, right, up, forward, tanY, aspect, lightDir, lightColor);
         FrameProfile.Mark(FrameStage.Sky);
-        DrawShadows(scene, lightDir, viewProjRaylib);
+        DrawShadows(scene, lightDir, viewProjRaylib, camPos);
         FrameProfile.Mark(FrameStage.Shadows);
 
         if (transparentFirst < plan.BatchCount)
@@ -180,7 +179,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         FrameProfile.Mark(FrameStage.Particles);
 
         Raylib.EndMode3D();
-        return true;
     }
 
     /// <summary>The interface's opaque rectangles into the depth buffer at the near end, colour untouched.</summary>
@@ -236,7 +234,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _batches.SetPointLights(_pointPos, _pointColor);
     }
 
-    private void DrawSky(GameHost host, EngineCamera cam, int width, int height, Vector3 camPos, Vector3 right, Vector3 up, Vector3 forward,
+    private void DrawSky(GameHost host, EngineCamera cam, Vector3 camPos, Vector3 right, Vector3 up, Vector3 forward,
         float tanY, float aspect, Vector3 lightDir, Vector3 lightColor)
     {
         var sky = host.Render.Sky;
@@ -254,7 +252,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float fromSun = MathF.Acos(Math.Clamp(Vector3.Dot(forward, -lightDir), -1f, 1f));
         var p = fromSun - halfDiagonal > SUN_GLOW_REACH ? _skyFacingAway : _sky;
         var sh = p.Shader;
-        Raylib.SetShaderValue(sh, p.Res, new Vector2(width, height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(sh, p.Right, right, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, p.Up, up, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, p.Forward, forward, ShaderUniformDataType.Vec3);
@@ -268,17 +265,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // A screen-covering quad just inside the far plane; the shader works out each pixel's view ray.
         float d = cam.Far * 0.98f;
         var c = camPos + forward * d;
-        var rx = right * (d * tanY * aspect * 1.05f);
-        var uy = up * (d * tanY * 1.05f);
+        const float REACH = 1.05f;
+        var rx = right * (d * tanY * aspect * REACH);
+        var uy = up * (d * tanY * REACH);
         var a = c - rx - uy; var b2 = c + rx - uy; var e = c + rx + uy; var f = c - rx + uy;
         Rlgl.DrawRenderBatchActive();
-        // It writes depth too: with no clear between frames, every pixel's depth must be this frame's.
+        // At the far plane with the depth test: pixels the world covered fail it before shading.
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(sh);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(b2.X, b2.Y, b2.Z); Rlgl.Vertex3f(e.X, e.Y, e.Z); Rlgl.Vertex3f(f.X, f.Y, f.Z);
+        Rlgl.TexCoord2f(-REACH, -REACH); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(REACH, -REACH); Rlgl.Vertex3f(b2.X, b2.Y, b2.Z);
+        Rlgl.TexCoord2f(REACH, REACH); Rlgl.Vertex3f(e.X, e.Y, e.Z);
+        Rlgl.TexCoord2f(-REACH, REACH); Rlgl.Vertex3f(f.X, f.Y, f.Z);
         Rlgl.End();
         Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
@@ -291,11 +292,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static readonly Vector3 BLOB_COLOR = new(18 / 255f, 22 / 255f, 40 / 255f);
     private const float BLOB_ALPHA = 120 / 255f;
 
-    private void DrawShadows(SceneCollector scene, Vector3 lightDir, in Matrix4x4 viewProjRaylib)
+    private readonly BlobCovers _covers = new();
+
+    private void DrawShadows(SceneCollector scene, Vector3 lightDir, in Matrix4x4 viewProjRaylib, Vector3 camPos)
     {
         if (lightDir.Y > -0.1f) return; // a light from below casts nothing onto the floor
         var slide = new Vector2(lightDir.X, lightDir.Z) / -lightDir.Y;
         var list = scene.Meshes;
+        _covers.Begin(SHADOW_Y, camPos);
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Mesh == MeshKind.Cylinder && list[i].Material.Color.A >= 0.999f) _covers.AddCylinder(_plan.World(i), MeshLibrary.HalfExtents(MeshKind.Cylinder));
         _blobs.Begin();
         for (int i = 0; i < list.Count; i++)
         {
@@ -316,6 +322,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var centre = new Vector2(w.M41, w.M43) + slide * (w.M42 * 0.45f);
             // Off screen: a blob as large as its box around the ground point.
             if (!_plan.Visible(new Vector3(centre.X, SHADOW_Y, centre.Y), MathF.Max(rx, rz))) continue;
+            if (_covers.Hides(centre, MathF.Max(rx, rz))) continue;
             _blobs.Add(centre, rx, rz, new Vector4(BLOB_COLOR, fade * fade * BLOB_ALPHA));
         }
         _blobs.Draw(viewProjRaylib, SHADOW_Y);

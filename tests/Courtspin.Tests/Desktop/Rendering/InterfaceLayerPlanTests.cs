@@ -56,6 +56,61 @@ public class InterfaceLayerPlanTests
         Assert.Equal(expected, string.Join("|", drawn));
     }
 
+    /// <summary>
+    /// Frames of panels ("A3" is A moved 3 pixels down), and per frame the panels drawn again into
+    /// the layer / drawn straight into the window. A panel that moves frame after frame leaves the
+    /// layer (its place there is cleared once) unless a panel kept in the layer is drawn over it;
+    /// a new one goes into the layer first.
+    /// </summary>
+    [Theory]
+    [InlineData("A0 B | A1 B | A2 B | A3 B", "AB/|A/|/A|/A")]
+    [InlineData("A0 F | A1 F | A2 F | A3 F", "AF/|AF/|AF/|AF/")]          // F is over A: A stays in the layer
+    [InlineData("F A0 | F A1 | F A2 | F A3", "FA/|FA/|F/A|/A")]           // A over F: F is drawn again where A was, once
+    [InlineData("A0 B | A1 B | A2 B | A2 B | A2 B C", "AB/|A/|/A|/A|C/A")] // still for a frame or two: still drawn straight
+    public void What_changes_every_frame_is_drawn_straight_into_the_window(string frames, string expected)
+    {
+        var seen = frames.Split('|').Select(f =>
+        {
+            _plan.Begin(W, H);
+            foreach (var token in f.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                float down = token.Length > 1 ? float.Parse(token[1..], System.Globalization.CultureInfo.InvariantCulture) : 0;
+                _plan.AddPanel(_sources[token[0]], new PanelPixels { Rect = PLACES[token[0]] with { Y = PLACES[token[0]].Y + down }, Color = ColorF.White, FillAmount = 1 });
+            }
+            _plan.End();
+            return Letters(_plan.Redraw) + "/" + Letters(_plan.Direct);
+        });
+        Assert.Equal(expected, string.Join("|", seen));
+    }
+
+    [Fact]
+    public void A_graphic_drawn_straight_goes_back_into_the_layer_once_still_and_leaves_its_tiles_meanwhile()
+    {
+        void Step(float down)
+        {
+            _plan.Begin(W, H);
+            _plan.AddPanel(_sources['E'], new PanelPixels { Rect = PLACES['E'] with { Y = down }, Color = ColorF.White, FillAmount = 1 });
+            _plan.End();
+        }
+        for (int f = 0; f < 3; f++) Step(f);
+        Assert.Equal("E", Letters(_plan.Direct));
+        // Nothing of it is laid over the picture from the layer while it is drawn straight.
+        Assert.DoesNotContain(true, _plan.Tiles.ToArray());
+        for (int f = 1; f < InterfaceLayerPlan.LAYER_AFTER_STILL; f++) Step(2);
+        Assert.Equal("E", Letters(_plan.Direct));
+        Step(2);
+        Assert.Equal("", Letters(_plan.Direct));
+        Assert.Equal("E", Letters(_plan.Redraw));
+        Assert.Contains(true, _plan.Tiles.ToArray());
+    }
+
+    private string Letters(ReadOnlySpan<int> items)
+    {
+        var letters = new List<char>();
+        foreach (int i in items) letters.Add(_sources.First(s => s.Value == _plan[i].Source).Key);
+        return string.Concat(letters);
+    }
+
     [Fact]
     public void A_small_move_is_one_place_to_draw_again()
     {
