@@ -125,6 +125,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>Passive checkpoints the checkpoint thread has finished (for tests and diagnostics).</summary>
     public int CheckpointCount => _checkpointer?.Completed ?? 0;
 
+    /// <summary>
+    /// What the checkpoint thread has done so far (diagnostics: a slow flush can be matched against
+    /// the thread's work); all zero until the thread starts with the first flush.
+    /// </summary>
+    public CheckpointThreadActivity CheckpointActivity => _checkpointer?.Activity ?? default;
+
     /// <summary>True while changes wait for <see cref="Flush"/>.</summary>
     public bool HasPendingChanges => _clearAll || _changed.Count > 0;
 
@@ -334,6 +340,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         private volatile int _flushes;
         private bool _stopping, _forced;
         private int _completed, _checkpointedThrough, _syncedThrough;
+        private WriteAheadLogFile? _log;
 
         public Checkpointer(string connectionString, string logPath, int flushes)
         {
@@ -346,6 +353,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
         /// <summary>Passive checkpoints finished.</summary>
         public int Completed => Volatile.Read(ref _completed);
+
+        // Passes (a checkpoint or a sync) begun and ended; written here, read by any thread.
+        private int _passesBegun, _passesEnded;
+
+        public CheckpointThreadActivity Activity => new(Volatile.Read(ref _passesBegun), Volatile.Read(ref _passesEnded));
 
         /// <summary>Counts one flush (frame thread; costs one memory write).</summary>
         public void Flushed() => _flushes = _flushes + 1;
@@ -390,7 +402,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 lock (_gate)
                 {
                     if (!_stopping && !_forced) Monitor.Wait(_gate, POLL_MS);
-                    if (_stopping) return;
+                    if (_stopping) break;
                     int flushes = _flushes;
                     bool quiet = flushes == lastSeen;
                     lastSeen = flushes;
@@ -402,6 +414,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                     if (checkpoint) _checkpointedThrough = flushes;
                     if (checkpoint || sync) _syncedThrough = flushes;
                 }
+                // Before anything that writes the log back: the commits made meanwhile land in reserved blocks.
+                Log()?.KeepReserve();
+                if (checkpoint || sync) Interlocked.Increment(ref _passesBegun);
                 if (checkpoint)
                 {
                     raw.sqlite3_wal_checkpoint_v2(connection.Handle, null, raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
@@ -415,24 +430,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 }
                 else if (sync)
                 {
-                    SyncLog();
+                    // A sync is per file, so our own handle will do.
+                    Log()?.Sync();
                     pollsSinceSync = 0;
                     afterCheckpoint = false;
                 }
+                if (checkpoint || sync) Interlocked.Increment(ref _passesEnded);
             }
+            _log?.Dispose();
         }
 
-        /// <summary>Puts the log's recent commits on the disk; a sync is per file, so our own handle will do.</summary>
-        private void SyncLog()
-        {
-            try
-            {
-                using var log = new FileStream(_logPath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
-                log.Flush(flushToDisk: true);
-            }
-            catch (IOException) { /* no log yet, or it went away: nothing to sync */ }
-            catch (UnauthorizedAccessException) { }
-        }
+        /// <summary>The log, opened at the first look that finds it; null until then.</summary>
+        private WriteAheadLogFile? Log() => _log ??= WriteAheadLogFile.TryOpen(_logPath);
 
         public void Dispose()
         {
@@ -513,4 +522,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(key);
     }
+}
+
+/// <summary>
+/// The checkpoint thread's passes (a passive checkpoint or a sync of the log) begun and ended so far.
+/// A pass ran during some span when <see cref="Begun"/> at its end differs from <see cref="Ended"/>
+/// at its start.
+/// </summary>
+public readonly record struct CheckpointThreadActivity(int Begun, int Ended)
+{
+    /// <summary>A pass is under way.</summary>
+    public bool Busy => Begun != Ended;
+
+    /// <summary>The thread did some work between <paramref name="before"/> and this moment.</summary>
+    public bool WorkedSince(CheckpointThreadActivity before) => Begun != before.Ended;
 }

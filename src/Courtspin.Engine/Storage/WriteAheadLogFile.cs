@@ -1,0 +1,105 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Courtspin.Engine;
+
+/// <summary>
+/// The checkpoint thread's own handle on the save's write-ahead log: it syncs the log and keeps disk
+/// blocks reserved past the log's end, so the frame thread's commits land in blocks the file already
+/// has. Used only by that thread; nothing here allocates once the handle is open.
+/// <para>
+/// Why the reserve: a commit that makes the log longer is a write past the file's end, and on ext4
+/// such a write must note its new block under the file's block-map lock. Writing back the log's
+/// earlier pages (our own sync, or the kernel's flusher) holds that same lock while it allocates their
+/// blocks, which may wait for the disk, so a commit that grew the log stalled the frame thread for up
+/// to tens of milliseconds while a sync ran. Blocks reserved beforehand with fallocate
+/// (FALLOC_FL_KEEP_SIZE: the file's length, all SQLite sees, does not change) are already mapped, and
+/// writing into them takes no such lock. The reserve grows with the log's growth, so a log that never
+/// gets the chance to start over (saves closer together than a checkpoint takes) still never writes
+/// past its reserved blocks; a log that starts over rewrites blocks it already has. Truncating the log
+/// (a TRUNCATE checkpoint, closing) gives the reserve back.
+/// </para>
+/// <para>
+/// Linux only; elsewhere, or on a file system without fallocate, the log just grows as before. A
+/// reserve the disk has no room for is not taken (a full disk is the flush's to report, not ours).
+/// </para>
+/// </summary>
+internal sealed class WriteAheadLogFile : IDisposable
+{
+    /// <summary>The least reserve past the log's end: a passive-checkpoint cycle of play writes a few hundred pages.</summary>
+    public const long MIN_RESERVE_BYTES = 2L << 20;
+    /// <summary>The most: saves back to back, as fast as the disk cache takes them, grow the log by tens of megabytes a second.</summary>
+    public const long MAX_RESERVE_BYTES = 64L << 20;
+    /// <summary>The reserve ahead is this many times the growth seen between two looks.</summary>
+    public const int RESERVE_LOOKS_AHEAD = 4;
+
+    private const int FALLOC_FL_KEEP_SIZE = 1;
+    private const int EOPNOTSUPP = 95;
+    private const int ENOSYS = 38;
+
+    private readonly SafeFileHandle _handle;
+    private bool _canReserve = OperatingSystem.IsLinux();
+    private long _lastLength, _reservedTo;
+
+    private WriteAheadLogFile(SafeFileHandle handle) => _handle = handle;
+
+    /// <summary>The log at <paramref name="path"/>, or null while there is none (or it cannot be opened).</summary>
+    public static WriteAheadLogFile? TryOpen(string path)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return new WriteAheadLogFile(File.OpenHandle(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete));
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Bytes reserved past the log's end at the last look (tests and diagnostics).</summary>
+    public long ReservedPastEnd => Math.Max(0, _reservedTo - _lastLength);
+
+    /// <summary>Puts the log's recent commits on the disk. False when the sync failed.</summary>
+    public bool Sync()
+    {
+        try
+        {
+            RandomAccess.FlushToDisk(_handle);
+            return true;
+        }
+        catch (IOException) { return false; }
+    }
+
+    /// <summary>
+    /// Looks at the log's length and, when what is reserved past its end runs short of
+    /// <see cref="RESERVE_LOOKS_AHEAD"/> times the growth since the last look (within
+    /// <see cref="MIN_RESERVE_BYTES"/> and <see cref="MAX_RESERVE_BYTES"/>), reserves that much
+    /// again. Costs an fstat, and now and then one fallocate.
+    /// </summary>
+    public void KeepReserve()
+    {
+        long length;
+        try { length = RandomAccess.GetLength(_handle); }
+        catch (IOException) { return; }
+        // Shorter than last time: the log was truncated, and its reserve went with the blocks.
+        if (length < _lastLength) _reservedTo = 0;
+        long growth = Math.Max(0, length - _lastLength);
+        _lastLength = length;
+        if (!_canReserve) return;
+        long wanted = Math.Clamp(growth * RESERVE_LOOKS_AHEAD, MIN_RESERVE_BYTES, MAX_RESERVE_BYTES);
+        // Topped up only once half of it is used, so a steady log costs a fallocate now and then.
+        if (_reservedTo - length >= wanted / 2) return;
+        long to = length + wanted, from = Math.Max(length, _reservedTo);
+        if (FAllocate(_handle, FALLOC_FL_KEEP_SIZE, from, to - from) == 0)
+        {
+            _reservedTo = to;
+            return;
+        }
+        int errno = Marshal.GetLastPInvokeError();
+        if (errno is EOPNOTSUPP or ENOSYS) _canReserve = false;
+    }
+
+    [DllImport("libc", EntryPoint = "fallocate", SetLastError = true)]
+    private static extern int FAllocate(SafeFileHandle fd, int mode, long offset, long length);
+
+    public void Dispose() => _handle.Dispose();
+}
