@@ -28,20 +28,57 @@ public static class SaveLatency
     public const int PACED_US = 5000;
     public const int BACKUP_EVERY_SAVES = 2000;
     public const double SLOW_US = 1000;
+    /// <summary>Warm-up goes on until the runtime has compiled no method for this long (tiered compilation settles).</summary>
+    public const int QUIET_JIT_MS = 1000;
+    /// <summary>Warm-up stops here whatever the runtime does.</summary>
+    public const int MAX_WARM_UP_MS = 20000;
     public static readonly int[] EXTRA_FIELDS = { 0, 100, 1000 };
 
+    /// <summary>
+    /// <c>--saves [--no-paced] [--load N]</c>: every run, or all but the paced one (which takes
+    /// <see cref="SAVES"/> × <see cref="PACED_US"/> of wall time); with <c>--load</c>, N threads spin
+    /// on the same cores meanwhile, as a busy machine would take them.
+    /// </summary>
     public static void Run(string[] args)
     {
-        bool quick = args.Contains("--no-paced");
-        Console.WriteLine($"{SAVES} saves each after {WARM_UP_SAVES} warm-up saves; times on the saving thread, in us");
+        bool paced = !args.Contains("--no-paced");
+        int load = 0;
+        int at = Array.IndexOf(args, "--load");
+        if (at >= 0 && at + 1 < args.Length) load = int.Parse(args[at + 1], CultureInfo.InvariantCulture);
+        using var spinners = new Spinners(load);
+        Console.WriteLine($"{SAVES} saves each after at least {WARM_UP_SAVES} warm-up saves (until the runtime has compiled nothing for {QUIET_JIT_MS} ms); "
+            + $"{Environment.ProcessorCount} cores{(load > 0 ? $", {load} threads spinning on them" : "")}; times on the saving thread, in us");
         foreach (int extra in EXTRA_FIELDS) Print($"back to back, record +{extra,4} fields", Measure(extra, SAVES, 0, backups: false));
         Print("back to back, backups running   ", Measure(0, SAVES, 0, backups: true));
-        if (!quick) Print($"one per {PACED_US / 1000} ms, record +   0 fields", Measure(0, SAVES, PACED_US, backups: false));
+        if (paced) Print($"one per {PACED_US / 1000} ms, record +   0 fields", Measure(0, SAVES, PACED_US, backups: false));
+    }
+
+    /// <summary>Threads that keep the cores busy (a loaded machine) until disposed.</summary>
+    private sealed class Spinners : IDisposable
+    {
+        private volatile bool _stop;
+        private readonly List<Thread> _threads = new();
+
+        public Spinners(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var t = new Thread(() => { while (!_stop) { } }) { IsBackground = true, Name = "load" };
+                t.Start();
+                _threads.Add(t);
+            }
+        }
+
+        public void Dispose()
+        {
+            _stop = true;
+            foreach (var t in _threads) t.Join();
+        }
     }
 
     /// <summary>What one save went through; the spans are the differences over the save.</summary>
     public readonly record struct Sample(long WallTicks, ThreadCounts Thread, int Collections, TimeSpan GcPause, long Bytes,
-        bool Checkpointing, bool BackingUp)
+        long Compiled, bool Checkpointing, bool BackingUp)
     {
         public double WallUs => WallTicks * 1e6 / Stopwatch.Frequency;
 
@@ -51,6 +88,7 @@ public static class SaveLatency
             if (ThreadSwitches.Available)
                 what.Add($"cpu {Thread.CpuNs / 1000.0:F0} us, {Thread.Voluntary} waits, {Thread.Involuntary} pre-emptions, {Thread.MinorFaults}/{Thread.MajorFaults} minor/major faults");
             if (Collections > 0) what.Add($"{Collections} GC ({GcPause.TotalMicroseconds:F0} us paused)");
+            if (Compiled > 0) what.Add($"{Compiled} methods compiled by the runtime meanwhile");
             if (Checkpointing) what.Add("checkpoint thread working");
             if (BackingUp) what.Add("backup running");
             if (Bytes != 0) what.Add($"{Bytes} bytes allocated");
@@ -58,12 +96,15 @@ public static class SaveLatency
         }
     }
 
-    public sealed record Result(Distribution Times, double BytesPerSave, IReadOnlyList<(int Index, Sample Save)> Slow, int Saves);
+    public sealed record Result(Distribution Times, double BytesPerSave, double ProcessBytesPerSave, long LogBytes, int WarmUpSaves,
+        IReadOnlyList<(int Index, Sample Save)> Slow);
 
     private static void Print(string label, Result r)
     {
         var d = r.Times;
-        Console.WriteLine($"{label}: {d.Mean,6:F1} mean {d.P50,6:F1} p50 {d.P99,6:F1} p99 {d.P999,7:F1} p99.9 {d.Max,8:F1} max, {r.BytesPerSave:F1} bytes/save, {r.Slow.Count} over {SLOW_US / 1000:F0} ms");
+        Console.WriteLine($"{label}: {d.Mean,6:F1} mean {d.P50,6:F1} p50 {d.P99,6:F1} p99 {d.P999,7:F1} p99.9 {d.Max,8:F1} max, "
+            + $"{r.BytesPerSave:F1} bytes/save ({r.ProcessBytesPerSave:F1} all threads), {r.Slow.Count} over {SLOW_US / 1000:F0} ms; "
+            + $"log {r.LogBytes / 1048576.0:F1} MB, {r.WarmUpSaves} warm-up saves");
         foreach (var (i, s) in r.Slow)
             Console.WriteLine($"    save {i,5}: {s.WallUs,8:F0} us: {s.Describe()}");
     }
@@ -81,12 +122,12 @@ public static class SaveLatency
             User.Data.MoneyDict = new Dictionary<int, int> { { 1, 12 }, { 2, 8 }, { 3, 6 }, { 4, 4 }, { 5, 4 }, { 6, 2 } };
             var keys = new string[extraFields];
             for (int i = 0; i < extraFields; i++) keys[i] = "Extra_" + i.ToString(CultureInfo.InvariantCulture);
-            for (int i = 0; i < WARM_UP_SAVES; i++) Save(store, keys);
+            int warmUp = WarmUp(store, keys);
             var samples = new Sample[saves];
             GC.Collect();
             GC.WaitForPendingFinalizers();
             long pace = pacedUs * Stopwatch.Frequency / 1_000_000, next = Stopwatch.GetTimestamp();
-            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            long processAllocated = GC.GetTotalAllocatedBytes(precise: true);
             for (int i = 0; i < saves; i++)
             {
                 // Spin rather than sleep: a sleeping thread's wake-up would be timed as part of the save.
@@ -95,21 +136,46 @@ public static class SaveLatency
                 if (backups && i % BACKUP_EVERY_SAVES == 0) store.BeginBackup();
                 samples[i] = TimedSave(store, keys);
             }
-            double bytesPerSave = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)saves;
+            processAllocated = GC.GetTotalAllocatedBytes(precise: true) - processAllocated;
+            // The log's length is the furthest it ever reached: it starts over in place and is never cut short here.
+            long logBytes = new FileInfo(store.DatabasePath + "-wal").Length;
             var times = new long[saves];
             var slow = new List<(int, Sample)>();
+            long bytes = 0;
             for (int i = 0; i < saves; i++)
             {
                 times[i] = samples[i].WallTicks;
+                bytes += samples[i].Bytes;
                 if (samples[i].WallUs > SLOW_US) slow.Add((i, samples[i]));
             }
-            return new Result(Distribution.Of(times), bytesPerSave, slow, saves);
+            return new Result(Distribution.Of(times), bytes / (double)saves, processAllocated / (double)saves, logBytes, warmUp, slow);
         }
         finally
         {
             host.Dispose();
             GameStatics.Reset();
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// Saves until the runtime is done compiling: tiered compilation recompiles hot methods on a
+    /// thread of its own some time after their first calls, and installing the new code can make a
+    /// save wait for a moment once in the life of the process. Returns the saves made.
+    /// </summary>
+    private static int WarmUp(SaveStore store, string[] keys)
+    {
+        long start = Stopwatch.GetTimestamp(), lastCompile = start;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        int n = 0;
+        while (true)
+        {
+            Save(store, keys);
+            n++;
+            long now = Stopwatch.GetTimestamp(), c = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (c != compiled) { compiled = c; lastCompile = now; }
+            if (n >= WARM_UP_SAVES && Stopwatch.GetElapsedTime(lastCompile, now).TotalMilliseconds >= QUIET_JIT_MS) return n;
+            if (Stopwatch.GetElapsedTime(start, now).TotalMilliseconds >= MAX_WARM_UP_MS) return n;
         }
     }
 
@@ -127,6 +193,7 @@ public static class SaveLatency
         int gcs = GC.CollectionCount(0);
         var paused = GC.GetTotalPauseDuration();
         var thread = ThreadSwitches.Now();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         Save(store, keys);
@@ -134,6 +201,6 @@ public static class SaveLatency
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         thread = ThreadSwitches.Now() - thread;
         return new Sample(wall, thread, GC.CollectionCount(0) - gcs, GC.GetTotalPauseDuration() - paused, bytes,
-            activity.Busy || store.CheckpointActivity.WorkedSince(activity), backingUp || store.BackupRunning);
+            System.Runtime.JitInfo.GetCompiledMethodCount() - compiled, activity.Busy || store.CheckpointActivity.WorkedSince(activity), backingUp || store.BackupRunning);
     }
 }
