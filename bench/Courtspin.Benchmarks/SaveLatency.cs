@@ -35,21 +35,24 @@ public static class SaveLatency
     public static readonly int[] EXTRA_FIELDS = { 0, 100, 1000 };
 
     /// <summary>
-    /// <c>--saves [--no-paced] [--load N]</c>: every run, or all but the paced one (which takes
-    /// <see cref="SAVES"/> × <see cref="PACED_US"/> of wall time); with <c>--load</c>, N threads spin
+    /// <c>--saves [--no-paced | --paced-only] [--load N]</c>: every run, all but the paced one (which
+    /// takes <see cref="SAVES"/> × <see cref="PACED_US"/> of wall time), or only that; with <c>--load</c>, N threads spin
     /// on the same cores meanwhile, as a busy machine would take them.
     /// </summary>
     public static void Run(string[] args)
     {
-        bool paced = !args.Contains("--no-paced");
+        bool paced = !args.Contains("--no-paced"), backToBack = !args.Contains("--paced-only");
         int load = 0;
         int at = Array.IndexOf(args, "--load");
         if (at >= 0 && at + 1 < args.Length) load = int.Parse(args[at + 1], CultureInfo.InvariantCulture);
         using var spinners = new Spinners(load);
         Console.WriteLine($"{SAVES} saves each after at least {WARM_UP_SAVES} warm-up saves (until the runtime has compiled nothing for {QUIET_JIT_MS} ms); "
             + $"{Environment.ProcessorCount} cores{(load > 0 ? $", {load} threads spinning on them" : "")}; times on the saving thread, in us");
-        foreach (int extra in EXTRA_FIELDS) Print($"back to back, record +{extra,4} fields", Measure(extra, SAVES, 0, backups: false));
-        Print("back to back, backups running   ", Measure(0, SAVES, 0, backups: true));
+        if (backToBack)
+        {
+            foreach (int extra in EXTRA_FIELDS) Print($"back to back, record +{extra,4} fields", Measure(extra, SAVES, 0, backups: false));
+            Print("back to back, backups running   ", Measure(0, SAVES, 0, backups: true));
+        }
         if (paced) Print($"one per {PACED_US / 1000} ms, record +   0 fields", Measure(0, SAVES, PACED_US, backups: false));
     }
 
@@ -122,11 +125,12 @@ public static class SaveLatency
             User.Data.MoneyDict = new Dictionary<int, int> { { 1, 12 }, { 2, 8 }, { 3, 6 }, { 4, 4 }, { 5, 4 }, { 6, 2 } };
             var keys = new string[extraFields];
             for (int i = 0; i < extraFields; i++) keys[i] = "Extra_" + i.ToString(CultureInfo.InvariantCulture);
-            int warmUp = WarmUp(store, keys);
+            long pace = pacedUs * Stopwatch.Frequency / 1_000_000;
+            int warmUp = WarmUp(store, keys, pace);
             var samples = new Sample[saves];
             GC.Collect();
             GC.WaitForPendingFinalizers();
-            long pace = pacedUs * Stopwatch.Frequency / 1_000_000, next = Stopwatch.GetTimestamp();
+            long next = Stopwatch.GetTimestamp();
             long processAllocated = GC.GetTotalAllocatedBytes(precise: true);
             for (int i = 0; i < saves; i++)
             {
@@ -161,15 +165,18 @@ public static class SaveLatency
     /// <summary>
     /// Saves until the runtime is done compiling: tiered compilation recompiles hot methods on a
     /// thread of its own some time after their first calls, and installing the new code can make a
-    /// save wait for a moment once in the life of the process. Returns the saves made.
+    /// save wait for a moment once in the life of the process. Paced like the saves measured after
+    /// it, so the log is as those saves find it. Returns the saves made.
     /// </summary>
-    private static int WarmUp(SaveStore store, string[] keys)
+    private static int WarmUp(SaveStore store, string[] keys, long pace)
     {
-        long start = Stopwatch.GetTimestamp(), lastCompile = start;
+        long start = Stopwatch.GetTimestamp(), lastCompile = start, next = start;
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
         int n = 0;
         while (true)
         {
+            next += pace;
+            while (Stopwatch.GetTimestamp() < next) { }
             Save(store, keys);
             n++;
             long now = Stopwatch.GetTimestamp(), c = System.Runtime.JitInfo.GetCompiledMethodCount();

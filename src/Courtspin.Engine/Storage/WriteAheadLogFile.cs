@@ -20,8 +20,9 @@ namespace Courtspin.Engine;
 /// (a TRUNCATE checkpoint, closing) gives the reserve back.
 /// </para>
 /// <para>
-/// Linux only; elsewhere, or on a file system without fallocate, the log just grows as before. A
-/// reserve the disk has no room for is not taken (a full disk is the flush's to report, not ours).
+/// 64-bit Linux only; elsewhere, or on a file system without fallocate, the log just grows as before.
+/// No reserve is taken on a disk with little room left (<see cref="KEEP_FREE_BYTES"/>): a full disk
+/// is the flush's to report, and the reserve must not be what fills it.
 /// </para>
 /// </summary>
 internal sealed class WriteAheadLogFile : IDisposable
@@ -32,13 +33,16 @@ internal sealed class WriteAheadLogFile : IDisposable
     public const long MAX_RESERVE_BYTES = 64L << 20;
     /// <summary>The reserve ahead is this many times the growth seen between two looks.</summary>
     public const int RESERVE_LOOKS_AHEAD = 4;
+    /// <summary>No reserve is taken that would leave the disk with less than this free: the room is the save file's and the backup's first.</summary>
+    public const long KEEP_FREE_BYTES = 64L << 20;
 
     private const int FALLOC_FL_KEEP_SIZE = 1;
     private const int EOPNOTSUPP = 95;
     private const int ENOSYS = 38;
 
     private readonly SafeFileHandle _handle;
-    private bool _canReserve = OperatingSystem.IsLinux();
+    // The native calls below are declared for 64-bit Linux.
+    private bool _canReserve = OperatingSystem.IsLinux() && Environment.Is64BitProcess;
     private long _lastLength, _reservedTo;
 
     private WriteAheadLogFile(SafeFileHandle handle) => _handle = handle;
@@ -89,6 +93,9 @@ internal sealed class WriteAheadLogFile : IDisposable
         // Topped up only once half of it is used, so a steady log costs a fallocate now and then.
         if (_reservedTo - length >= wanted / 2) return;
         long to = length + wanted, from = Math.Max(length, _reservedTo);
+        // A nearly full disk gets no reserve: fallocate may leave part of a reserve it had no room
+        // for, and the file's checkpoints and the backup need that room more than the log does.
+        if (FStatVfs(_handle, out var disk) != 0 || disk.BlocksFreeToUsers * disk.FragmentSize < (ulong)(to - from + KEEP_FREE_BYTES)) return;
         if (FAllocate(_handle, FALLOC_FL_KEEP_SIZE, from, to - from) == 0)
         {
             _reservedTo = to;
@@ -97,6 +104,17 @@ internal sealed class WriteAheadLogFile : IDisposable
         int errno = Marshal.GetLastPInvokeError();
         if (errno is EOPNOTSUPP or ENOSYS) _canReserve = false;
     }
+
+    /// <summary>struct statvfs of 64-bit Linux (every field 64 bits wide, then spare space).</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct StatVfs
+    {
+        public ulong BlockSize, FragmentSize, Blocks, BlocksFree, BlocksFreeToUsers, Files, FilesFree, FilesFreeToUsers, FsId, Flags, NameMax;
+        public long Spare0, Spare1, Spare2;
+    }
+
+    [DllImport("libc", EntryPoint = "fstatvfs", SetLastError = true)]
+    private static extern int FStatVfs(SafeFileHandle fd, out StatVfs result);
 
     [DllImport("libc", EntryPoint = "fallocate", SetLastError = true)]
     private static extern int FAllocate(SafeFileHandle fd, int mode, long offset, long length);

@@ -140,6 +140,53 @@ public sealed class SaveStoreWriteTests : IDisposable
         Assert.Equal(299, Open().GetInt("coins"));
     }
 
+    [Fact]
+    public void The_log_has_disk_blocks_reserved_past_its_end_and_gets_them_again_after_it_is_cut_short()
+    {
+        var s = Open();
+        for (int f = 0; f < 10; f++) { s.SetInt("coins", f); s.Flush(); }
+        s.CheckpointNow();
+        AssertReservedPastEnd("after the first flushes");
+
+        // What the full-disk retry does: the log is cut to nothing, and its reserve with it.
+        ExecuteOnFile("PRAGMA wal_checkpoint(TRUNCATE);");
+        Assert.Equal(0, new FileInfo(LogPath).Length);
+        s.CheckpointNow();
+        for (int f = 0; f < 10; f++) { s.SetInt("coins", 100 + f); s.Flush(); }
+        s.CheckpointNow();
+        AssertReservedPastEnd("after the log was cut short");
+        using var copy = new SqliteKeyValueStore(CopyOfFiles());
+        Assert.Equal(109, copy.GetInt("coins"));
+    }
+
+    /// <summary>
+    /// The log's length is still exactly what SQLite wrote (its header and whole frames: a reserve
+    /// that lengthened the file would look like frames to a reader), and the disk holds at least
+    /// half the least reserve beyond it (it is topped up once half of it is used).
+    /// </summary>
+    private void AssertReservedPastEnd(string when)
+    {
+        const long HEADER = 32, FRAME = 24 + 4096;
+        long length = new FileInfo(LogPath).Length;
+        Assert.True(length > HEADER && (length - HEADER) % FRAME == 0, $"{when}: a log of {length} bytes is not a header and whole frames");
+        if (!OperatingSystem.IsLinux()) return;   // the reserve is taken on Linux only
+        long allocated = AllocatedBytes(LogPath);
+        Assert.True(allocated - length >= WriteAheadLogFile.MIN_RESERVE_BYTES / 2,
+            $"{when}: {allocated} bytes on disk for a log of {length}");
+    }
+
+    /// <summary>The disk space a file holds, reserve included (statx's block count, in 512-byte blocks on every Linux).</summary>
+    private static long AllocatedBytes(string path)
+    {
+        const int AT_FDCWD = -100, STATX_BLOCKS = 0x400, BLOCKS_OFFSET = 48;
+        var buffer = new byte[256];
+        Assert.Equal(0, Statx(AT_FDCWD, path, 0, STATX_BLOCKS, buffer));
+        return BitConverter.ToInt64(buffer, BLOCKS_OFFSET) * 512;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    private static extern int Statx(int dirFd, string path, int flags, uint mask, [System.Runtime.InteropServices.Out] byte[] buffer);
+
     /// <summary>The save as a process killed now would leave it: the file and its log, copied while the store stays open.</summary>
     private string CopyOfFiles()
     {
