@@ -89,7 +89,7 @@ public static class SaveLatency
         {
             var what = new List<string>();
             if (ThreadSwitches.Available)
-                what.Add($"cpu {Thread.CpuNs / 1000.0:F0} us, {Thread.Voluntary} waits, {Thread.Involuntary} pre-emptions, {Thread.MinorFaults}/{Thread.MajorFaults} minor/major faults");
+                what.Add($"cpu {Thread.CpuNs / 1000.0:F0} us, {Thread.Voluntary} waits, {Thread.Involuntary} pre-emptions, {Thread.MinorFaults}/{Thread.MajorFaults} minor/major faults, {Thread.BlocksRead} blocks read");
             if (Collections > 0) what.Add($"{Collections} GC ({GcPause.TotalMicroseconds:F0} us paused)");
             if (Compiled > 0) what.Add($"{Compiled} methods compiled by the runtime meanwhile");
             if (Checkpointing) what.Add("checkpoint thread working");

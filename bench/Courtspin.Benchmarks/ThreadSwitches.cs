@@ -46,13 +46,17 @@ public static class ThreadSwitches
     public static ThreadCounts Now()
     {
         if (!Available || GetRUsage(RUSAGE_THREAD, out var u) != 0 || ClockGetTime(CLOCK_THREAD_CPUTIME_ID, out var t) != 0) return default;
-        return new ThreadCounts(t.Sec * 1_000_000_000 + t.Nsec, u.NVcsw, u.NIvcsw, u.MinFlt, u.MajFlt);
+        return new ThreadCounts(t.Sec * 1_000_000_000 + t.Nsec, u.NVcsw, u.NIvcsw, u.MinFlt, u.MajFlt, u.InBlock);
     }
 }
 
-/// <summary>A thread's processor time (ns), context switches and page faults so far; subtract two for a span.</summary>
-public readonly record struct ThreadCounts(long CpuNs, long Voluntary, long Involuntary, long MinorFaults, long MajorFaults)
+/// <summary>
+/// A thread's processor time (ns), context switches, page faults and reads from the disk (512-byte
+/// blocks the file systems read for it) so far; subtract two for a span.
+/// </summary>
+public readonly record struct ThreadCounts(long CpuNs, long Voluntary, long Involuntary, long MinorFaults, long MajorFaults, long BlocksRead)
 {
     public static ThreadCounts operator -(ThreadCounts a, ThreadCounts b)
-        => new(a.CpuNs - b.CpuNs, a.Voluntary - b.Voluntary, a.Involuntary - b.Involuntary, a.MinorFaults - b.MinorFaults, a.MajorFaults - b.MajorFaults);
+        => new(a.CpuNs - b.CpuNs, a.Voluntary - b.Voluntary, a.Involuntary - b.Involuntary, a.MinorFaults - b.MinorFaults,
+            a.MajorFaults - b.MajorFaults, a.BlocksRead - b.BlocksRead);
 }

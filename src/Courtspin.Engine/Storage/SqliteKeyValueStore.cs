@@ -27,6 +27,12 @@ namespace Courtspin.Engine;
 /// such restart. Closing syncs and folds everything.
 /// </para>
 /// <para>
+/// The checkpoint thread also keeps disk blocks reserved past the log's end
+/// (<see cref="WriteAheadLogFile"/>): a commit that made the log longer used to wait, on ext4, for
+/// the lock that writing back the log's earlier pages holds while it allocates their blocks, which
+/// is what made a save now and then take milliseconds while the thread synced.
+/// </para>
+/// <para>
 /// Disposing does not flush (the host's quit does): changes since the last flush are dropped, as they
 /// would be by a crash. A file at the path that is not a readable save throws
 /// <see cref="InvalidDataException"/> and is left untouched.
@@ -324,7 +330,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// file busy (another copy of the game checkpointing) leaves the work to the next round or to
     /// closing. Flushes closer together than a pass takes (a few milliseconds, two disk syncs) keep the
     /// log growing, since it can only start over after a pass that copied all of it; the first pause
-    /// between them lets it.
+    /// between them lets it. At every look, before it syncs anything, the thread tops up the disk
+    /// blocks reserved past the log's end, so the commits made meanwhile never need new ones.
     /// </para>
     /// </summary>
     private sealed class Checkpointer : IDisposable
