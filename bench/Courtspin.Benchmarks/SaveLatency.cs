@@ -28,6 +28,8 @@ public static class SaveLatency
     public const int PACED_US = 5000;
     public const int BACKUP_EVERY_SAVES = 2000;
     public const double SLOW_US = 1000;
+    /// <summary>Slow saves listed one by one; the rest are only counted.</summary>
+    public const int MAX_LISTED = 25;
     /// <summary>Warm-up goes on until the runtime has compiled no method for this long (tiered compilation settles).</summary>
     public const int QUIET_JIT_MS = 1000;
     /// <summary>Warm-up stops here whatever the runtime does.</summary>
@@ -108,8 +110,20 @@ public static class SaveLatency
         Console.WriteLine($"{label}: {d.Mean,6:F1} mean {d.P50,6:F1} p50 {d.P99,6:F1} p99 {d.P999,7:F1} p99.9 {d.Max,8:F1} max, "
             + $"{r.BytesPerSave:F1} bytes/save ({r.ProcessBytesPerSave:F1} all threads), {r.Slow.Count} over {SLOW_US / 1000:F0} ms; "
             + $"log {r.LogBytes / 1048576.0:F1} MB, {r.WarmUpSaves} warm-up saves");
-        foreach (var (i, s) in r.Slow)
-            Console.WriteLine($"    save {i,5}: {s.WallUs,8:F0} us: {s.Describe()}");
+        if (r.Slow.Count == 0) return;
+        if (ThreadSwitches.Available)
+        {
+            int waited = 0, preempted = 0;
+            foreach (var (_, s) in r.Slow)
+            {
+                if (s.Thread.Voluntary > 0) waited++;
+                else if (s.Thread.Involuntary > 0) preempted++;
+            }
+            Console.WriteLine($"    of those: {waited} waited (a voluntary switch), {preempted} only pre-empted, {r.Slow.Count - waited - preempted} neither");
+        }
+        for (int n = 0; n < r.Slow.Count && n < MAX_LISTED; n++)
+            Console.WriteLine($"    save {r.Slow[n].Index,5}: {r.Slow[n].Save.WallUs,8:F0} us: {r.Slow[n].Save.Describe()}");
+        if (r.Slow.Count > MAX_LISTED) Console.WriteLine($"    ... and {r.Slow.Count - MAX_LISTED} more");
     }
 
     public static Result Measure(int extraFields, int saves, int pacedUs, bool backups)
