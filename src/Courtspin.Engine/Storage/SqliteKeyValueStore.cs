@@ -331,7 +331,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// closing. Flushes closer together than a pass takes (a few milliseconds, two disk syncs) keep the
     /// log growing, since it can only start over after a pass that copied all of it; the first pause
     /// between them lets it. At every look, before it syncs anything, the thread tops up the disk
-    /// blocks reserved past the log's end, so the commits made meanwhile never need new ones.
+    /// blocks reserved past the log's end, so the commits made meanwhile never need new ones, and has
+    /// any page of the log the system dropped from its cache read back, so they never wait for a read.
     /// </para>
     /// </summary>
     private sealed class Checkpointer : IDisposable
@@ -421,8 +422,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                     if (checkpoint) _checkpointedThrough = flushes;
                     if (checkpoint || sync) _syncedThrough = flushes;
                 }
-                // Before anything that writes the log back: the commits made meanwhile land in reserved blocks.
-                Log()?.KeepReserve();
+                // Before anything that writes the log back: the commits made meanwhile land in reserved
+                // blocks of cached pages.
+                var log = Log();
+                log?.KeepReserve();
+                log?.KeepCached();
                 if (checkpoint || sync) Interlocked.Increment(ref _passesBegun);
                 if (checkpoint)
                 {
@@ -437,7 +441,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 }
                 else if (sync)
                 {
-                    // A sync is per file, so our own handle will do.
                     Log()?.Sync();
                     pollsSinceSync = 0;
                     afterCheckpoint = false;

@@ -4,9 +4,11 @@ using Microsoft.Win32.SafeHandles;
 namespace Courtspin.Engine;
 
 /// <summary>
-/// The checkpoint thread's own handle on the save's write-ahead log: it syncs the log and keeps disk
+/// The checkpoint thread's own handle on the save's write-ahead log: it syncs the log, keeps disk
 /// blocks reserved past the log's end, so the frame thread's commits land in blocks the file already
-/// has. Used only by that thread; nothing here allocates once the handle is open.
+/// has, and keeps the log's pages in the system's cache, so a commit never reads one from the disk. Used only by that thread; nothing here allocates once the handle is open. The handle stays
+/// open as long as the store: SQLite removes the log only when the last connection to the file
+/// closes, and the frame thread's connection closes after this thread's.
 /// <para>
 /// Why the reserve: a commit that makes the log longer is a write past the file's end, and on ext4
 /// such a write must note its new block under the file's block-map lock. Writing back the log's
@@ -35,8 +37,11 @@ internal sealed class WriteAheadLogFile : IDisposable
     public const int RESERVE_LOOKS_AHEAD = 4;
     /// <summary>No reserve is taken that would leave the disk with less than this free: the room is the save file's and the backup's first.</summary>
     public const long KEEP_FREE_BYTES = 64L << 20;
+    /// <summary>A log up to this long has the pages the system dropped from its cache read back at every look (see <see cref="KeepCached"/>).</summary>
+    public const long MAX_CACHED_LOG_BYTES = 32L << 20;
 
     private const int FALLOC_FL_KEEP_SIZE = 1;
+    private const int POSIX_FADV_WILLNEED = 3;
     private const int EOPNOTSUPP = 95;
     private const int ENOSYS = 38;
 
@@ -59,18 +64,14 @@ internal sealed class WriteAheadLogFile : IDisposable
         catch (UnauthorizedAccessException) { return null; }
     }
 
-    /// <summary>Bytes reserved past the log's end at the last look (tests and diagnostics).</summary>
-    public long ReservedPastEnd => Math.Max(0, _reservedTo - _lastLength);
-
-    /// <summary>Puts the log's recent commits on the disk. False when the sync failed.</summary>
-    public bool Sync()
+    /// <summary>
+    /// Puts the log's recent commits on the disk (a sync is per file, so this handle will do). A sync
+    /// the disk refuses is left to the next one and to closing, which syncs everything again.
+    /// </summary>
+    public void Sync()
     {
-        try
-        {
-            RandomAccess.FlushToDisk(_handle);
-            return true;
-        }
-        catch (IOException) { return false; }
+        try { RandomAccess.FlushToDisk(_handle); }
+        catch (IOException) { }
     }
 
     /// <summary>
@@ -105,6 +106,20 @@ internal sealed class WriteAheadLogFile : IDisposable
         if (errno is EOPNOTSUPP or ENOSYS) _canReserve = false;
     }
 
+    /// <summary>
+    /// Asks the system to read back, in the background, any page of the log it has dropped from its
+    /// cache. A log that starts over rewrites its pages in place, and SQLite's frames (4,120 bytes)
+    /// never cover a page whole, so a commit into a page that is no longer cached must read it from
+    /// the disk first: milliseconds on a busy disk, and the system drops a page now and then even
+    /// with memory to spare. Pages already cached cost nothing; a log longer than
+    /// <see cref="MAX_CACHED_LOG_BYTES"/> is left alone (it only ever grows, into new pages).
+    /// </summary>
+    public void KeepCached()
+    {
+        if (!_canReserve || _lastLength == 0 || _lastLength > MAX_CACHED_LOG_BYTES) return;
+        FAdvise(_handle, 0, _lastLength, POSIX_FADV_WILLNEED);
+    }
+
     /// <summary>struct statvfs of 64-bit Linux (every field 64 bits wide, then spare space).</summary>
     [StructLayout(LayoutKind.Sequential)]
     private struct StatVfs
@@ -115,6 +130,9 @@ internal sealed class WriteAheadLogFile : IDisposable
 
     [DllImport("libc", EntryPoint = "fstatvfs", SetLastError = true)]
     private static extern int FStatVfs(SafeFileHandle fd, out StatVfs result);
+
+    [DllImport("libc", EntryPoint = "posix_fadvise")]
+    private static extern int FAdvise(SafeFileHandle fd, long offset, long length, int advice);
 
     [DllImport("libc", EntryPoint = "fallocate", SetLastError = true)]
     private static extern int FAllocate(SafeFileHandle fd, int mode, long offset, long length);
