@@ -16,9 +16,11 @@ namespace Courtspin.Benchmarks;
 /// back to back with a backup of the save started every <see cref="BACKUP_EVERY_SAVES"/> saves.
 /// <para>
 /// Every save over <see cref="SLOW_US"/> is listed with what it coincided with: the saving thread's
-/// processor time and context switches over the save (Linux), collections and their pause time, the
-/// checkpoint thread's passes, a running backup. A save whose processor time is a small part of its
-/// wall time was off its core: pre-empted (involuntary switches) or waiting (voluntary ones).
+/// processor time, context switches, page faults and blocks read from the disk over the save (Linux),
+/// collections and their pause time, methods the runtime compiled meanwhile, the checkpoint thread's
+/// passes, a running backup. A save whose processor time is a small part of its wall time was off its
+/// core: pre-empted (involuntary switches) or waiting (voluntary ones). Each run warms up until the
+/// runtime has compiled nothing for <see cref="QUIET_JIT_MS"/>, at the pace it measures.
 /// </para>
 /// </summary>
 public static class SaveLatency
@@ -38,8 +40,8 @@ public static class SaveLatency
 
     /// <summary>
     /// <c>--saves [--no-paced | --paced-only] [--load N]</c>: every run, all but the paced one (which
-    /// takes <see cref="SAVES"/> × <see cref="PACED_US"/> of wall time), or only that; with <c>--load</c>, N threads spin
-    /// on the same cores meanwhile, as a busy machine would take them.
+    /// takes <see cref="SAVES"/> × <see cref="PACED_US"/> of wall time), or only that; with
+    /// <c>--load</c>, N threads spin on the same cores meanwhile, as a busy machine would take them.
     /// </summary>
     public static void Run(string[] args)
     {
