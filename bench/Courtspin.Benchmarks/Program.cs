@@ -19,7 +19,7 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "--saves")
         {
-            SaveLatency.Run();
+            SaveLatency.Run(args[1..]);
             return;
         }
         if (args.Length > 0 && args[0] == "--kill-harness")

@@ -166,6 +166,8 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
     // ---- the store ---------------------------------------------------------------------------
 
     public int FlushCount => _store.FlushCount;
+    /// <summary>The store's checkpoint thread's work so far (diagnostics).</summary>
+    public CheckpointThreadActivity CheckpointActivity => _store.CheckpointActivity;
     public bool HasKey(string key) => _store.HasKey(key);
     public int GetInt(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue);
     public float GetFloat(string key, float defaultValue = 0f) => _store.GetFloat(key, defaultValue);

@@ -27,6 +27,12 @@ namespace Courtspin.Engine;
 /// such restart. Closing syncs and folds everything.
 /// </para>
 /// <para>
+/// The checkpoint thread also keeps disk blocks reserved past the log's end
+/// (<see cref="WriteAheadLogFile"/>): a commit that made the log longer used to wait, on ext4, for
+/// the lock that writing back the log's earlier pages holds while it allocates their blocks, which
+/// is what made a save now and then take milliseconds while the thread synced.
+/// </para>
+/// <para>
 /// Disposing does not flush (the host's quit does): changes since the last flush are dropped, as they
 /// would be by a crash. A file at the path that is not a readable save throws
 /// <see cref="InvalidDataException"/> and is left untouched.
@@ -124,6 +130,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     /// <summary>Passive checkpoints the checkpoint thread has finished (for tests and diagnostics).</summary>
     public int CheckpointCount => _checkpointer?.Completed ?? 0;
+
+    /// <summary>
+    /// What the checkpoint thread has done so far (diagnostics: a slow flush can be matched against
+    /// the thread's work); all zero until the thread starts with the first flush.
+    /// </summary>
+    public CheckpointThreadActivity CheckpointActivity => _checkpointer?.Activity ?? default;
 
     /// <summary>True while changes wait for <see cref="Flush"/>.</summary>
     public bool HasPendingChanges => _clearAll || _changed.Count > 0;
@@ -318,7 +330,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// file busy (another copy of the game checkpointing) leaves the work to the next round or to
     /// closing. Flushes closer together than a pass takes (a few milliseconds, two disk syncs) keep the
     /// log growing, since it can only start over after a pass that copied all of it; the first pause
-    /// between them lets it.
+    /// between them lets it. At every look, before it syncs anything, the thread tops up the disk
+    /// blocks reserved past the log's end, so the commits made meanwhile never need new ones, and has
+    /// any page of the log the system dropped from its cache read back, so they never wait for a read.
     /// </para>
     /// </summary>
     private sealed class Checkpointer : IDisposable
@@ -334,6 +348,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         private volatile int _flushes;
         private bool _stopping, _forced;
         private int _completed, _checkpointedThrough, _syncedThrough;
+        private WriteAheadLogFile? _log;
 
         public Checkpointer(string connectionString, string logPath, int flushes)
         {
@@ -346,6 +361,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
         /// <summary>Passive checkpoints finished.</summary>
         public int Completed => Volatile.Read(ref _completed);
+
+        // Passes (a checkpoint or a sync) begun and ended; written here, read by any thread.
+        private int _passesBegun, _passesEnded;
+
+        public CheckpointThreadActivity Activity => new(Volatile.Read(ref _passesBegun), Volatile.Read(ref _passesEnded));
 
         /// <summary>Counts one flush (frame thread; costs one memory write).</summary>
         public void Flushed() => _flushes = _flushes + 1;
@@ -390,7 +410,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 lock (_gate)
                 {
                     if (!_stopping && !_forced) Monitor.Wait(_gate, POLL_MS);
-                    if (_stopping) return;
+                    if (_stopping) break;
                     int flushes = _flushes;
                     bool quiet = flushes == lastSeen;
                     lastSeen = flushes;
@@ -402,6 +422,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                     if (checkpoint) _checkpointedThrough = flushes;
                     if (checkpoint || sync) _syncedThrough = flushes;
                 }
+                // Before anything that writes the log back: the commits made meanwhile land in reserved
+                // blocks of cached pages.
+                var log = Log();
+                log?.KeepReserve();
+                log?.KeepCached();
+                if (checkpoint || sync) Interlocked.Increment(ref _passesBegun);
                 if (checkpoint)
                 {
                     raw.sqlite3_wal_checkpoint_v2(connection.Handle, null, raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
@@ -415,24 +441,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 }
                 else if (sync)
                 {
-                    SyncLog();
+                    Log()?.Sync();
                     pollsSinceSync = 0;
                     afterCheckpoint = false;
                 }
+                if (checkpoint || sync) Interlocked.Increment(ref _passesEnded);
             }
+            _log?.Dispose();
         }
 
-        /// <summary>Puts the log's recent commits on the disk; a sync is per file, so our own handle will do.</summary>
-        private void SyncLog()
-        {
-            try
-            {
-                using var log = new FileStream(_logPath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
-                log.Flush(flushToDisk: true);
-            }
-            catch (IOException) { /* no log yet, or it went away: nothing to sync */ }
-            catch (UnauthorizedAccessException) { }
-        }
+        /// <summary>The log, opened at the first look that finds it; null until then.</summary>
+        private WriteAheadLogFile? Log() => _log ??= WriteAheadLogFile.TryOpen(_logPath);
 
         public void Dispose()
         {
@@ -513,4 +532,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(key);
     }
+}
+
+/// <summary>
+/// The checkpoint thread's passes (a passive checkpoint or a sync of the log) begun and ended so far.
+/// A pass ran during some span when <see cref="Begun"/> at its end differs from <see cref="Ended"/>
+/// at its start.
+/// </summary>
+public readonly record struct CheckpointThreadActivity(int Begun, int Ended)
+{
+    /// <summary>A pass is under way.</summary>
+    public bool Busy => Begun != Ended;
+
+    /// <summary>The thread did some work between <paramref name="before"/> and this moment.</summary>
+    public bool WorkedSince(CheckpointThreadActivity before) => Begun != before.Ended;
 }

@@ -140,6 +140,103 @@ public sealed class SaveStoreWriteTests : IDisposable
         Assert.Equal(299, Open().GetInt("coins"));
     }
 
+    [LinuxFact]
+    public void The_log_has_disk_blocks_reserved_past_its_end_and_gets_them_again_after_it_is_cut_short()
+    {
+        var s = Open();
+        for (int f = 0; f < 10; f++) { s.SetInt("coins", f); s.Flush(); }
+        s.CheckpointNow();
+        AssertReservedPastEnd("after the first flushes");
+
+        // What the full-disk retry does: the log is cut to nothing, and its reserve with it.
+        ExecuteOnFile("PRAGMA wal_checkpoint(TRUNCATE);");
+        Assert.Equal(0, new FileInfo(LogPath).Length);
+        s.CheckpointNow();
+        for (int f = 0; f < 10; f++) { s.SetInt("coins", 100 + f); s.Flush(); }
+        s.CheckpointNow();
+        AssertReservedPastEnd("after the log was cut short");
+        using var copy = new SqliteKeyValueStore(CopyOfFiles());
+        Assert.Equal(109, copy.GetInt("coins"));
+    }
+
+    [LinuxFact]
+    public void Pages_of_the_log_the_system_dropped_from_its_cache_are_read_back_by_the_checkpoint_thread()
+    {
+        var s = Open();
+        var text = new string('x', 3000);
+        for (int f = 0; f < 20; f++) { s.SetString("blob" + f, text + f); s.Flush(); }
+        s.CheckpointNow();   // the log is synced, so its pages are clean and may be dropped
+
+        using var log = File.OpenHandle(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        Assert.Equal(0, FAdvise(log, 0, 0, POSIX_FADV_DONTNEED));
+        var (cached, pages) = CachedPages(log);
+        Assert.True(cached < pages, $"the system kept {cached} of {pages} pages, so nothing is left to read back");
+
+        // The thread asks for the pages at each look and the system reads them in the background,
+        // so they may take a look or two to be all back; without the thread's asking they never come.
+        for (int look = 0; look < 20 && CachedPages(log).Cached < pages; look++) s.CheckpointNow();
+        Assert.Equal((pages, pages), CachedPages(log));
+        Assert.Equal(text + 19, s.GetString("blob19"));
+    }
+
+    private const int POSIX_FADV_DONTNEED = 4;
+
+    /// <summary>The file's pages in the system's cache, and all its pages (mincore over a mapping of it).</summary>
+    private static (int Cached, int Pages) CachedPages(Microsoft.Win32.SafeHandles.SafeFileHandle file)
+    {
+        const int PROT_READ = 1, MAP_SHARED = 1;
+        long length = RandomAccess.GetLength(file);
+        int pages = (int)((length + 4095) / 4096);
+        nint map = Mmap(0, (nuint)length, PROT_READ, MAP_SHARED, file, 0);
+        Assert.NotEqual(-1, map);
+        try
+        {
+            var vec = new byte[pages];
+            Assert.Equal(0, Mincore(map, (nuint)length, vec));
+            return (vec.Count(b => (b & 1) != 0), pages);
+        }
+        finally { Munmap(map, (nuint)length); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "posix_fadvise")]
+    private static extern int FAdvise(Microsoft.Win32.SafeHandles.SafeFileHandle fd, long offset, long length, int advice);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mmap", SetLastError = true)]
+    private static extern nint Mmap(nint address, nuint length, int protection, int flags, Microsoft.Win32.SafeHandles.SafeFileHandle fd, long offset);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mincore", SetLastError = true)]
+    private static extern int Mincore(nint address, nuint length, [System.Runtime.InteropServices.Out] byte[] vector);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "munmap")]
+    private static extern int Munmap(nint address, nuint length);
+
+    /// <summary>
+    /// The log's length is still exactly what SQLite wrote (its header and whole frames: a reserve
+    /// that lengthened the file would look like frames to a reader), and the disk holds at least
+    /// half the least reserve beyond it (it is topped up once half of it is used).
+    /// </summary>
+    private void AssertReservedPastEnd(string when)
+    {
+        const long HEADER = 32, FRAME = 24 + 4096;
+        long length = new FileInfo(LogPath).Length;
+        Assert.True(length > HEADER && (length - HEADER) % FRAME == 0, $"{when}: a log of {length} bytes is not a header and whole frames");
+        long allocated = AllocatedBytes(LogPath);
+        Assert.True(allocated - length >= WriteAheadLogFile.MIN_RESERVE_BYTES / 2,
+            $"{when}: {allocated} bytes on disk for a log of {length}");
+    }
+
+    /// <summary>The disk space a file holds, reserve included (statx's block count, in 512-byte blocks on every Linux).</summary>
+    private static long AllocatedBytes(string path)
+    {
+        const int AT_FDCWD = -100, STATX_BLOCKS = 0x400, BLOCKS_OFFSET = 48;
+        var buffer = new byte[256];
+        Assert.Equal(0, Statx(AT_FDCWD, path, 0, STATX_BLOCKS, buffer));
+        return BitConverter.ToInt64(buffer, BLOCKS_OFFSET) * 512;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    private static extern int Statx(int dirFd, string path, int flags, uint mask, [System.Runtime.InteropServices.Out] byte[] buffer);
+
     /// <summary>The save as a process killed now would leave it: the file and its log, copied while the store stays open.</summary>
     private string CopyOfFiles()
     {
