@@ -83,6 +83,20 @@ public class InterfaceLayerPlanTests
         Assert.Equal(expected, string.Join("|", seen));
     }
 
+    /// <summary>A turning model view changes every frame, yet its picture is laid in only by the layer's pass (the straight pass would draw the atlas in its place).</summary>
+    [Fact]
+    public void A_model_view_changing_every_frame_stays_in_the_layer()
+    {
+        for (int frame = 0; frame < 6; frame++)
+        {
+            _plan.Begin(W, H);
+            _plan.AddModel(_sources['C'], PLACES['C'], ColorF.White, stamp: frame);
+            _plan.End();
+            Assert.Equal("", Letters(_plan.Direct));
+            Assert.Equal("C", Letters(_plan.Redraw));
+        }
+    }
+
     [Fact]
     public void A_graphic_drawn_straight_goes_back_into_the_layer_once_still_and_leaves_its_tiles_meanwhile()
     {
