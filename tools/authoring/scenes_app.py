@@ -11,7 +11,7 @@ UIFadeByCurve copies that value into its group alpha. The triggers are "FadeIn" 
 """
 import os
 
-from common import ASSETS, asset, obj, ref, write
+from common import ASSETS, asset, obj, rect, ref, write
 
 NAVY = "#1B2440"
 BALL = "#F07A22"
@@ -20,15 +20,6 @@ GREEN = "#4CD06A"
 GREY = "#B8BCC8"
 RED = "#F2455C"
 LINK = "#2F7DD8"
-
-
-def rect(w=None, h=None, anchor=None, pivot=None, stretch=False):
-    c = {"type": "UIRect"}
-    if stretch: c["StretchToParent"] = True
-    else: c["Size"] = [float(w), float(h)]
-    if anchor: c["Anchor"] = [float(a) for a in anchor]
-    if pivot: c["Pivot"] = [float(p) for p in pivot]
-    return c
 
 
 def image(color, radius=0, sprite="", outline=None, outline_width=0, fill=None, fill_amount=None, raycast=None):

@@ -14,7 +14,7 @@ tabs' skins come from the catalogue (tools/authoring/skins.py), in its order.
 """
 import os
 
-from common import ASSETS, asset, obj, ref, write
+from common import ASSETS, asset, button, image, obj, rect, ref, text, write
 
 NAVY = "#1B2440"
 CREAM = "#FFF8EE"
@@ -36,38 +36,6 @@ CELL_W, CELL_H = 260, 250
 CELL_X, CELL_Y = 290, 270
 GRID_TOP = -20
 DOT_SPACING = 56
-
-
-def rect(w=None, h=None, anchor=None, pivot=None, stretch=False):
-    c = {"type": "UIRect"}
-    if stretch: c["StretchToParent"] = True
-    else: c["Size"] = [float(w), float(h)]
-    if anchor: c["Anchor"] = [float(a) for a in anchor]
-    if pivot: c["Pivot"] = [float(p) for p in pivot]
-    return c
-
-
-def image(color, radius=0, sprite="", outline=None, outline_width=0, raycast=None):
-    c = {"type": "UIImage", "Color": color}
-    if sprite: c["Sprite"] = sprite
-    if radius: c["CornerRadius"] = float(radius)
-    if outline: c["OutlineColor"] = outline
-    if outline_width: c["OutlineWidth"] = float(outline_width)
-    if raycast is not None: c["RaycastTarget"] = raycast
-    return c
-
-
-def text(t, size, color="#FFFFFF", bold=True, align=None, outline=None, outline_width=0):
-    c = {"type": "UIText", "Text": t, "FontSize": float(size), "Color": color}
-    if bold: c["Bold"] = True
-    if align: c["Align"] = align
-    if outline: c["OutlineColor"] = outline
-    if outline_width: c["OutlineWidth"] = float(outline_width)
-    return c
-
-
-def button(scale=0.94):
-    return {"type": "UIButton", "PressedScale": scale}
 
 
 def raised(name, w, h, face, lip):
