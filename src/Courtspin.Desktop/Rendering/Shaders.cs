@@ -596,9 +596,16 @@ internal static class Shaders
         flat in vec4 fragOutline;
         out vec4 finalColor;
         uniform sampler2D atlas;
+        #ifndef TEXTURED
+        #define TEXTURED 1          // 0: for quads whose texel changes nothing (UntexturedFirst)
+        #endif
         void main()
         {
+        #if TEXTURED
             vec4 t = texture(atlas, fragUv);
+        #else
+            vec4 t = vec4(1.0);
+        #endif
             vec2 q = abs(fragLocal) - fragShape.xy + fragShape.z;
             float box = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - fragShape.z;
             float d = max(box, (0.5 - t.a) * fragTex.x + fragTex.y);
