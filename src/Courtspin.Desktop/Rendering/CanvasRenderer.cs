@@ -65,6 +65,7 @@ public struct TextStyle
 internal sealed class CanvasRenderer : IDisposable
 {
     private readonly InterfaceGeometry _immediate;
+    private readonly UntexturedFirst _order = new();
 
     public CanvasRenderer(string fontsFolder, Action<string>? warn)
     {
@@ -97,7 +98,8 @@ internal sealed class CanvasRenderer : IDisposable
     {
         if (_immediate.QuadCount == 0) return;
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-        Batch.Draw(_immediate, Atlas.Texture, Width, Height);
+        _order.Order(_immediate.Vertices);
+        Batch.Draw(_order, Atlas.Texture, Width, Height);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         _immediate.Clear();
     }

@@ -15,8 +15,8 @@ internal sealed unsafe class InterfaceBatch : IDisposable
     // Indices are 16 bits: a draw reaches 65536 vertices at most.
     private const int MAX_QUADS = 16384;
 
-    private readonly Shader _shader;
-    private readonly int _locPixelToClip, _locAtlas;
+    private readonly Shader _shader, _untextured;
+    private readonly int _locPixelToClip, _locAtlas, _locUntexturedPixelToClip;
     private readonly uint _vao, _ebo;
     private uint _vbo;
     private int _capacity;
@@ -27,6 +27,9 @@ internal sealed unsafe class InterfaceBatch : IDisposable
         if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The interface shader did not compile.");
         _locPixelToClip = Raylib.GetShaderLocation(_shader, "pixelToClip");
         _locAtlas = Raylib.GetShaderLocation(_shader, "atlas");
+        _untextured = Raylib.LoadShaderFromMemory(Shaders.UI_BATCH_VS, Shaders.UI_BATCH_FS.Replace("#version 330", "#version 330\n#define TEXTURED 0"));
+        if (!Raylib.IsShaderValid(_untextured)) throw new InvalidOperationException("The interface shader did not compile.");
+        _locUntexturedPixelToClip = Raylib.GetShaderLocation(_untextured, "pixelToClip");
 
         var indices = new ushort[MAX_QUADS * 6];
         for (int q = 0; q < MAX_QUADS; q++)
@@ -79,24 +82,39 @@ internal sealed unsafe class InterfaceBatch : IDisposable
     }
 
     /// <summary>Sends the geometry's vertices to the GL for <see cref="DrawRange"/>; false when there are none.</summary>
-    public bool Upload(InterfaceGeometry geometry)
+    public bool Upload(InterfaceGeometry geometry) => Upload(geometry.Vertices);
+
+    /// <summary>Sends whole quads' vertices to the GL for <see cref="DrawRange"/>; false when there are none.</summary>
+    public bool Upload(ReadOnlySpan<InterfaceVertex> vertices)
     {
-        int quads = geometry.QuadCount;
+        int quads = vertices.Length / 4;
         if (quads == 0) return false;
         Rlgl.DrawRenderBatchActive();
-        int vertices = quads * 4;
-        if (vertices > _capacity) Grow(Math.Max(vertices, _capacity * 2));
-        fixed (InterfaceVertex* v = geometry.VertexArray) Rlgl.UpdateVertexBuffer(_vbo, v, vertices * InterfaceVertex.SIZE, 0);
+        int count = quads * 4;
+        if (count > _capacity) Grow(Math.Max(count, _capacity * 2));
+        fixed (InterfaceVertex* v = vertices) Rlgl.UpdateVertexBuffer(_vbo, v, count * InterfaceVertex.SIZE, 0);
         return true;
     }
 
+    /// <summary>
+    /// Draws quads ordered by <see cref="UntexturedFirst"/>: those that need no atlas in the program
+    /// without the texture read, the rest in the full one.
+    /// </summary>
+    public void Draw(UntexturedFirst ordered, Texture2D atlas, int width, int height)
+    {
+        if (!Upload(ordered.Vertices)) return;
+        int plain = ordered.UntexturedQuads;
+        DrawRange(0, plain, atlas, width, height, textured: false);
+        DrawRange(plain, ordered.QuadCount - plain, atlas, width, height);
+    }
+
     /// <summary>Draws quads [first, first + count) of the last upload.</summary>
-    public void DrawRange(int first, int count, Texture2D atlas, int width, int height)
+    public void DrawRange(int first, int count, Texture2D atlas, int width, int height, bool textured = true)
     {
         if (count <= 0) return;
-        Rlgl.EnableShader(_shader.Id);
+        Rlgl.EnableShader(textured ? _shader.Id : _untextured.Id);
         var toClip = new Vector2(2f / width, 2f / height);
-        Rlgl.SetUniform(_locPixelToClip, &toClip, (int)ShaderUniformDataType.Vec2, 1);
+        Rlgl.SetUniform(textured ? _locPixelToClip : _locUntexturedPixelToClip, &toClip, (int)ShaderUniformDataType.Vec2, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(atlas.Id);
         int unit = 0;
@@ -124,5 +142,6 @@ internal sealed unsafe class InterfaceBatch : IDisposable
         Rlgl.UnloadVertexBuffer(_ebo);
         Rlgl.UnloadVertexArray(_vao);
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_untextured);
     }
 }

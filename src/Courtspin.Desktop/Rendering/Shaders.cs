@@ -596,9 +596,16 @@ internal static class Shaders
         flat in vec4 fragOutline;
         out vec4 finalColor;
         uniform sampler2D atlas;
+        #ifndef TEXTURED
+        #define TEXTURED 1          // 0: for quads whose texel changes nothing (UntexturedFirst)
+        #endif
         void main()
         {
+        #if TEXTURED
             vec4 t = texture(atlas, fragUv);
+        #else
+            vec4 t = vec4(1.0);
+        #endif
             vec2 q = abs(fragLocal) - fragShape.xy + fragShape.z;
             float box = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - fragShape.z;
             float d = max(box, (0.5 - t.a) * fragTex.x + fragTex.y);
@@ -645,11 +652,13 @@ internal static class Shaders
     /// The passes over the finished world in the window (see <see cref="FinalPassPlan"/>), reading
     /// texture0 (a picture-sized texture, one texel per picture pixel).
     /// EDGE 1: fast approximate anti-aliasing of a copy of the world — where the luminance of the
-    /// four diagonal neighbours shows an edge, blend two filtered taps along the edge's direction
+    /// four diagonal neighbours shows an edge, blend two taps along the edge's direction
     /// (FXAA's wider four-tap blend is left out: on a full court it cost a tenth of the frame's
-    /// processor time and only blurred the figures more); the neighbourhood is read with
-    /// unfiltered fetches, and there is no early exit, since a software GL runs both sides for
-    /// every pixel.
+    /// processor time and only blurred the figures more). Everything is read with unfiltered
+    /// fetches of the 3 × 3 texels around the pixel, the taps' bilinear weights worked out here
+    /// (each tap stays within a texel of the pixel): two filtered reads cost a software GL more
+    /// than the four extra fetches. There is no early exit, since a software GL runs both sides
+    /// for every pixel (measured: no saving).
     /// EDGE 0: the interface layer as it is (premultiplied), blended over the world or, where it
     /// is opaque, written without blending.
     /// </summary>
@@ -676,20 +685,31 @@ internal static class Shaders
             vec2 uv = fragTexCoord;
             ivec2 ip = ivec2(uv / texel);
         #if EDGE
-            vec3 m = texelFetch(texture0, ip, 0).rgb;
             ivec2 last = textureSize(texture0, 0) - 1;
-            float lNW = luma(texelFetch(texture0, clamp(ip + ivec2(-1, -1), ivec2(0), last), 0).rgb);
-            float lNE = luma(texelFetch(texture0, clamp(ip + ivec2(1, -1), ivec2(0), last), 0).rgb);
-            float lSW = luma(texelFetch(texture0, clamp(ip + ivec2(-1, 1), ivec2(0), last), 0).rgb);
-            float lSE = luma(texelFetch(texture0, clamp(ip + ivec2(1, 1), ivec2(0), last), 0).rgb);
+            vec3 m = texelFetch(texture0, ip, 0).rgb;
+            vec3 cNW = texelFetch(texture0, clamp(ip + ivec2(-1, -1), ivec2(0), last), 0).rgb;
+            vec3 cNE = texelFetch(texture0, clamp(ip + ivec2(1, -1), ivec2(0), last), 0).rgb;
+            vec3 cSW = texelFetch(texture0, clamp(ip + ivec2(-1, 1), ivec2(0), last), 0).rgb;
+            vec3 cSE = texelFetch(texture0, clamp(ip + ivec2(1, 1), ivec2(0), last), 0).rgb;
+            float lNW = luma(cNW), lNE = luma(cNE), lSW = luma(cSW), lSE = luma(cSE);
             float lM = luma(m);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
             vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
             float reduce = max((lNW + lNE + lSW + lSE) * 0.25 * REDUCE_MUL, REDUCE_MIN);
             float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-            dir = clamp(dir * rcpMin, vec2(-SPAN_MAX), vec2(SPAN_MAX)) * texel;
-            vec3 aa = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            // The two taps along the edge, a sixth of its span either side, as bilinear reads
+            // would give them but worked out from the 3 × 3 texels around the pixel: unfiltered
+            // fetches cost a software GL far less than filtered ones. A tap stays within a texel.
+            vec2 o = clamp(clamp(dir * rcpMin, vec2(-SPAN_MAX), vec2(SPAN_MAX)) * (1.0 / 6.0), vec2(-1.0), vec2(1.0));
+            vec2 w = abs(o);
+            vec3 cW = texelFetch(texture0, clamp(ip + ivec2(-1, 0), ivec2(0), last), 0).rgb;
+            vec3 cE = texelFetch(texture0, clamp(ip + ivec2(1, 0), ivec2(0), last), 0).rgb;
+            vec3 cN = texelFetch(texture0, clamp(ip + ivec2(0, -1), ivec2(0), last), 0).rgb;
+            vec3 cS = texelFetch(texture0, clamp(ip + ivec2(0, 1), ivec2(0), last), 0).rgb;
+            // Taps at +o and -o reach opposite corners: NW and SE when o leans along x = y, else NE and SW.
+            vec3 corners = o.x * o.y >= 0.0 ? cNW + cSE : cNE + cSW;
+            vec3 aa = (1.0 - w.x) * (1.0 - w.y) * m + 0.5 * (w.x * (1.0 - w.y) * (cE + cW) + (1.0 - w.x) * w.y * (cN + cS) + w.x * w.y * corners);
             bool noEdge = lMax - lMin < max(0.04, lMax * 0.1);
             vec3 c = noEdge ? m : aa;
         #if SHOW_TILES

@@ -25,6 +25,8 @@ internal sealed class WorldDrawPlan
     private DepthKey[] _transparentOrder = new DepthKey[512];
     private Matrix4x4[] _worlds = new Matrix4x4[512];   // world matrix of each collected mesh, this frame
     private int _opaqueCount, _transparentCount;
+    private int[] _grounds = new int[8];                // scene indices of this frame's drawn opaque planes
+    private int _groundCount;
 
     /// <summary>One visible mesh of this frame, with everything its draw needs.</summary>
     private struct MeshDraw
@@ -62,7 +64,7 @@ internal sealed class WorldDrawPlan
             Array.Resize(ref _worlds, n);
         }
         int count = 0;
-        _opaqueCount = 0; _transparentCount = 0;
+        _opaqueCount = 0; _transparentCount = 0; _groundCount = 0;
         // Point lights cost every pixel a loop: scenes without them use variants without it.
         bool pointLights = scene.PointLights.Count > 0;
         for (int i = 0; i < list.Count; i++)
@@ -94,10 +96,39 @@ internal sealed class WorldDrawPlan
             }
             if (m.Material.Color.A < 0.999f) _transparentOrder[_transparentCount++] = new DepthKey(depth, count);
             // Big pieces (the floor) are ordered by their near edge, so they come after what stands on them.
-            else _opaqueOrder[_opaqueCount++] = new DepthKey(radius > 4 ? depth + radius : depth, count);
+            else
+            {
+                _opaqueOrder[_opaqueCount++] = new DepthKey(radius > 4 ? depth + radius : depth, count);
+                if (m.Mesh == MeshKind.Plane)
+                {
+                    if (_groundCount == _grounds.Length) Array.Resize(ref _grounds, _grounds.Length * 2);
+                    _grounds[_groundCount++] = i;
+                }
+            }
             count++;
         }
         DrawCount = count;
+    }
+
+    /// <summary>
+    /// The lowest picture height (NDC) the sky can show at this frame, proven by the opaque planes
+    /// drawn (<see cref="SkyReach"/>); <see cref="SkyReach.WHOLE_PICTURE"/> when none proves anything.
+    /// </summary>
+    public float LowestSkyNdc(in Matrix4x4 viewProj, Vector3 cameraPosition, int pictureHeight)
+    {
+        float best = SkyReach.WHOLE_PICTURE;
+        for (int g = 0; g < _groundCount; g++)
+        {
+            ref readonly var w = ref _worlds[_grounds[g]];
+            var c0 = Vector3.Transform(new Vector3(-0.5f, 0, -0.5f), w);
+            var c1 = Vector3.Transform(new Vector3(0.5f, 0, -0.5f), w);
+            var c2 = Vector3.Transform(new Vector3(0.5f, 0, 0.5f), w);
+            var c3 = Vector3.Transform(new Vector3(-0.5f, 0, 0.5f), w);
+            // The plane faces its local +Y: across its local +Z and +X edges.
+            var up = Vector3.Cross(c3 - c0, c1 - c0);
+            best = MathF.Max(best, SkyReach.LowestSkyNdc(viewProj, cameraPosition, c0, c1, c2, c3, up, pictureHeight));
+        }
+        return best;
     }
 
     /// <summary>

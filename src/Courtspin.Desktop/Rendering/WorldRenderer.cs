@@ -159,7 +159,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         // The sky goes behind everything: drawn after the opaque meshes at the far plane, it shades
         // only the pixels nothing else covered.
-        DrawSky(host, cam, camPos, right, up, forward, tanY, aspect, lightDir, lightColor);
+        DrawSky(host, cam, camPos, right, up, forward, tanY, aspect, lightDir, lightColor,
+            _plan.LowestSkyNdc(view * proj, camPos, height));
         FrameProfile.Mark(FrameStage.Sky);
         DrawShadows(scene, lightDir, viewProjRaylib, camPos);
         FrameProfile.Mark(FrameStage.Shadows);
@@ -235,7 +236,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private void DrawSky(GameHost host, EngineCamera cam, Vector3 camPos, Vector3 right, Vector3 up, Vector3 forward,
-        float tanY, float aspect, Vector3 lightDir, Vector3 lightColor)
+        float tanY, float aspect, Vector3 lightDir, Vector3 lightColor, float lowestSkyNdc)
     {
         var sky = host.Render.Sky;
         ColorF top, horizon, bottom;
@@ -262,13 +263,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(sh, p.Sun, -lightDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, p.SunColor, lightColor, ShaderUniformDataType.Vec3);
 
-        // A screen-covering quad just inside the far plane; the shader works out each pixel's view ray.
+        // A quad just inside the far plane over the rows where sky can show (down to the ground's
+        // far edge, or the whole picture); the shader works out each pixel's view ray.
         float d = cam.Far * 0.98f;
         var c = camPos + forward * d;
         const float REACH = 1.05f;
+        float low = MathF.Max(lowestSkyNdc, -REACH);
         var rx = right * (d * tanY * aspect * REACH);
+        var uLow = up * (d * tanY * low);
         var uy = up * (d * tanY * REACH);
-        var a = c - rx - uy; var b2 = c + rx - uy; var e = c + rx + uy; var f = c - rx + uy;
+        var a = c - rx + uLow; var b2 = c + rx + uLow; var e = c + rx + uy; var f = c - rx + uy;
         Rlgl.DrawRenderBatchActive();
         // At the far plane with the depth test: pixels the world covered fail it before shading.
         Rlgl.DisableBackfaceCulling();
@@ -276,8 +280,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(-REACH, -REACH); Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.TexCoord2f(REACH, -REACH); Rlgl.Vertex3f(b2.X, b2.Y, b2.Z);
+        Rlgl.TexCoord2f(-REACH, low); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(REACH, low); Rlgl.Vertex3f(b2.X, b2.Y, b2.Z);
         Rlgl.TexCoord2f(REACH, REACH); Rlgl.Vertex3f(e.X, e.Y, e.Z);
         Rlgl.TexCoord2f(-REACH, REACH); Rlgl.Vertex3f(f.X, f.Y, f.Z);
         Rlgl.End();

@@ -23,6 +23,7 @@ public class DrawPlanningTests : GameTest
     private readonly CanvasSpace _canvas = new(null);
     private readonly FinalPassPlan _final = new();
     private InterfaceLayerPlan _layer = null!;
+    private float _lowestSky;
 
     private void FullCourt()
     {
@@ -47,6 +48,7 @@ public class DrawPlanningTests : GameTest
         var view = CameraMath.View(cam.Transform.Position, cam.Transform.Rotation);
         _edges.Begin(WIDTH, HEIGHT, view * CameraMath.Perspective(cam.FieldOfView, aspect, cam.Near, cam.Far), cam.Near);
         _world.Prepare(_scene, view, cam.Transform.Position, tanY, aspect, cam.Near, cam.Far, HEIGHT, _edges);
+        _lowestSky = _world.LowestSkyNdc(view * CameraMath.Perspective(cam.FieldOfView, aspect, cam.Near, cam.Far), cam.Transform.Position, HEIGHT);
         _batches.Clear();
         _world.FillBatches(_batches, out _, out _);
         _final.Build(_edges.Tiles, _layer.Tiles, _layer.OpaqueTiles, WIDTH, HEIGHT, EdgeTiles.TILE);
@@ -71,6 +73,8 @@ public class DrawPlanningTests : GameTest
         PlanFrame();
         Assert.InRange(_world.DrawCount, 600, 1000);
         Assert.InRange(_batches.BatchCount, 1, 40);
+        // The court's ground hides the sky from most of the picture: its quad covers the top part only.
+        Assert.InRange(_lowestSky, -0.5f, 0.95f);
         int edges = 0;
         foreach (bool b in _edges.Tiles) if (b) edges++;
         // The court has edges all over its middle, but not across the sky or the floor's open parts.
