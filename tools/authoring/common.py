@@ -57,7 +57,21 @@ def ref(p, comp=None):
     return d
 
 
-# ---------------------------------------------------------------- interface components
+# ---------------------------------------------------------------- interface palette and components
+# The colours the stage's flow screens and the shop share: panels, raised buttons (face and lip), the backdrop.
+NAVY = "#1B2440"
+CREAM = "#FFF8EE"
+SAND = "#F1E6D6"
+GOLD = "#FFD23F"
+GREEN = "#4CD06A"
+GREEN_LIP = "#2E8C47"
+BLUE = "#3E9BFF"
+BLUE_LIP = "#2467C4"
+GREY = "#A9B2C6"
+GREY_LIP = "#6F7A93"
+BACKDROP = "#05081AC0"
+
+
 def rect(w=None, h=None, anchor=None, pivot=None, stretch=False):
     c = {"type": "UIRect"}
     if stretch: c["StretchToParent"] = True
@@ -88,3 +102,28 @@ def text(t, size, color="#FFFFFF", bold=True, align=None, outline=None, outline_
 
 def button(scale=0.94):
     return {"type": "UIButton", "PressedScale": scale}
+
+
+def node(name, pos=None, size=None, anchor=None, pivot=None, stretch=False, components=None, children=None, active=None):
+    """An interface object: its name, a canvas position and a UIRect (a size, or stretched to the parent)."""
+    o = {"name": name}
+    if active is not None: o["active"] = active
+    if pos: o["position"] = [float(pos[0]), float(pos[1]), 0.0]
+    rect = {"type": "UIRect"}
+    if stretch: rect["StretchToParent"] = True
+    else: rect["Size"] = [float(size[0]), float(size[1])] if size else [0.0, 0.0]
+    if anchor: rect["Anchor"] = [float(a) for a in anchor]
+    if pivot: rect["Pivot"] = [float(p) for p in pivot]
+    o["components"] = [rect] + (components or [])
+    if children: o["children"] = children
+    return o
+
+
+def linear(points):
+    """Keys through (time, value) points joined by straight lines."""
+    keys = []
+    for i, (t, v) in enumerate(points):
+        slope_in = 0.0 if i == 0 else (v - points[i - 1][1]) / (t - points[i - 1][0])
+        slope_out = 0.0 if i == len(points) - 1 else (points[i + 1][1] - v) / (points[i + 1][0] - t)
+        keys.append({"Time": float(t), "Value": float(v), "InTangent": slope_in, "OutTangent": slope_out})
+    return {"Keys": keys}

@@ -11,7 +11,7 @@ UIFadeByCurve copies that value into its group alpha. The triggers are "FadeIn" 
 """
 import os
 
-from common import ASSETS, asset, obj, rect, ref, write
+from common import ASSETS, asset, linear, obj, rect, ref, write
 
 NAVY = "#1B2440"
 BALL = "#F07A22"
@@ -49,14 +49,6 @@ def key(t, v, tangent=0.0):
     return {"Time": float(t), "Value": float(v), "InTangent": float(tangent), "OutTangent": float(tangent)}
 
 
-def linear(points):
-    """Keys through (time, value) points joined by straight lines."""
-    keys = []
-    for i, (t, v) in enumerate(points):
-        slope_in = 0.0 if i == 0 else (v - points[i - 1][1]) / (t - points[i - 1][0])
-        slope_out = 0.0 if i == len(points) - 1 else (points[i + 1][1] - v) / (points[i + 1][0] - t)
-        keys.append({"Time": float(t), "Value": float(v), "InTangent": slope_in, "OutTangent": slope_out})
-    return {"Keys": keys}
 
 
 def alpha_curve(points):

@@ -11,7 +11,7 @@ its upgrade row (the bottom 490 units): the boost bar runs down the left edge.
 """
 import os
 
-from common import ASSETS, LEVEL_COLORS, asset, ref, write
+from common import ASSETS, LEVEL_COLORS, asset, node, ref, write
 
 NAVY = "#1B2440"
 CREAM = "#FFF8EE"
@@ -20,18 +20,6 @@ GREEN_LIP = "#25873F"
 VIDEO_RED = "#FF3D6E"
 
 
-def node(name, pos=None, size=None, anchor=None, pivot=None, stretch=False, components=None, children=None, active=None):
-    o = {"name": name}
-    if active is not None: o["active"] = active
-    if pos: o["position"] = [float(pos[0]), float(pos[1]), 0.0]
-    rect = {"type": "UIRect"}
-    if stretch: rect["StretchToParent"] = True
-    else: rect["Size"] = [float(size[0]), float(size[1])] if size else [0.0, 0.0]
-    if anchor: rect["Anchor"] = [float(a) for a in anchor]
-    if pivot: rect["Pivot"] = [float(p) for p in pivot]
-    o["components"] = [rect] + (components or [])
-    if children: o["children"] = children
-    return o
 
 
 def image(color, radius=0, sprite=None, hits=True, outline=None, fill=None, amount=None):

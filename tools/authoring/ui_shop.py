@@ -14,20 +14,9 @@ tabs' skins come from the catalogue (tools/authoring/skins.py), in its order.
 """
 import os
 
-from common import ASSETS, asset, button, image, obj, rect, ref, text, write
+from common import ASSETS, BACKDROP, BLUE, BLUE_LIP, CREAM, GOLD, GREEN, GREEN_LIP, GREY, GREY_LIP, NAVY, SAND, asset, button, image, obj, rect, ref, text, write
 
-NAVY = "#1B2440"
-CREAM = "#FFF8EE"
-SAND = "#F1E6D6"
-GOLD = "#FFD23F"
-GREEN = "#4CD06A"
-GREEN_LIP = "#2E8C47"
-BLUE = "#3E9BFF"
-BLUE_LIP = "#2467C4"
-GREY = "#A9B2C6"
-GREY_LIP = "#6F7A93"
 MUTED = "#7A86A6"
-BACKDROP = "#05081AC0"
 
 TABS = ["BALL", "HOOP", "COURT", "DECK"]
 COLUMNS, ROWS = 3, 2

@@ -11,21 +11,10 @@ title (sort orders: screens 60, message box 80, developer menu 90).
 import math
 import os
 
-from common import ASSETS, asset, button, image, obj, rect, ref, text, write
+from common import ASSETS, BACKDROP, BLUE, BLUE_LIP, CREAM, GOLD, GREEN, GREEN_LIP, GREY, GREY_LIP, NAVY, SAND, asset, button, image, linear, obj, rect, ref, text, write
 
-NAVY = "#1B2440"
-CREAM = "#FFF8EE"
-SAND = "#F1E6D6"
-GOLD = "#FFD23F"
-GREEN = "#4CD06A"
-GREEN_LIP = "#2E8C47"
-BLUE = "#3E9BFF"
-BLUE_LIP = "#2467C4"
 RED = "#F2455C"
 RED_LIP = "#A82336"
-GREY = "#A9B2C6"
-GREY_LIP = "#6F7A93"
-BACKDROP = "#05081AC0"
 
 
 def coin_view(path):
@@ -211,19 +200,12 @@ write("ui/retry.prefab.json", obj("Retry", components=[
 # drive transform curves only, so the box fades through a hidden key object (AlphaKey, local x = alpha).
 
 
-def lin(points):
-    keys = []
-    for i, (t, v) in enumerate(points):
-        slope_in = 0.0 if i == 0 else (v - points[i - 1][1]) / (t - points[i - 1][0])
-        slope_out = 0.0 if i == len(points) - 1 else (points[i + 1][1] - v) / (points[i + 1][0] - t)
-        keys.append({"Time": float(t), "Value": float(v), "InTangent": slope_in, "OutTangent": slope_out})
-    return {"Keys": keys}
 
 
 def curves(alpha, scale):
-    return [{"Path": "AlphaKey", "Property": "localPosition.x", "Curve": lin(alpha)},
-            {"Path": "Panel", "Property": "localScale.x", "Curve": lin(scale)},
-            {"Path": "Panel", "Property": "localScale.y", "Curve": lin(scale)}]
+    return [{"Path": "AlphaKey", "Property": "localPosition.x", "Curve": linear(alpha)},
+            {"Path": "Panel", "Property": "localScale.x", "Curve": linear(scale)},
+            {"Path": "Panel", "Property": "localScale.y", "Curve": linear(scale)}]
 
 
 def clip(name, length, alpha, scale):

@@ -7,20 +7,8 @@ The bottom 160 units stay free for the banner strip.
 """
 import os
 
-from common import ASSETS, ref, write
+from common import ASSETS, node, ref, write
 
-def node(name, pos=None, size=None, anchor=None, pivot=None, stretch=False, components=None, children=None, active=None):
-    o = {"name": name}
-    if active is not None: o["active"] = active
-    if pos: o["position"] = [float(pos[0]), float(pos[1]), 0.0]
-    rect = {"type": "UIRect"}
-    if stretch: rect["StretchToParent"] = True
-    else: rect["Size"] = [float(size[0]), float(size[1])] if size else [0.0, 0.0]
-    if anchor: rect["Anchor"] = list(anchor)
-    if pivot: rect["Pivot"] = list(pivot)
-    o["components"] = [rect] + (components or [])
-    if children: o["children"] = children
-    return o
 
 def image(color, radius=0, sprite=None, hits=True, outline=None):
     c = {"type": "UIImage", "Color": color}

@@ -5,21 +5,11 @@ Run from anywhere: python3 tools/authoring/ui_tutorial.py
 Canvas units as the title's: 1080 x 1920, origin at the screen centre, y up. The hand's origin is
 its fingertip; the wrist, which tips the hand in a tap, sits 117.5 right and 65 down of it.
 """
-from common import ref, write
+from common import node, ref, write
 
 WRIST = (117.5, -65.0)
 SKIN, LINE, CUFF = "#FFFFFF", "#1B2440", "#3F8CEB"
 
-def node(name, pos=None, size=None, stretch=False, components=None, children=None, active=None):
-    o = {"name": name}
-    if active is not None: o["active"] = active
-    if pos: o["position"] = [float(pos[0]), float(pos[1]), 0.0]
-    rect = {"type": "UIRect"}
-    if stretch: rect["StretchToParent"] = True
-    else: rect["Size"] = [float(size[0]), float(size[1])] if size else [0.0, 0.0]
-    o["components"] = [rect] + (components or [])
-    if children: o["children"] = children
-    return o
 
 def part(name, hand_pos, size, radius, color=SKIN):
     # Laid out around the fingertip, placed under the wrist: the tilt turns the hand about the wrist.
