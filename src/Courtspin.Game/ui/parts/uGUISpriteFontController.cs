@@ -98,8 +98,7 @@ public sealed class uGUISpriteFontController : Component
         }
         for (int slot = 0; slot < slots; slot++)
         {
-            int place = _textAlignment == SpriteFontController.Align.First ? slot : length - 1 - (slots - 1 - slot);
-            int index = place + shift;
+            int index = CharacterAt(slot, slots, length, shift);
             bool shown = index >= 0 && index < length;
             var image = FontRenderers[slot];
             if (_useBaseObjects && slot < BaseObjects.Count) BaseObjects[slot].SetActive(shown);
@@ -110,6 +109,10 @@ public sealed class uGUISpriteFontController : Component
         }
         if (_packSlots) Pack(text, shift);
     }
+
+    /// <summary>The index in the text of the character a slot shows (outside the text when the slot stays empty).</summary>
+    private int CharacterAt(int slot, int slots, int length, int shift)
+        => (_textAlignment == SpriteFontController.Align.First ? slot : length - 1 - (slots - 1 - slot)) + shift;
 
     private void Pack(ReadOnlySpan<char> text, int shift)
     {
@@ -126,8 +129,7 @@ public sealed class uGUISpriteFontController : Component
         for (int k = 0; k < slots; k++)
         {
             int slot = first ? k : slots - 1 - k;
-            int place = first ? slot : length - 1 - (slots - 1 - slot);
-            int index = place + shift;
+            int index = CharacterAt(slot, slots, length, shift);
             if (index < 0 || index >= length) continue;
             float width = _pitch * _activeFont!.WidthOf(text[index]);
             var trf = FontRenderers[slot].Transform;
