@@ -73,12 +73,8 @@ public sealed class uGUISpriteFontController : Component
 
     public string FontName
     {
-        get => _activeFontIndex < FontTable.Count ? FontTable[_activeFontIndex].Name : "";
-        set
-        {
-            for (int i = 0; i < FontTable.Count; i++)
-                if (FontTable[i].Name == value) { FontIndex = i; return; }
-        }
+        get => SpriteFontController.NameAt(FontTable, _activeFontIndex);
+        set { int i = SpriteFontController.IndexOfName(FontTable, value); if (i >= 0) FontIndex = i; }
     }
 
     protected override void OnEnable() => _isUpdate = true;
@@ -98,8 +94,7 @@ public sealed class uGUISpriteFontController : Component
         }
         for (int slot = 0; slot < slots; slot++)
         {
-            int place = _textAlignment == SpriteFontController.Align.First ? slot : length - 1 - (slots - 1 - slot);
-            int index = place + shift;
+            int index = SpriteFontController.CharIndex(_textAlignment, slot, slots, length) + shift;
             bool shown = index >= 0 && index < length;
             var image = FontRenderers[slot];
             if (_useBaseObjects && slot < BaseObjects.Count) BaseObjects[slot].SetActive(shown);
@@ -126,8 +121,7 @@ public sealed class uGUISpriteFontController : Component
         for (int k = 0; k < slots; k++)
         {
             int slot = first ? k : slots - 1 - k;
-            int place = first ? slot : length - 1 - (slots - 1 - slot);
-            int index = place + shift;
+            int index = SpriteFontController.CharIndex(_textAlignment, slot, slots, length) + shift;
             if (index < 0 || index >= length) continue;
             float width = _pitch * _activeFont!.WidthOf(text[index]);
             var trf = FontRenderers[slot].Transform;
