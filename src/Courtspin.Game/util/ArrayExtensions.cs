@@ -5,19 +5,15 @@ using Courtspin.Engine;
 public static class ArrayExtensions
 {
     /// <summary>
-    /// A shuffled copy (the array itself is unchanged): Fisher–Yates from the back, each element
-    /// swapped with one at a random index at or before it, drawn from the host's seeded random numbers.
+    /// A shuffled copy (the array itself is unchanged), shuffled as <see cref="Util.List.Shuffle{T}"/>
+    /// does with the host's seeded random numbers.
     /// </summary>
     public static T[] Shuffle<T>(this T[] array)
     {
         ArgumentNullException.ThrowIfNull(array);
+        if (GameHost.Current == null) throw new InvalidOperationException("No game host runs on this thread, so there are no random numbers to shuffle with.");
         var copy = (T[])array.Clone();
-        var random = GameHost.Current?.Random ?? throw new InvalidOperationException("No game host runs on this thread, so there are no random numbers to shuffle with.");
-        for (int i = copy.Length - 1; i > 0; i--)
-        {
-            int j = random.Range(0, i + 1);
-            (copy[i], copy[j]) = (copy[j], copy[i]);
-        }
+        Util.List.Shuffle(copy);
         return copy;
     }
 

@@ -30,12 +30,8 @@ public class SpriteFontController : Component
 
     public string FontName
     {
-        get => _activeFontIndex < FontTable.Count ? FontTable[_activeFontIndex].Name : "";
-        set
-        {
-            for (int i = 0; i < FontTable.Count; i++)
-                if (FontTable[i].Name == value) { FontIndex = i; return; }
-        }
+        get => NameAt(FontTable, _activeFontIndex);
+        set { int i = IndexOfName(FontTable, value); if (i >= 0) FontIndex = i; }
     }
 
     /// <summary>Sorting order of the slots: read from the first, written to all (our renderer orders slots by the list).</summary>
@@ -58,11 +54,27 @@ public class SpriteFontController : Component
         int slots = FontRenderers.Count, length = _text.Length;
         for (int slot = 0; slot < slots; slot++)
         {
-            int index = _textAlignment == Align.First ? slot : length - 1 - (slots - 1 - slot);
+            int index = CharIndex(_textAlignment, slot, slots, length);
             var r = FontRenderers[slot];
             bool shown = index >= 0 && index < length;
             r.Visible = shown;
             r.Sprite = shown ? _activeFont.SpriteOf(_text[index]) : "";
         }
     }
+
+    // Shared with the interface controller, which keeps its own copy of the font fields.
+
+    internal static string NameAt(List<MapSpriteFont> table, int index) => index < table.Count ? table[index].Name : "";
+
+    /// <summary>The index of the font called <paramref name="name"/>, or −1.</summary>
+    internal static int IndexOfName(List<MapSpriteFont> table, string name)
+    {
+        for (int i = 0; i < table.Count; i++)
+            if (table[i].Name == name) return i;
+        return -1;
+    }
+
+    /// <summary>Which character of a text <paramref name="length"/> long a slot shows; outside 0…length − 1 the slot is empty.</summary>
+    internal static int CharIndex(Align align, int slot, int slots, int length)
+        => align == Align.First ? slot : length - 1 - (slots - 1 - slot);
 }

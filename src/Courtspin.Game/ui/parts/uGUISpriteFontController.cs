@@ -73,12 +73,8 @@ public sealed class uGUISpriteFontController : Component
 
     public string FontName
     {
-        get => _activeFontIndex < FontTable.Count ? FontTable[_activeFontIndex].Name : "";
-        set
-        {
-            for (int i = 0; i < FontTable.Count; i++)
-                if (FontTable[i].Name == value) { FontIndex = i; return; }
-        }
+        get => SpriteFontController.NameAt(FontTable, _activeFontIndex);
+        set { int i = SpriteFontController.IndexOfName(FontTable, value); if (i >= 0) FontIndex = i; }
     }
 
     protected override void OnEnable() => _isUpdate = true;
@@ -98,7 +94,7 @@ public sealed class uGUISpriteFontController : Component
         }
         for (int slot = 0; slot < slots; slot++)
         {
-            int index = CharacterAt(slot, slots, length, shift);
+            int index = SpriteFontController.CharIndex(_textAlignment, slot, slots, length) + shift;
             bool shown = index >= 0 && index < length;
             var image = FontRenderers[slot];
             if (_useBaseObjects && slot < BaseObjects.Count) BaseObjects[slot].SetActive(shown);
@@ -109,10 +105,6 @@ public sealed class uGUISpriteFontController : Component
         }
         if (_packSlots) Pack(text, shift);
     }
-
-    /// <summary>The index in the text of the character a slot shows (outside the text when the slot stays empty).</summary>
-    private int CharacterAt(int slot, int slots, int length, int shift)
-        => (_textAlignment == SpriteFontController.Align.First ? slot : length - 1 - (slots - 1 - slot)) + shift;
 
     private void Pack(ReadOnlySpan<char> text, int shift)
     {
@@ -129,7 +121,7 @@ public sealed class uGUISpriteFontController : Component
         for (int k = 0; k < slots; k++)
         {
             int slot = first ? k : slots - 1 - k;
-            int index = CharacterAt(slot, slots, length, shift);
+            int index = SpriteFontController.CharIndex(_textAlignment, slot, slots, length) + shift;
             if (index < 0 || index >= length) continue;
             float width = _pitch * _activeFont!.WidthOf(text[index]);
             var trf = FontRenderers[slot].Transform;
