@@ -113,7 +113,6 @@ public sealed class UIShop : Component, Courtspin.IClosableWindow
     {
         Inst = this;
         Host.WhenDisposed(static host => { if (Inst?.BelongsTo(host) == true) Inst = null; });
-        _catalogue ??= SkinCatalogue.Of(Host);
         ItemLists.Clear();
         for (int t = 0; t < TabPageList.Count; t++)
         {
