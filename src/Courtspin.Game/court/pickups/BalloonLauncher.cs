@@ -42,7 +42,7 @@ public sealed class BalloonLauncher : Component
         _playTime += Time.DeltaTime;
         if (_playTime < _settings.BalloonIntervalSeconds) return;
         _playTime = 0f;
-        _balloon.Init(_launchPoint != null ? _launchPoint.Position : Transform.Position, null);
+        LetGo();
     }
 
     /// <summary>Lets a balloon go now (the developer menu); false while one is up or the stage is ending.</summary>
@@ -51,9 +51,11 @@ public sealed class BalloonLauncher : Component
         var manager = GameSceneManager.Inst;
         if (_balloon.IsFlying || (manager != null && (manager.IsFinishing || manager.IsRestarting))) return false;
         _playTime = 0f;
-        _balloon.Init(_launchPoint != null ? _launchPoint.Position : Transform.Position, null);
+        LetGo();
         return true;
     }
+
+    private void LetGo() => _balloon.Init(_launchPoint != null ? _launchPoint.Position : Transform.Position, null);
 
     private void OnTouchBegan(MultiTouchController.TouchInfo info, Touch touch)
     {

@@ -66,8 +66,7 @@ public static class GameDataCheck
     /// </summary>
     private static void CheckShop(GameHost host)
     {
-        var catalogue = host.Assets.Load<SkinCatalogue>(SkinCatalogue.PATH);
-        catalogue.Check(SkinCatalogue.PATH);
+        var catalogue = SkinCatalogue.Of(host);
         string file = CSVLoader.ResolvePath(host.Assets, MasterShopData.Path);
         var prices = new Dictionary<(int type, int id), int>();
         foreach (var (type, id, value) in MasterShopData.ParseRows(CSVLoader.ReadLine(host.Assets.Load<TextAsset>(file)), file)) prices[(type, id)] = value;

@@ -20,9 +20,7 @@ public sealed class BtnOnOff : Component
 
     public void SetBtnActive(bool active)
     {
-        _isActive = active;
-        _onImgObj?.SetActive(active);
-        _offImgObj?.SetActive(!active);
+        SetLook(active);
         if (Btn != null) Btn.Interactable = active;
     }
 

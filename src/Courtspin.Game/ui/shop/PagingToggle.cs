@@ -38,8 +38,7 @@ public sealed class PagingToggle : Component
             _prevPageNum = pageMax;
         }
         if (pageMax == 0) return;
-        page %= pageMax;
-        if (page < 0) page += pageMax;
+        page = UIShop.WrapPage(page, pageMax);
         for (int i = 0; i < _dispToggleList.Count; i++) _dispToggleList[i].SetLook(i == page);
     }
 

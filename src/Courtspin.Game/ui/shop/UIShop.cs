@@ -113,7 +113,6 @@ public sealed class UIShop : Component, Courtspin.IClosableWindow
     {
         Inst = this;
         Host.WhenDisposed(static host => { if (Inst?.BelongsTo(host) == true) Inst = null; });
-        _catalogue ??= SkinCatalogue.Of(Host);
         ItemLists.Clear();
         for (int t = 0; t < TabPageList.Count; t++)
         {
@@ -326,10 +325,10 @@ public sealed class UIShop : Component, Courtspin.IClosableWindow
             foreach (var b in buttons) b.SetSelecting(false);
             return;
         }
-        int page = CurrentPage, n = Catalogue.ItemCount(tab);
+        int page = CurrentPage;
         for (int i = 0; i < buttons.Count; i++)
         {
-            bool on = buttons[i].SceneObject.ActiveSelf && GetItemID(tab, i, page) == ItemIndex(selected, 0, 0, n);
+            bool on = buttons[i].SceneObject.ActiveSelf && GetItemID(tab, i, page) == selected;
             buttons[i].SetSelecting(on);
             if (on) _selectingItemBtnList.Add(buttons[i]);
         }
