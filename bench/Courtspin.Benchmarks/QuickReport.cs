@@ -129,10 +129,6 @@ public sealed class BalloonAlwaysUp
     {
         _host.MakeCurrent();
         FullCourtInPlay.KeepBoostsRunning();
-        var balloon = _launcher.Balloon;
-        if (balloon.IsFlying) return;
-        var from = _launcher._launchPoint != null ? _launcher._launchPoint.Position : _launcher.Transform.Position;
-        balloon.Init(from, null);
-        Launches++;
+        if (_launcher.LaunchNow()) Launches++;
     }
 }

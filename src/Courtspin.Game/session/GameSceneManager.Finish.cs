@@ -28,6 +28,12 @@ public sealed partial class GameSceneManager
     public bool IsFinishing => _isFinishing;
 
     /// <summary>
+    /// The stage is ending or the court reloading: the end's flow holds the record for its one
+    /// save, so nothing else may pay, buy or save meanwhile.
+    /// </summary>
+    public bool IsRecordHeld => _isFinishing || IsRestarting;
+
+    /// <summary>
     /// Raised when the stage finishes, before the result screens: what is drawn over the court
     /// during play (the in-game display, the bottom bar) closes here.
     /// </summary>

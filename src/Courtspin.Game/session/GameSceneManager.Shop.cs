@@ -18,7 +18,7 @@ public sealed partial class GameSceneManager
     /// </summary>
     public UIShop? OpenShop()
     {
-        if (_isFinishing || IsRestarting) return null;
+        if (IsRecordHeld) return null;
         var screens = UIManager.Inst;
         if (screens == null || !screens.BelongsTo(Host)) return null;
         return screens.setUI(UIList.Shop)?.GetComponent<UIShop>();

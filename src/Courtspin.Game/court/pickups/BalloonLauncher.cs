@@ -37,7 +37,7 @@ public sealed class BalloonLauncher : Component
     protected override void Update()
     {
         var manager = GameSceneManager.Inst;
-        if (manager == null || manager.State.Phase != GameParams.Phase.PLAY || manager.IsFinishing || manager.IsRestarting) return;
+        if (manager == null || manager.State.Phase != GameParams.Phase.PLAY || manager.IsRecordHeld) return;
         if (_balloon.IsFlying) return;
         _playTime += Time.DeltaTime;
         if (_playTime < _settings.BalloonIntervalSeconds) return;
@@ -49,7 +49,7 @@ public sealed class BalloonLauncher : Component
     public bool LaunchNow()
     {
         var manager = GameSceneManager.Inst;
-        if (_balloon.IsFlying || (manager != null && (manager.IsFinishing || manager.IsRestarting))) return false;
+        if (_balloon.IsFlying || (manager != null && manager.IsRecordHeld)) return false;
         _playTime = 0f;
         LetGo();
         return true;
@@ -66,7 +66,7 @@ public sealed class BalloonLauncher : Component
         if (!_balloon.IsHitBy(ray)) return;
         var manager = GameSceneManager.Inst;
         // The stage's end holds the record for its one save; a pop then would be lost with it.
-        if (manager == null || manager.IsFinishing || manager.IsRestarting) return;
+        if (manager == null || manager.IsRecordHeld) return;
         int value = _balloon.Pop();
         User.Data.Coin += value;
         User.Data.StaticSave("");

@@ -494,6 +494,6 @@ public sealed class UIShop : Component, Courtspin.IClosableWindow
     private static bool IsHeld()
     {
         var session = GameSceneManager.Inst;
-        return session != null && (session.IsFinishing || session.IsRestarting);
+        return session != null && session.IsRecordHeld;
     }
 }
