@@ -262,8 +262,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         FlushCount++;
         if (_checkpointer != null) _checkpointer.Flushed();
         // Started lazily: a store that flushes a handful of times (a test, a tool) never needs the thread.
-        else _checkpointer = new Checkpointer(_connectionString, DatabasePath + "-wal", FlushCount);
+        else StartCheckpointer();
     }
+
+    private Checkpointer StartCheckpointer() => _checkpointer = new Checkpointer(_connectionString, DatabasePath + "-wal", FlushCount);
 
     private void Write(string key, in Entry e)
     {
@@ -312,7 +314,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     }
 
     /// <summary>Has the checkpoint thread (started if need be) run a pass now, and waits for it (tests).</summary>
-    internal void CheckpointNow() => (_checkpointer ??= new Checkpointer(_connectionString, DatabasePath + "-wal", FlushCount)).CheckpointNow();
+    internal void CheckpointNow() => (_checkpointer ?? StartCheckpointer()).CheckpointNow();
 
     /// <summary>
     /// The store's checkpoint thread. It starts with the first flush, opens its own connection to the
