@@ -429,25 +429,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 var log = Log();
                 log?.KeepReserve();
                 log?.KeepCached();
-                if (checkpoint || sync) Interlocked.Increment(ref _passesBegun);
+                if (!checkpoint && !sync) continue;
+                Interlocked.Increment(ref _passesBegun);
+                pollsSinceSync = 0;
+                afterCheckpoint = checkpoint;
                 if (checkpoint)
                 {
                     raw.sqlite3_wal_checkpoint_v2(connection.Handle, null, raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
-                    pollsSinceSync = 0;
-                    afterCheckpoint = true;
                     lock (_gate)
                     {
                         _completed++;
                         Monitor.PulseAll(_gate);
                     }
                 }
-                else if (sync)
-                {
-                    Log()?.Sync();
-                    pollsSinceSync = 0;
-                    afterCheckpoint = false;
-                }
-                if (checkpoint || sync) Interlocked.Increment(ref _passesEnded);
+                else Log()?.Sync();
+                Interlocked.Increment(ref _passesEnded);
             }
             _log?.Dispose();
         }
