@@ -44,7 +44,7 @@ public class SaveBenchmarks
         _host = GameApp.CreateHost(new GameOptions { Store = _store });
         // As in play after start-up: the debug log is off.
         _host.Log.Enabled = false;
-        User.Data.MoneyDict = new Dictionary<int, int> { { 1, 12 }, { 2, 8 }, { 3, 6 }, { 4, 4 }, { 5, 4 }, { 6, 2 } };
+        User.Data.MoneyDict = Courts.MixedLevels(Courts.FULL);
         _keys = new string[ExtraFields];
         for (int i = 0; i < _keys.Length; i++) _keys[i] = "Extra_" + i.ToString(CultureInfo.InvariantCulture);
         StaticSave();

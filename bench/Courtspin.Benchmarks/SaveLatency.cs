@@ -138,7 +138,7 @@ public static class SaveLatency
         host.Log.Enabled = false;
         try
         {
-            User.Data.MoneyDict = new Dictionary<int, int> { { 1, 12 }, { 2, 8 }, { 3, 6 }, { 4, 4 }, { 5, 4 }, { 6, 2 } };
+            User.Data.MoneyDict = Courts.MixedLevels(Courts.FULL);
             var keys = new string[extraFields];
             for (int i = 0; i < extraFields; i++) keys[i] = "Extra_" + i.ToString(CultureInfo.InvariantCulture);
             long pace = pacedUs * Stopwatch.Frequency / 1_000_000;
