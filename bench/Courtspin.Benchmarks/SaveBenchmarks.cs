@@ -1,4 +1,3 @@
-using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Courtspin.Engine;
 
@@ -45,8 +44,7 @@ public class SaveBenchmarks
         // As in play after start-up: the debug log is off.
         _host.Log.Enabled = false;
         User.Data.MoneyDict = Courts.MixedLevels(Courts.FULL);
-        _keys = new string[ExtraFields];
-        for (int i = 0; i < _keys.Length; i++) _keys[i] = "Extra_" + i.ToString(CultureInfo.InvariantCulture);
+        _keys = SaveLatency.ExtraKeys(ExtraFields);
         StaticSave();
         if (Store == Kind.WhileBackingUp)
         {
@@ -64,9 +62,7 @@ public class SaveBenchmarks
     public void StaticSave()
     {
         _host.MakeCurrent();
-        User.Data.Coin += 3f;
-        for (int i = 0; i < _keys.Length; i++) _store.SetInt(_keys[i], i);
-        User.Data.StaticSave("");
+        SaveLatency.Save(_store, _keys);
     }
 
     [GlobalCleanup]

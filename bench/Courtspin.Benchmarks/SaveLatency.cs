@@ -139,8 +139,7 @@ public static class SaveLatency
         try
         {
             User.Data.MoneyDict = Courts.MixedLevels(Courts.FULL);
-            var keys = new string[extraFields];
-            for (int i = 0; i < extraFields; i++) keys[i] = "Extra_" + i.ToString(CultureInfo.InvariantCulture);
+            var keys = ExtraKeys(extraFields);
             long pace = pacedUs * Stopwatch.Frequency / 1_000_000;
             int warmUp = WarmUp(store, keys, pace);
             var samples = new Sample[saves];
@@ -202,7 +201,16 @@ public static class SaveLatency
         }
     }
 
-    private static void Save(SaveStore store, string[] keys)
+    /// <summary>Keys of <paramref name="count"/> extra fields, set with every save beside the record's own.</summary>
+    public static string[] ExtraKeys(int count)
+    {
+        var keys = new string[count];
+        for (int i = 0; i < count; i++) keys[i] = "Extra_" + i.ToString(CultureInfo.InvariantCulture);
+        return keys;
+    }
+
+    /// <summary>One save as the game makes it after a scored ball, with the extra fields set (unchanged) beside the record.</summary>
+    public static void Save(IKeyValueStore store, string[] keys)
     {
         User.Data.Coin += 3f;
         for (int i = 0; i < keys.Length; i++) store.SetInt(keys[i], i);
