@@ -21,8 +21,10 @@ public class SaveBenchmarks
     [Params(Kind.SqliteStore, Kind.DataFolderSave, Kind.WhileBackingUp)]
     public Kind Store;
 
-    [Params(0, 100, 1000)]
+    [ParamsSource(nameof(ExtraFieldCounts))]
     public int ExtraFields;
+
+    public static IEnumerable<int> ExtraFieldCounts => SaveLatency.EXTRA_FIELDS;
 
     private string _dir = "";
     private GameHost _host = null!;
