@@ -12,8 +12,10 @@ public class CourtFrameBenchmarks
 {
     private GameHost _host = null!;
 
-    [Params(1, 12, 24, 36)]
+    [ParamsSource(nameof(ShooterCounts))]
     public int Shooters;
+
+    public static IEnumerable<int> ShooterCounts => QuickReport.SHOOTERS;
 
     [GlobalSetup]
     public void Setup() => _host = Courts.WithShooters(Shooters);
@@ -35,8 +37,10 @@ public class BallFlightBenchmarks
     private GameHost _host = null!;
     private BallStorm _storm = null!;
 
-    [Params(3, 25, 100, 400)]
+    [ParamsSource(nameof(BallCounts))]
     public int BallsInAir;
+
+    public static IEnumerable<int> BallCounts => QuickReport.BALLS_IN_AIR;
 
     [GlobalSetup]
     public void Setup()

@@ -8,6 +8,8 @@ namespace Courtspin.Benchmarks;
 public static class Courts
 {
     public const float FRAME = 1f / 60f;
+    /// <summary>Shooters of a full court: every seat of the three platforms.</summary>
+    public const int FULL = 36;
 
     /// <summary>Seats of the three platforms, inner to outer.</summary>
     private static readonly int[] SEATS = { 8, 12, 16 };
@@ -18,7 +20,7 @@ public static class Courts
     /// </summary>
     public static GameHost WithShooters(int shooters, int seed = 7, float warmSeconds = 20f)
     {
-        if (shooters < 1 || shooters > 36) throw new ArgumentOutOfRangeException(nameof(shooters), "1 to 36 shooters fit the three platforms");
+        if (shooters < 1 || shooters > FULL) throw new ArgumentOutOfRangeException(nameof(shooters), "1 to 36 shooters fit the three platforms");
         GameStatics.Reset();
         int platforms = 1, seats = SEATS[0];
         while (seats < shooters) seats += SEATS[platforms++];
@@ -31,14 +33,14 @@ public static class Courts
     }
 
     /// <summary>Shooters per level 1–6 in the proportions of a full court (12, 8, 6, 4, 4, 2 of 36).</summary>
-    private static Dictionary<int, int> MixedLevels(int shooters)
+    public static Dictionary<int, int> MixedLevels(int shooters)
     {
         int[] full = { 12, 8, 6, 4, 4, 2 };
         var dict = new Dictionary<int, int>();
         int given = 0;
         for (int level = 1; level <= 6; level++)
         {
-            int n = shooters * full[level - 1] / 36;
+            int n = shooters * full[level - 1] / FULL;
             dict[level] = n;
             given += n;
         }

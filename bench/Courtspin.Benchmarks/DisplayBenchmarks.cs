@@ -39,7 +39,7 @@ public static class FullCourtInPlay
         GameStatics.Reset();
         User.LoginRewardRequired = false;
         User.Data.Lv[(int)GameParams.EnhanceID.ADDCOURT] = 3;
-        User.Data.MoneyDict = new Dictionary<int, int> { { 1, 12 }, { 2, 8 }, { 3, 6 }, { 4, 4 }, { 5, 4 }, { 6, 2 } };
+        User.Data.MoneyDict = Courts.MixedLevels(Courts.FULL);
         var host = GameApp.CreateHost(new GameOptions { InMemoryStore = true, Seed = 7 });
         GameApp.BootMainScene(host);
         host.RunSeconds(20f, Courts.FRAME);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Courtspin.Engine;
 
@@ -22,8 +21,10 @@ public class SaveBenchmarks
     [Params(Kind.SqliteStore, Kind.DataFolderSave, Kind.WhileBackingUp)]
     public Kind Store;
 
-    [Params(0, 100, 1000)]
+    [ParamsSource(nameof(ExtraFieldCounts))]
     public int ExtraFields;
+
+    public static IEnumerable<int> ExtraFieldCounts => SaveLatency.EXTRA_FIELDS;
 
     private string _dir = "";
     private GameHost _host = null!;
@@ -44,9 +45,8 @@ public class SaveBenchmarks
         _host = GameApp.CreateHost(new GameOptions { Store = _store });
         // As in play after start-up: the debug log is off.
         _host.Log.Enabled = false;
-        User.Data.MoneyDict = new Dictionary<int, int> { { 1, 12 }, { 2, 8 }, { 3, 6 }, { 4, 4 }, { 5, 4 }, { 6, 2 } };
-        _keys = new string[ExtraFields];
-        for (int i = 0; i < _keys.Length; i++) _keys[i] = "Extra_" + i.ToString(CultureInfo.InvariantCulture);
+        User.Data.MoneyDict = Courts.MixedLevels(Courts.FULL);
+        _keys = SaveLatency.ExtraKeys(ExtraFields);
         StaticSave();
         if (Store == Kind.WhileBackingUp)
         {
@@ -64,9 +64,7 @@ public class SaveBenchmarks
     public void StaticSave()
     {
         _host.MakeCurrent();
-        User.Data.Coin += 3f;
-        for (int i = 0; i < _keys.Length; i++) _store.SetInt(_keys[i], i);
-        User.Data.StaticSave("");
+        SaveLatency.Save(_store, _keys);
     }
 
     [GlobalCleanup]

@@ -138,9 +138,8 @@ public static class SaveLatency
         host.Log.Enabled = false;
         try
         {
-            User.Data.MoneyDict = new Dictionary<int, int> { { 1, 12 }, { 2, 8 }, { 3, 6 }, { 4, 4 }, { 5, 4 }, { 6, 2 } };
-            var keys = new string[extraFields];
-            for (int i = 0; i < extraFields; i++) keys[i] = "Extra_" + i.ToString(CultureInfo.InvariantCulture);
+            User.Data.MoneyDict = Courts.MixedLevels(Courts.FULL);
+            var keys = ExtraKeys(extraFields);
             long pace = pacedUs * Stopwatch.Frequency / 1_000_000;
             int warmUp = WarmUp(store, keys, pace);
             var samples = new Sample[saves];
@@ -202,7 +201,16 @@ public static class SaveLatency
         }
     }
 
-    private static void Save(SaveStore store, string[] keys)
+    /// <summary>Keys of <paramref name="count"/> extra fields, set with every save beside the record's own.</summary>
+    public static string[] ExtraKeys(int count)
+    {
+        var keys = new string[count];
+        for (int i = 0; i < count; i++) keys[i] = "Extra_" + i.ToString(CultureInfo.InvariantCulture);
+        return keys;
+    }
+
+    /// <summary>One save as the game makes it after a scored ball, with the extra fields set (unchanged) beside the record.</summary>
+    public static void Save(IKeyValueStore store, string[] keys)
     {
         User.Data.Coin += 3f;
         for (int i = 0; i < keys.Length; i++) store.SetInt(keys[i], i);

@@ -262,8 +262,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         FlushCount++;
         if (_checkpointer != null) _checkpointer.Flushed();
         // Started lazily: a store that flushes a handful of times (a test, a tool) never needs the thread.
-        else _checkpointer = new Checkpointer(_connectionString, DatabasePath + "-wal", FlushCount);
+        else StartCheckpointer();
     }
+
+    private Checkpointer StartCheckpointer() => _checkpointer = new Checkpointer(_connectionString, DatabasePath + "-wal", FlushCount);
 
     private void Write(string key, in Entry e)
     {
@@ -312,7 +314,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     }
 
     /// <summary>Has the checkpoint thread (started if need be) run a pass now, and waits for it (tests).</summary>
-    internal void CheckpointNow() => (_checkpointer ??= new Checkpointer(_connectionString, DatabasePath + "-wal", FlushCount)).CheckpointNow();
+    internal void CheckpointNow() => (_checkpointer ?? StartCheckpointer()).CheckpointNow();
 
     /// <summary>
     /// The store's checkpoint thread. It starts with the first flush, opens its own connection to the
@@ -427,25 +429,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 var log = Log();
                 log?.KeepReserve();
                 log?.KeepCached();
-                if (checkpoint || sync) Interlocked.Increment(ref _passesBegun);
+                if (!checkpoint && !sync) continue;
+                Interlocked.Increment(ref _passesBegun);
+                pollsSinceSync = 0;
+                afterCheckpoint = checkpoint;
                 if (checkpoint)
                 {
                     raw.sqlite3_wal_checkpoint_v2(connection.Handle, null, raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
-                    pollsSinceSync = 0;
-                    afterCheckpoint = true;
                     lock (_gate)
                     {
                         _completed++;
                         Monitor.PulseAll(_gate);
                     }
                 }
-                else if (sync)
-                {
-                    Log()?.Sync();
-                    pollsSinceSync = 0;
-                    afterCheckpoint = false;
-                }
-                if (checkpoint || sync) Interlocked.Increment(ref _passesEnded);
+                else Log()?.Sync();
+                Interlocked.Increment(ref _passesEnded);
             }
             _log?.Dispose();
         }

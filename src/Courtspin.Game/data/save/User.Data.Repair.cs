@@ -53,8 +53,7 @@ public static partial class User
             Lv ??= NewLevels();
             if (Lv.Count != lines)
             {
-                repairs.Add("Lv held " + Lv.Count.ToString(CultureInfo.InvariantCulture) + " levels, one per line (" +
-                            lines.ToString(CultureInfo.InvariantCulture) + ") kept, missing ones 1");
+                repairs.Add("Lv held " + Text(Lv.Count) + " levels, one per line (" + Text(lines) + ") kept, missing ones 1");
                 if (Lv.Count > lines) Lv.RemoveRange(lines, Lv.Count - lines);
                 while (Lv.Count < lines) Lv.Add(1f);
             }
@@ -65,7 +64,7 @@ public static partial class User
                 // NaN fails every comparison, so it falls to 1 with the levels below 1.
                 float repaired = !(level >= 1f) ? 1f : level > max ? max : MathF.Truncate(level);
                 if (repaired.Equals(level)) continue;
-                repairs.Add("Lv[" + id.ToString(CultureInfo.InvariantCulture) + "] " + Text(level) + " -> " + Text(repaired));
+                repairs.Add("Lv[" + Text(id) + "] " + Text(level) + " -> " + Text(repaired));
                 Lv[id] = repaired;
             }
         }
@@ -88,7 +87,7 @@ public static partial class User
             {
                 if (level < 1 || level > levels)
                 {
-                    repairs.Add("MoneyDict[" + level.ToString(CultureInfo.InvariantCulture) + "] " + count.ToString(CultureInfo.InvariantCulture) + " dropped: shooters have levels 1 to " + levels.ToString(CultureInfo.InvariantCulture));
+                    repairs.Add("MoneyDict[" + Text(level) + "] " + Text(count) + " dropped: shooters have levels 1 to " + Text(levels));
                     rebuild = true;
                     continue;
                 }
@@ -96,9 +95,9 @@ public static partial class User
             }
             for (int level = 1; level <= levels; level++)
             {
-                if (!MoneyDict.ContainsKey(level)) repairs.Add("MoneyDict[" + level.ToString(CultureInfo.InvariantCulture) + "] missing -> 0");
+                if (!MoneyDict.ContainsKey(level)) repairs.Add("MoneyDict[" + Text(level) + "] missing -> 0");
                 if (counts[level] >= 0) continue;
-                repairs.Add("MoneyDict[" + level.ToString(CultureInfo.InvariantCulture) + "] " + counts[level].ToString(CultureInfo.InvariantCulture) + " -> 0");
+                repairs.Add("MoneyDict[" + Text(level) + "] " + Text(counts[level]) + " -> 0");
                 counts[level] = 0;
             }
             // More shooters than any court seats: the extra ones could never sit (and creating two
@@ -111,8 +110,8 @@ public static partial class User
             {
                 int cut = (int)Math.Min(counts[level], excess);
                 if (cut == 0) continue;
-                repairs.Add("MoneyDict[" + level.ToString(CultureInfo.InvariantCulture) + "] " + counts[level].ToString(CultureInfo.InvariantCulture) + " -> " +
-                            (counts[level] - cut).ToString(CultureInfo.InvariantCulture) + ": the court seats " + limits.Seats.ToString(CultureInfo.InvariantCulture) + " shooters");
+                repairs.Add("MoneyDict[" + Text(level) + "] " + Text(counts[level]) + " -> " +
+                            Text(counts[level] - cut) + ": the court seats " + Text(limits.Seats) + " shooters");
                 counts[level] -= cut;
                 excess -= cut;
             }
@@ -132,5 +131,6 @@ public static partial class User
         }
 
         private static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
+        private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -6,24 +6,13 @@ namespace Courtspin.Tests.Engine.Storage;
 /// <summary>64-bit float entries in both stores: exact bits through a reopen, and 32-bit float entries read widened.</summary>
 public sealed class DoubleEntryTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "courtspin-double-" + Guid.NewGuid().ToString("N"));
-    private readonly List<IDisposable> _open = new();
+    private readonly StoreFolder _folder = new("courtspin-double");
 
-    private string DbPath => SqliteKeyValueStore.DefaultDatabasePath(_dir);
+    private string DbPath => SqliteKeyValueStore.DefaultDatabasePath(_folder.Path);
 
-    public void Dispose()
-    {
-        foreach (var s in _open) s.Dispose();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
-    private IKeyValueStore Open(bool sqlite)
-    {
-        if (!sqlite) return new MemoryKeyValueStore();
-        var s = new SqliteKeyValueStore(DbPath);
-        _open.Add(s);
-        return s;
-    }
+    private IKeyValueStore Open(bool sqlite) => sqlite ? _folder.Open(DbPath) : new MemoryKeyValueStore();
 
     /// <summary>The same store again: the file reopened, or the memory store itself.</summary>
     private IKeyValueStore Again(IKeyValueStore s)

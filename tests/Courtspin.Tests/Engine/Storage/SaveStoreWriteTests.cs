@@ -7,24 +7,14 @@ namespace Courtspin.Tests.Engine.Storage;
 /// <summary>What a flush writes to the file, and who folds the log back into it.</summary>
 public sealed class SaveStoreWriteTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "courtspin-store-writes-" + Guid.NewGuid().ToString("N"));
-    private readonly List<SqliteKeyValueStore> _open = new();
+    private readonly StoreFolder _folder = new("courtspin-store-writes");
 
-    private string DbPath => SqliteKeyValueStore.DefaultDatabasePath(_dir);
+    private string DbPath => SqliteKeyValueStore.DefaultDatabasePath(_folder.Path);
     private string LogPath => DbPath + "-wal";
 
-    private SqliteKeyValueStore Open()
-    {
-        var s = new SqliteKeyValueStore(DbPath);
-        _open.Add(s);
-        return s;
-    }
+    private SqliteKeyValueStore Open() => _folder.Open(DbPath);
 
-    public void Dispose()
-    {
-        foreach (var s in _open) s.Dispose();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     public static TheoryData<string, Action<IKeyValueStore>, Action<IKeyValueStore>, bool> Rewrites => new()
     {
@@ -240,7 +230,7 @@ public sealed class SaveStoreWriteTests : IDisposable
     /// <summary>The save as a process killed now would leave it: the file and its log, copied while the store stays open.</summary>
     private string CopyOfFiles()
     {
-        var copyDir = Path.Combine(_dir, "copy");
+        var copyDir = Path.Combine(_folder.Path, "copy");
         Directory.CreateDirectory(copyDir);
         var target = SqliteKeyValueStore.DefaultDatabasePath(copyDir);
         File.Copy(DbPath, target);

@@ -6,18 +6,12 @@ namespace Courtspin.Tests.Engine.Storage;
 
 public sealed class SqliteKeyValueStoreTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "courtspin-store-" + Guid.NewGuid().ToString("N"));
-    private readonly List<SqliteKeyValueStore> _open = new();
+    private readonly StoreFolder _folder = new("courtspin-store");
 
     // A nested folder that does not exist yet: the store creates it.
-    private string DbPath => SqliteKeyValueStore.DefaultDatabasePath(Path.Combine(_dir, "profile"));
+    private string DbPath => SqliteKeyValueStore.DefaultDatabasePath(Path.Combine(_folder.Path, "profile"));
 
-    private SqliteKeyValueStore Open()
-    {
-        var s = new SqliteKeyValueStore(DbPath);
-        _open.Add(s);
-        return s;
-    }
+    private SqliteKeyValueStore Open() => _folder.Open(DbPath);
 
     private SqliteKeyValueStore Reopen(SqliteKeyValueStore s)
     {
@@ -25,11 +19,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         return Open();
     }
 
-    public void Dispose()
-    {
-        foreach (var s in _open) s.Dispose();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     public static TheoryData<string> AwkwardKeys => new()
     {

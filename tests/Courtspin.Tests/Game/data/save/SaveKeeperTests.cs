@@ -1,4 +1,5 @@
 using Courtspin.Engine;
+using Courtspin.Tests.Desktop;
 using Courtspin.Tests.Game.Services;
 using Xunit;
 using Zelkit.Utils;
@@ -10,6 +11,8 @@ public class SaveKeeperTests : AppLaunchFixture
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "courtspin-keeper-" + Guid.NewGuid().ToString("N"));
     private string Db => SqliteKeyValueStore.DefaultDatabasePath(_dir);
+    // The backup copy runs on another thread, in real time, not in frames.
+    private static readonly TimeSpan BACKUP_WAIT = TimeSpan.FromSeconds(20);
 
     public override void Dispose()
     {
@@ -22,14 +25,6 @@ public class SaveKeeperTests : AppLaunchFixture
         foreach (var root in Host.Scenes.PersistentScene.Roots)
             if (root.GetComponent<SaveKeeper>() is { } k) return k;
         throw new InvalidOperationException("no save keeper");
-    }
-
-    /// <summary>Waits in real time (no frames) for work on another thread.</summary>
-    private static bool RealTimeWait(Func<bool> done)
-    {
-        var end = DateTime.UtcNow.AddSeconds(20);
-        while (!done() && DateTime.UtcNow < end) Thread.Sleep(5);
-        return done();
     }
 
     private void BootOn(string folder)
@@ -75,10 +70,10 @@ public class SaveKeeperTests : AppLaunchFixture
         Seconds(2);
         Assert.Equal(1, Keeper().TimedBackups);
         // The copy runs beside the frames, which headless outrun it: let it end before the next is due.
-        Assert.True(RealTimeWait(() => !save.BackupRunning));
+        Assert.True(DesktopProgram.WaitUntil(() => !save.BackupRunning, BACKUP_WAIT));
         Seconds(10);
         Assert.Equal(2, Keeper().TimedBackups);
-        Assert.True(RealTimeWait(() => !save.BackupRunning));
+        Assert.True(DesktopProgram.WaitUntil(() => !save.BackupRunning, BACKUP_WAIT));
         var backedUp = SavedProgress.Read(StoreBackup.BackupPath(Db));
         Assert.InRange(backedUp.Coins, 0f, User.Data.Coin);
         Assert.Equal(User.Data.MoneyDict[1], backedUp.Shooters[0]);
