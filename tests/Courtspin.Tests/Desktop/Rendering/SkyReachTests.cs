@@ -41,8 +41,8 @@ public class SkyReachTests
         var camPos = new Vector3(0.4f, camY, camZ);
         // Facing −Z (yaw half a turn), pitched down, rolled.
         var rot = Quaternion.CreateFromYawPitchRoll(MathF.PI, pitch * MathEx.DEG2RAD, roll * MathEx.DEG2RAD);
-        const float near = 0.3f;
-        var viewProj = CameraMath.View(camPos, rot) * CameraMath.Perspective(fov, width / (float)height, near, far);
+        const float NEAR = 0.3f;
+        var viewProj = CameraMath.View(camPos, rot) * CameraMath.Perspective(fov, width / (float)height, NEAR, far);
         Assert.True(Matrix4x4.Invert(viewProj, out var inverse));
 
         var c0 = new Vector3(-GROUND_HALF, 0, GROUND_Z - GROUND_HALF);
