@@ -24,8 +24,16 @@ internal sealed class ModelViewRenderer : IDisposable
     private readonly Dictionary<UIModelView, Picture> _pictures = new(ReferenceEqualityComparer.Instance);
     private readonly List<UIModelView> _gone = new(8);
     private readonly List<MeshRenderer> _meshes = new(64);
+    private MeshDraw[] _draws = new MeshDraw[64];
     private readonly List<int> _transparent = new(16);
     private int _frame;
+
+    /// <summary>One mesh of the model as this picture draws it: described once, counted and placed from that.</summary>
+    private struct MeshDraw
+    {
+        public MeshInstance Instance;
+        public int Variant, Lod;
+    }
 
     private sealed class Picture
     {
@@ -164,31 +172,35 @@ internal sealed class ModelViewRenderer : IDisposable
         var turn = frame.Turn;
         // Every mesh is as large on screen as the picture lets the whole model be; detail follows that.
         float pixelsPerUnit = height * 0.5f / (MathF.Tan(frame.FieldOfView * MathEx.DEG2RAD / 2) * frame.Distance);
+        if (_draws.Length < _meshes.Count) Array.Resize(ref _draws, Math.Max(_meshes.Count, _draws.Length * 2));
         _transparent.Clear();
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            Describe(_meshes[i], turn, pixelsPerUnit, out _draws[i]);
+            if (_meshes[i].Material.Color.A < 0.999f) _transparent.Add(i);
+        }
         int first = plan.BeginGrouped();
         for (int i = 0; i < _meshes.Count; i++)
         {
-            var m = _meshes[i];
-            if (m.Material.Color.A < 0.999f) { _transparent.Add(i); continue; }
-            Describe(m, turn, pixelsPerUnit, out _, out int variant, out int lod);
-            plan.Count(variant, m.Mesh, lod);
+            if (_meshes[i].Material.Color.A < 0.999f) continue;
+            ref readonly var d = ref _draws[i];
+            plan.Count(d.Variant, _meshes[i].Mesh, d.Lod);
         }
         plan.Reserve(first);
         for (int i = 0; i < _meshes.Count; i++)
         {
-            var m = _meshes[i];
-            if (m.Material.Color.A < 0.999f) continue;
-            Describe(m, turn, pixelsPerUnit, out var instance, out int variant, out int lod);
-            plan.Place(variant, m.Mesh, lod, instance);
+            if (_meshes[i].Material.Color.A < 0.999f) continue;
+            ref readonly var d = ref _draws[i];
+            plan.Place(d.Variant, _meshes[i].Mesh, d.Lod, d.Instance);
         }
         plan.EndGrouped(first);
         int transparentFirst = plan.BatchCount;
         // Translucent parts in the model's order: a model is small, sorting it buys nothing visible.
         for (int k = 0; k < _transparent.Count; k++)
         {
-            var m = _meshes[_transparent[k]];
-            Describe(m, turn, pixelsPerUnit, out var instance, out int variant, out int lod);
-            plan.AddOrdered(variant, m.Mesh, lod, instance, transparentFirst);
+            int i = _transparent[k];
+            ref readonly var d = ref _draws[i];
+            plan.AddOrdered(d.Variant, _meshes[i].Mesh, d.Lod, d.Instance, transparentFirst);
         }
         _batches.Upload();
         _batches.Draw(first, transparentFirst);
@@ -201,7 +213,7 @@ internal sealed class ModelViewRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private static void Describe(MeshRenderer m, in Matrix4x4 turn, float pixelsPerUnit, out MeshInstance instance, out int variant, out int lod)
+    private static void Describe(MeshRenderer m, in Matrix4x4 turn, float pixelsPerUnit, out MeshDraw draw)
     {
         var t = m.Transform;
         var world = t.LocalToWorld * turn;
@@ -209,9 +221,9 @@ internal sealed class ModelViewRenderer : IDisposable
         var half = MeshLibrary.HalfExtents(m.Mesh);
         float side = 2 * MathF.Max(MathF.Abs(half.X * scale.X), MathF.Max(MathF.Abs(half.Y * scale.Y), MathF.Abs(half.Z * scale.Z)));
         var mat = m.Material;
-        instance = MeshInstance.From(world, scale, mat);
-        lod = m.Mesh is MeshKind.Cube or MeshKind.Plane or MeshKind.Disc ? 0 : MeshLibrary.LodFor(side * pixelsPerUnit);
-        variant = MeshBatchPlan.Variant(WorldDrawPlan.PatternOf(mat.Texture), mat.Unlit, pointLights: false);
+        draw.Instance = MeshInstance.From(world, scale, mat);
+        draw.Lod = m.Mesh is MeshKind.Cube or MeshKind.Plane or MeshKind.Disc ? 0 : MeshLibrary.LodFor(side * pixelsPerUnit);
+        draw.Variant = MeshBatchPlan.Variant(WorldDrawPlan.PatternOf(mat.Texture), mat.Unlit, pointLights: false);
     }
 
     public void Dispose()
