@@ -132,12 +132,8 @@ internal sealed class ModelViewRenderer : IDisposable
         var view = frame.View;
         var proj = CameraMath.Perspective(frame.FieldOfView, width / (float)height, frame.Near, frame.Far);
         var viewProj = CameraMath.ToRaylib(view * proj);
-        Vector3 lightDir, lightColor;
-        if (scene.DirectionalLights.Count > 0)
+        if (WorldRenderer.SceneLight(scene, out var lightDir, out var lightColor))
         {
-            var l = scene.DirectionalLights[0];
-            lightDir = Vector3.Normalize(l.Transform.Forward);
-            lightColor = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
             // The light falls on the model as it falls on what the player's camera sees: the view
             // looks at the model's front, which may be the side the sun leaves in shade.
             if (Engine.Camera.Main is { } main && Matrix4x4.Invert(view, out var viewToWorld))
@@ -149,12 +145,8 @@ internal sealed class ModelViewRenderer : IDisposable
         else
         {
             // As the world does without a light: a warm key light from the upper front of the camera.
-            var forward = Vector3.Normalize(frame.Target - frame.Position);
-            var flat = new Vector3(forward.X, 0, forward.Z);
-            flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat));
-            lightDir = Vector3.Normalize(-Vector3.UnitY + flat * 0.55f + right * 0.35f);
-            lightColor = new Vector3(1.0f, 0.94f, 0.84f);
+            var flat = WorldRenderer.FlatForward(Vector3.Normalize(frame.Target - frame.Position));
+            WorldRenderer.KeyLight(flat, Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat)), out lightDir, out lightColor);
         }
         var lighting = WorldRenderer.FrameLighting(host, scene, frame.Position, lightDir, lightColor, frame.Far, viewProj);
         // A picture on a shop shelf is not in the court's haze, and the court's lamps are not near it.
