@@ -112,6 +112,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var camRot = camT.Rotation;
         var view = CameraMath.View(camPos, camRot);
         var proj = CameraMath.Perspective(cam.FieldOfView, aspect, cam.Near, cam.Far);
+        var viewProj = view * proj;
         var right = camT.Right; var up = camT.Up; var forward = camT.Forward;
 
         // Light: the first directional light of the scene, else a warm key light from the upper front.
@@ -124,7 +125,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(CameraMath.ToRaylib(view));
         float tanY = MathF.Tan(cam.FieldOfView * MathEx.DEG2RAD / 2);
         _edges = edges;
-        edges?.Begin(width, height, view * proj, cam.Near);
+        edges?.Begin(width, height, viewProj, cam.Near);
         _plan.Prepare(scene, view, camPos, tanY, aspect, cam.Near, cam.Far, height, edges);
         FrameProfile.Mark(FrameStage.Prepare, gl: false);
 
@@ -133,7 +134,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // early depth test skips shading what is hidden (the floor under the platforms).
         Rlgl.DrawRenderBatchActive();
         DrawOccluders(occluders, width, height);
-        var viewProjRaylib = CameraMath.ToRaylib(view * proj);
+        var viewProjRaylib = CameraMath.ToRaylib(viewProj);
         _batches.Begin(FrameLighting(host, scene, camPos, lightDir, lightColor, cam.Far, viewProjRaylib));
         SetPointLights(scene);
         var plan = _batches.Plan;
@@ -147,7 +148,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // The sky goes behind everything: drawn after the opaque meshes at the far plane, it shades
         // only the pixels nothing else covered.
         DrawSky(host, cam, camPos, right, up, forward, tanY, aspect, lightDir, lightColor,
-            _plan.LowestSkyNdc(view * proj, camPos, height));
+            _plan.LowestSkyNdc(viewProj, camPos, height));
         FrameProfile.Mark(FrameStage.Sky);
         DrawShadows(scene, lightDir, viewProjRaylib, camPos);
         FrameProfile.Mark(FrameStage.Shadows);
