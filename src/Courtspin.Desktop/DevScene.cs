@@ -82,17 +82,9 @@ public static class DevScene
             {
                 float a = s / 8f * MathF.Tau;
                 var seat = new Vector3(MathF.Cos(a) * 1.55f, 0.4f, MathF.Sin(a) * 1.55f);
-                var fig = new SceneObject("Figure");
-                fig.Transform.SetParent(plat.Transform, false);
+                var fig = FigureModel(plat, SHIRTS[(p * 8 + s) % SHIRTS.Length]);
                 fig.Transform.LocalPosition = seat;
                 fig.Transform.LocalRotation = MathEx.LookRotation(new Vector3(seat.X, 0, seat.Z), Vector3.UnitY);
-                var shirt = SHIRTS[(p * 8 + s) % SHIRTS.Length];
-                Child(fig, "Body", MeshKind.Capsule, new Vector3(0, 0.55f, 0), new Vector3(0.42f, 0.32f, 0.42f), Mat(shirt, gloss: 0.3f));
-                Child(fig, "Head", MeshKind.Sphere, new Vector3(0, 1.12f, 0), new Vector3(0.4f), Mat("#FFD8B1", gloss: 0.25f));
-                Child(fig, "Cap", MeshKind.Sphere, new Vector3(0, 1.22f, -0.02f), new Vector3(0.42f, 0.22f, 0.42f), Mat(shirt, gloss: 0.4f));
-                Child(fig, "Ball", MeshKind.Sphere, new Vector3(0, 0.75f, 0.32f), new Vector3(0.3f), Mat("#FF7A1A", gloss: 0.5f));
-                Child(fig, "ArmL", MeshKind.Capsule, new Vector3(-0.24f, 0.62f, 0.12f), new Vector3(0.12f, 0.16f, 0.12f), Mat(shirt, gloss: 0.3f)).Transform.LocalRotation = MathEx.FromEuler(60, 0, 0);
-                Child(fig, "ArmR", MeshKind.Capsule, new Vector3(0.24f, 0.62f, 0.12f), new Vector3(0.12f, 0.16f, 0.12f), Mat(shirt, gloss: 0.3f)).Transform.LocalRotation = MathEx.FromEuler(60, 0, 0);
                 figures++;
             }
         }
@@ -221,7 +213,7 @@ public static class DevScene
         return o;
     }
 
-    /// <summary>A court figure under <paramref name="parent"/>, facing the view.</summary>
+    /// <summary>A court figure under <paramref name="parent"/>, at its origin, facing along its +Z.</summary>
     private static SceneObject FigureModel(SceneObject parent, ColorF shirt)
     {
         var fig = new SceneObject("Figure");

@@ -55,7 +55,9 @@ internal sealed class InterfaceLayerPlan
     private char[] _chars = new char[2048], _previousChars = new char[2048];
     private int _charCount;
     private readonly Dictionary<object, int> _previousIndex = new(256, ReferenceEqualityComparer.Instance);
+    /// <summary>Each item's place in the last frame's list (-1: new), and whether it changed since.</summary>
     private int[] _match = new int[128];
+    private bool[] _changed = new bool[128];
     private bool[] _keep = new bool[128], _previousSeen = new bool[128];
     private int[] _tails = new int[128], _links = new int[128];
 
@@ -253,12 +255,12 @@ internal sealed class InterfaceLayerPlan
         int n = Math.Max(_count, _previousCount);
         if (_match.Length >= n) return;
         int size = Math.Max(n, _match.Length * 2);
-        _match = new int[size]; _keep = new bool[size]; _previousSeen = new bool[size];
+        _match = new int[size]; _changed = new bool[size]; _keep = new bool[size]; _previousSeen = new bool[size];
         _tails = new int[size]; _links = new int[size]; _redraw = new int[size]; _direct = new int[size];
     }
 
     /// <summary>
-    /// Carries each graphic's run of changes over from the last frame and picks those drawn
+    /// Finds each graphic in the last frame's list, carries its run of changes over and picks those drawn
     /// straight into the window: changing frame after frame, or drawn so and not yet still for
     /// long, and with nothing kept in the layer drawn over them (decided from the last item
     /// back, so one taken back into the layer counts for those under it).
@@ -270,9 +272,10 @@ internal sealed class InterfaceLayerPlan
         for (int i = 0; i < _count; i++)
         {
             ref var item = ref _items[i];
-            if (!_previousIndex.TryGetValue(item.Source, out int j)) continue; // new: into the layer
+            if (!_previousIndex.TryGetValue(item.Source, out int j)) { _match[i] = -1; continue; } // new: into the layer
+            _match[i] = j;
             ref readonly var before = ref _previous[j];
-            bool changed = !Same(item, _chars, before, _previousChars);
+            bool changed = _changed[i] = !Same(item, _chars, before, _previousChars);
             item.Changing = changed ? (byte)Math.Min(before.Changing + 1, byte.MaxValue) : (byte)0;
             item.Still = changed ? (byte)0 : (byte)Math.Min(before.Still + 1, byte.MaxValue);
             // A model view's picture is laid in only by the layer's own pass, never by the direct one.
@@ -289,28 +292,25 @@ internal sealed class InterfaceLayerPlan
     }
 
     /// <summary>
-    /// The layer's own items against the last frame's: one that went into the layer is new
-    /// there, one that left it is gone from there.
+    /// The layer's own items against the last frame's (from the matches <see cref="ChooseDirect"/>
+    /// found): one that went into the layer is new there, one that left it is gone from there.
     /// </summary>
     private void Compare()
     {
-        _previousIndex.Clear();
-        for (int j = 0; j < _previousCount; j++)
-        {
-            _previousSeen[j] = _previous[j].Direct;
-            if (!_previous[j].Direct) _previousIndex[_previous[j].Source] = j;
-        }
+        for (int j = 0; j < _previousCount; j++) _previousSeen[j] = _previous[j].Direct;
         for (int i = 0; i < _count; i++)
         {
-            _match[i] = !_items[i].Direct && _previousIndex.TryGetValue(_items[i].Source, out int j) ? j : -1;
-            if (_match[i] >= 0) _previousSeen[_match[i]] = true;
+            int j = _match[i];
+            if (j < 0) continue;
+            if (_items[i].Direct || _previous[j].Direct) _match[i] = -1;
+            else _previousSeen[j] = true;
         }
         KeepLongestInOrder();
         for (int i = 0; i < _count; i++)
         {
             if (_items[i].Direct) continue;
             int j = _match[i];
-            if (j >= 0 && _keep[i] && Same(_items[i], _chars, _previous[j], _previousChars)) continue;
+            if (j >= 0 && _keep[i] && !_changed[i]) continue;
             AddDirty(_items[i].Bounds);
             if (j >= 0) AddDirty(_previous[j].Bounds);
         }

@@ -24,8 +24,16 @@ internal sealed class ModelViewRenderer : IDisposable
     private readonly Dictionary<UIModelView, Picture> _pictures = new(ReferenceEqualityComparer.Instance);
     private readonly List<UIModelView> _gone = new(8);
     private readonly List<MeshRenderer> _meshes = new(64);
+    private MeshDraw[] _draws = new MeshDraw[64];
     private readonly List<int> _transparent = new(16);
     private int _frame;
+
+    /// <summary>One mesh of the model as this picture draws it: described once, counted and placed from that.</summary>
+    private struct MeshDraw
+    {
+        public MeshInstance Instance;
+        public int Variant, Lod;
+    }
 
     private sealed class Picture
     {
@@ -124,12 +132,8 @@ internal sealed class ModelViewRenderer : IDisposable
         var view = frame.View;
         var proj = CameraMath.Perspective(frame.FieldOfView, width / (float)height, frame.Near, frame.Far);
         var viewProj = CameraMath.ToRaylib(view * proj);
-        Vector3 lightDir, lightColor;
-        if (scene.DirectionalLights.Count > 0)
+        if (WorldRenderer.SceneLight(scene, out var lightDir, out var lightColor))
         {
-            var l = scene.DirectionalLights[0];
-            lightDir = Vector3.Normalize(l.Transform.Forward);
-            lightColor = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
             // The light falls on the model as it falls on what the player's camera sees: the view
             // looks at the model's front, which may be the side the sun leaves in shade.
             if (Engine.Camera.Main is { } main && Matrix4x4.Invert(view, out var viewToWorld))
@@ -141,12 +145,8 @@ internal sealed class ModelViewRenderer : IDisposable
         else
         {
             // As the world does without a light: a warm key light from the upper front of the camera.
-            var forward = Vector3.Normalize(frame.Target - frame.Position);
-            var flat = new Vector3(forward.X, 0, forward.Z);
-            flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat));
-            lightDir = Vector3.Normalize(-Vector3.UnitY + flat * 0.55f + right * 0.35f);
-            lightColor = new Vector3(1.0f, 0.94f, 0.84f);
+            var flat = WorldRenderer.FlatForward(Vector3.Normalize(frame.Target - frame.Position));
+            WorldRenderer.KeyLight(flat, Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat)), out lightDir, out lightColor);
         }
         var lighting = WorldRenderer.FrameLighting(host, scene, frame.Position, lightDir, lightColor, frame.Far, viewProj);
         // A picture on a shop shelf is not in the court's haze, and the court's lamps are not near it.
@@ -164,31 +164,35 @@ internal sealed class ModelViewRenderer : IDisposable
         var turn = frame.Turn;
         // Every mesh is as large on screen as the picture lets the whole model be; detail follows that.
         float pixelsPerUnit = height * 0.5f / (MathF.Tan(frame.FieldOfView * MathEx.DEG2RAD / 2) * frame.Distance);
+        if (_draws.Length < _meshes.Count) Array.Resize(ref _draws, Math.Max(_meshes.Count, _draws.Length * 2));
         _transparent.Clear();
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            Describe(_meshes[i], turn, pixelsPerUnit, out _draws[i]);
+            if (_meshes[i].Material.Color.A < 0.999f) _transparent.Add(i);
+        }
         int first = plan.BeginGrouped();
         for (int i = 0; i < _meshes.Count; i++)
         {
-            var m = _meshes[i];
-            if (m.Material.Color.A < 0.999f) { _transparent.Add(i); continue; }
-            Describe(m, turn, pixelsPerUnit, out _, out int variant, out int lod);
-            plan.Count(variant, m.Mesh, lod);
+            if (_meshes[i].Material.Color.A < 0.999f) continue;
+            ref readonly var d = ref _draws[i];
+            plan.Count(d.Variant, _meshes[i].Mesh, d.Lod);
         }
         plan.Reserve(first);
         for (int i = 0; i < _meshes.Count; i++)
         {
-            var m = _meshes[i];
-            if (m.Material.Color.A < 0.999f) continue;
-            Describe(m, turn, pixelsPerUnit, out var instance, out int variant, out int lod);
-            plan.Place(variant, m.Mesh, lod, instance);
+            if (_meshes[i].Material.Color.A < 0.999f) continue;
+            ref readonly var d = ref _draws[i];
+            plan.Place(d.Variant, _meshes[i].Mesh, d.Lod, d.Instance);
         }
         plan.EndGrouped(first);
         int transparentFirst = plan.BatchCount;
         // Translucent parts in the model's order: a model is small, sorting it buys nothing visible.
         for (int k = 0; k < _transparent.Count; k++)
         {
-            var m = _meshes[_transparent[k]];
-            Describe(m, turn, pixelsPerUnit, out var instance, out int variant, out int lod);
-            plan.AddOrdered(variant, m.Mesh, lod, instance, transparentFirst);
+            int i = _transparent[k];
+            ref readonly var d = ref _draws[i];
+            plan.AddOrdered(d.Variant, _meshes[i].Mesh, d.Lod, d.Instance, transparentFirst);
         }
         _batches.Upload();
         _batches.Draw(first, transparentFirst);
@@ -201,7 +205,7 @@ internal sealed class ModelViewRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private static void Describe(MeshRenderer m, in Matrix4x4 turn, float pixelsPerUnit, out MeshInstance instance, out int variant, out int lod)
+    private static void Describe(MeshRenderer m, in Matrix4x4 turn, float pixelsPerUnit, out MeshDraw draw)
     {
         var t = m.Transform;
         var world = t.LocalToWorld * turn;
@@ -209,9 +213,9 @@ internal sealed class ModelViewRenderer : IDisposable
         var half = MeshLibrary.HalfExtents(m.Mesh);
         float side = 2 * MathF.Max(MathF.Abs(half.X * scale.X), MathF.Max(MathF.Abs(half.Y * scale.Y), MathF.Abs(half.Z * scale.Z)));
         var mat = m.Material;
-        instance = MeshInstance.From(world, scale, mat);
-        lod = m.Mesh is MeshKind.Cube or MeshKind.Plane or MeshKind.Disc ? 0 : MeshLibrary.LodFor(side * pixelsPerUnit);
-        variant = MeshBatchPlan.Variant(WorldDrawPlan.PatternOf(mat.Texture), mat.Unlit, pointLights: false);
+        draw.Instance = MeshInstance.From(world, scale, mat);
+        draw.Lod = m.Mesh is MeshKind.Cube or MeshKind.Plane or MeshKind.Disc ? 0 : MeshLibrary.LodFor(side * pixelsPerUnit);
+        draw.Variant = MeshBatchPlan.Variant(WorldDrawPlan.PatternOf(mat.Texture), mat.Unlit, pointLights: false);
     }
 
     public void Dispose()

@@ -112,24 +112,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var camRot = camT.Rotation;
         var view = CameraMath.View(camPos, camRot);
         var proj = CameraMath.Perspective(cam.FieldOfView, aspect, cam.Near, cam.Far);
+        var viewProj = view * proj;
         var right = camT.Right; var up = camT.Up; var forward = camT.Forward;
 
         // Light: the first directional light of the scene, else a warm key light from the upper front.
-        Vector3 lightDir;
-        Vector3 lightColor;
-        if (scene.DirectionalLights.Count > 0)
-        {
-            var l = scene.DirectionalLights[0];
-            lightDir = Vector3.Normalize(l.Transform.Forward);
-            lightColor = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
-        }
-        else
-        {
-            var flatForward = new Vector3(forward.X, 0, forward.Z);
-            flatForward = flatForward.LengthSquared() > 1e-6f ? Vector3.Normalize(flatForward) : Vector3.UnitZ;
-            lightDir = Vector3.Normalize(-Vector3.UnitY * 1.0f + flatForward * 0.55f + right * 0.35f);
-            lightColor = new Vector3(1.0f, 0.94f, 0.84f);
-        }
+        if (!SceneLight(scene, out var lightDir, out var lightColor))
+            KeyLight(FlatForward(forward), right, out lightDir, out lightColor);
 
         var dummy = new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(dummy);
@@ -137,7 +125,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(CameraMath.ToRaylib(view));
         float tanY = MathF.Tan(cam.FieldOfView * MathEx.DEG2RAD / 2);
         _edges = edges;
-        edges?.Begin(width, height, view * proj, cam.Near);
+        edges?.Begin(width, height, viewProj, cam.Near);
         _plan.Prepare(scene, view, camPos, tanY, aspect, cam.Near, cam.Far, height, edges);
         FrameProfile.Mark(FrameStage.Prepare, gl: false);
 
@@ -146,7 +134,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // early depth test skips shading what is hidden (the floor under the platforms).
         Rlgl.DrawRenderBatchActive();
         DrawOccluders(occluders, width, height);
-        var viewProjRaylib = CameraMath.ToRaylib(view * proj);
+        var viewProjRaylib = CameraMath.ToRaylib(viewProj);
         _batches.Begin(FrameLighting(host, scene, camPos, lightDir, lightColor, cam.Far, viewProjRaylib));
         SetPointLights(scene);
         var plan = _batches.Plan;
@@ -160,7 +148,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // The sky goes behind everything: drawn after the opaque meshes at the far plane, it shades
         // only the pixels nothing else covered.
         DrawSky(host, cam, camPos, right, up, forward, tanY, aspect, lightDir, lightColor,
-            _plan.LowestSkyNdc(view * proj, camPos, height));
+            _plan.LowestSkyNdc(viewProj, camPos, height));
         FrameProfile.Mark(FrameStage.Sky);
         DrawShadows(scene, lightDir, viewProjRaylib, camPos);
         FrameProfile.Mark(FrameStage.Shadows);
@@ -198,6 +186,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.End();
         Raylib.EndShaderMode();
         Rlgl.ColorMask(true, true, true, true);
+    }
+
+    /// <summary>The scene's first directional light, when it has one: its direction and its colour times its intensity.</summary>
+    internal static bool SceneLight(SceneCollector scene, out Vector3 direction, out Vector3 color)
+    {
+        if (scene.DirectionalLights.Count == 0) { direction = default; color = default; return false; }
+        var l = scene.DirectionalLights[0];
+        direction = Vector3.Normalize(l.Transform.Forward);
+        color = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+        return true;
+    }
+
+    /// <summary>A view's forward direction along the ground; straight up or down looks along +Z.</summary>
+    internal static Vector3 FlatForward(Vector3 forward)
+    {
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        return flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+    }
+
+    /// <summary>The light of a scene without one: warm, from above and in front of the view, a little to the side.</summary>
+    internal static void KeyLight(Vector3 flatForward, Vector3 side, out Vector3 direction, out Vector3 color)
+    {
+        direction = Vector3.Normalize(-Vector3.UnitY + flatForward * 0.55f + side * 0.35f);
+        color = new Vector3(1.0f, 0.94f, 0.84f);
     }
 
     internal static MeshBatches.FrameLighting FrameLighting(GameHost host, SceneCollector scene, Vector3 camPos, Vector3 lightDir, Vector3 lightColor, float far, Matrix4x4 viewProj)
